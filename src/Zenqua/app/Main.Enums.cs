@@ -1,0 +1,58 @@
+namespace Zenqua;
+
+public sealed partial class Main
+{
+    /// <summary>The screens; the value is also the index of the screen's object in <see cref="Menus"/>.</summary>
+    public enum Menu
+    {
+        Main = 0,
+        HowToPlay = 1,
+        Play = 2,
+        PlayConfig = 3,
+        Tutorials = 4,
+        GameMode = 5,
+        Credits = 6,
+        Options = 7,
+        GameLevelSelection = 8,
+        GameNews = 9,
+        LocalizationMenu = 10,
+        Logo = 11,
+        Magic = 12,
+        Ads = 14,
+        TintColorMenu = 15,
+        WriteMessage = 16,
+        Achievements = 17,
+        Social = 18,
+        Stats = 19,
+        Adsense = 20,
+        Leaderboards = 21,
+        MessageMenu = 23,
+        Count = 24,
+    }
+
+    public enum Mode
+    {
+        Tutorials = 0,
+        Quick = 1,
+        Easy = 2,
+        TopHard = 3,
+        HardNoDelta = 4,
+        Daily = 5,
+        Timer = 6,
+        News = 7,
+        Message = 8,
+    }
+
+    public enum News
+    {
+        World = 0,
+        Local = 1,
+        Business = 2,
+        Technology = 3,
+        Entertainment = 4,
+        Sports = 5,
+        Science = 6,
+        Health = 7,
+        Count = 8,
+    }
+}

@@ -1,0 +1,40 @@
+namespace Zenqua;
+
+public sealed partial class Main
+{
+    public sealed partial class Persistent
+    {
+        /// <summary>Progress of one news category: solved marks and the ring of headline hashes seen.</summary>
+        public sealed class News
+        {
+            public byte[] Masks = null!;
+            public int[] Hashes = null!;
+            public int HashesPos;
+
+            internal static News New() { var n = new News(); n.Alloc(); return n; }
+
+            public void Alloc()
+            {
+                Masks = new byte[(Logic.NbrNewsLevels + 7) / 8];
+                Hashes = new int[Logic.NbrNewsHashes];
+                HashesPos = 0;
+            }
+
+            public void AllocIfNull()
+            {
+                if (Masks == null || Hashes == null) Alloc();
+            }
+
+            public bool Equal(News other) =>
+                HashesPos == other.HashesPos && SameBytes(Masks, other.Masks) && SameInts(Hashes, other.Hashes);
+
+            public News Clone() => new() { Masks = (byte[])Masks.Clone(), Hashes = (int[])Hashes.Clone(), HashesPos = HashesPos };
+        }
+
+        internal static bool SameBytes(byte[]? a, byte[]? b) =>
+            a == null || b == null ? a == b : a.AsSpan().SequenceEqual(b);
+
+        internal static bool SameInts(int[]? a, int[]? b) =>
+            a == null || b == null ? a == b : a.AsSpan().SequenceEqual(b);
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Zenqua.Platform;
+
+public enum TextAlign { Center, Left, Right }
+
+/// <summary>A world-space picture with a material colour. Its size is the sprite's size times the world scale.</summary>
+public class SpriteObject(string name) : SceneObject(name)
+{
+    public SpriteAsset? Sprite { get; set; }
+    public Color4 Color { get; set; } = Color4.White;
+    /// <summary>Bounds of the drawn picture in world units.</summary>
+    public Vector2 WorldSize
+    {
+        get
+        {
+            var s = WorldScale;
+            return Sprite == null ? Vector2.Zero : new Vector2(Sprite.Width * s.X, Sprite.Height * s.Y);
+        }
+    }
+}
+
+/// <summary>Text drawn in the world, centred on its position; <see cref="FontSize"/> is the line height in world units.</summary>
+public class WorldText(string name) : SceneObject(name)
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 1f;
+    public Color4 Color { get; set; } = Color4.White;
+    public bool Bold { get; set; } = true;
+}
+
+/// <summary>A coloured triangle strip in the world (the corner links).</summary>
+public class StripMesh(string name) : SceneObject(name)
+{
+    public Vector3[] Vertices { get; set; } = [];
+    public Vector2[] UV { get; set; } = [];
+    public int[] Triangles { get; set; } = [];
+    public Color4 Color { get; set; } = Color4.Clear;
+}
+
+/// <summary>Base of the canvas objects: position is the centre of a rectangle of <see cref="Size"/> canvas units.</summary>
+public abstract class UiObject(string name) : SceneObject(name)
+{
+    public override bool IsUi => true;
+    public Vector2 Size { get; set; } = new(100, 100);
+    /// <summary>Whether the pointer can press this object.</summary>
+    public virtual bool IsPointerTarget => false;
+
+    public bool Contains(Vector2 canvasPoint)
+    {
+        var p = WorldPosition;
+        var s = WorldScale;
+        float hw = Size.X * MathF.Abs(s.X) / 2, hh = Size.Y * MathF.Abs(s.Y) / 2;
+        return canvasPoint.X >= p.X - hw && canvasPoint.X <= p.X + hw && canvasPoint.Y >= p.Y - hh && canvasPoint.Y <= p.Y + hh;
+    }
+}
+
+/// <summary>
+/// A text label on the canvas. Draws letters, the icon font's private-use pictograms and, when
+/// <see cref="RichText"/> is set, the bold markers &lt;b&gt; … &lt;/b&gt;. Texts from outside the game set RichText false.
+/// </summary>
+public class Label(string name) : UiObject(name)
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 64f;
+    public Color4 Color { get; set; } = Color4.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool RichText { get; set; } = true;
+    public bool Bold { get; set; }
+    /// <summary>Wrap lines at the label's width.</summary>
+    public bool Wrap { get; set; }
+}
+
+/// <summary>A filled rectangle on the canvas, optionally with a picture (rounded button backgrounds, swatches).</summary>
+public class Image(string name) : UiObject(name)
+{
+    public SpriteAsset? Sprite { get; set; }
+    public Color4 Color { get; set; } = Color4.White;
+}
+
+/// <summary>An image that raises <see cref="Clicked"/> when pressed and released over it.</summary>
+public class Button(string name) : Image(name)
+{
+    public event Action? Clicked;
+    public bool Interactable { get; set; } = true;
+    public override bool IsPointerTarget => Interactable;
+    /// <summary>Shown with a focus ring when reached by the keyboard.</summary>
+    public bool Focused { get; set; }
+    public void Click() { if (Interactable) Clicked?.Invoke(); }
+}
+
+/// <summary>A one-line (or multi-line) text field; typed characters arrive while it has the focus.</summary>
+public class TextInput(string name) : Image(name)
+{
+    string text = "";
+    public event Action<string>? Changed;
+    public int CharacterLimit { get; set; }
+    public bool MultiLine { get; set; }
+    public bool HasFocus { get; set; }
+    public override bool IsPointerTarget => true;
+    public float FontSize { get; set; } = 56f;
+    public Color4 TextColor { get; set; } = Color4.White;
+
+    public string Text
+    {
+        get => text;
+        set { if (value == text) return; text = value; Changed?.Invoke(text); }
+    }
+
+    /// <summary>Adds typed characters, dropping control characters and anything past the limit.</summary>
+    public void Type(ReadOnlySpan<char> typed)
+    {
+        var sb = new System.Text.StringBuilder(text);
+        foreach (var c in typed)
+        {
+            if (c == '\n' && MultiLine) { } else if (char.IsControl(c)) continue;
+            if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
+            sb.Append(c);
+        }
+        Text = sb.ToString();
+    }
+
+    public void Backspace()
+    {
+        if (text.Length == 0) return;
+        int cut = text.Length >= 2 && char.IsSurrogatePair(text[^2], text[^1]) ? 2 : 1;
+        Text = text[..^cut];
+    }
+}
+
+/// <summary>
+/// A vertical scroll view: <see cref="Content"/> moves under a viewport of <see cref="UiObject.Size"/>;
+/// <see cref="VerticalPosition"/> runs from 1 (top) to 0 (bottom). Drags and the wheel scroll it and a
+/// released drag keeps its speed with a decelerating fling.
+/// </summary>
+public class ScrollView : UiObject
+{
+    public ScrollView(string name) : base(name)
+    {
+        Content = new SceneObject(name + "Content");
+        Add(Content);
+        ApplyOffset();
+    }
+
+    public SceneObject Content { get; }
+    /// <summary>Height of the content in canvas units; the host or the list screen sets it.</summary>
+    public float ContentHeight { get; set; }
+    public float Offset { get; set; }
+    public float Velocity { get; set; }
+    public float DecelerationRate { get; set; } = 0.135f;
+    public override bool IsPointerTarget => true;
+
+    public float MaxOffset => MathF.Max(0, ContentHeight - Size.Y);
+
+    public float VerticalPosition
+    {
+        get => MaxOffset <= 0 ? 1f : 1f - Offset / MaxOffset;
+        set { Offset = (1f - Math.Clamp(value, 0f, 1f)) * MaxOffset; ApplyOffset(); }
+    }
+
+    public void ScrollBy(float canvasUnits)
+    {
+        Offset = Math.Clamp(Offset + canvasUnits, 0, MaxOffset);
+        ApplyOffset();
+    }
+
+    /// <summary>Advances the fling by one frame.</summary>
+    public void StepInertia(float dt)
+    {
+        if (Velocity == 0) return;
+        ScrollBy(Velocity * dt);
+        Velocity *= MathF.Pow(DecelerationRate, dt);
+        if (MathF.Abs(Velocity) < 1f || Offset <= 0 || Offset >= MaxOffset) Velocity = 0;
+    }
+
+    public void ApplyOffset()
+    {
+        // Content children are laid out from the viewport's top edge downward.
+        Content.LocalPosition = new Vector3(0, -Size.Y / 2 - Offset, 0);
+    }
+}

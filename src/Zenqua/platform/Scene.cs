@@ -1,0 +1,355 @@
+using System.Numerics;
+
+namespace Zenqua.Platform;
+
+/// <summary>
+/// The running scene: its objects, their behaviours and one frame in the fixed order
+/// platform events → trigger overlaps → behaviour steps → tasks. The host draws after <see cref="Frame"/>
+/// and then calls <see cref="EndFrame"/>.
+/// </summary>
+public sealed class Scene
+{
+    /// <summary>The scene being run; controllers' Instance() look here.</summary>
+    public static Scene Current { get; private set; } = null!;
+    /// <summary>Changes whenever a scene is built, so cached instances are looked up again.</summary>
+    public static int Generation { get; private set; }
+
+    readonly List<SceneObject> roots = [];
+    readonly List<Behaviour> behaviours = [];
+    Behaviour[] stepList = [];
+    bool stepListDirty = true;
+    int creationCounter;
+    bool built;
+
+    // Pointer routing state.
+    UiObject? pressedUi;
+    SceneObject? pressedWorld;
+    bool wasHeld;
+    Vector2 lastPointerCanvas;
+    float dragVelocity;
+
+    // Trigger state: colliders and which pairs overlapped on the last step.
+    readonly List<SceneObject> colliders = [];
+    bool[] overlapping = [];
+    int colliderStructure = -1;
+
+    public Scene(Services services)
+    {
+        Services = services;
+        Camera = new Camera("Main Camera");
+        Add(Camera);
+        Current = this;
+        Generation++;
+    }
+
+    public Services Services { get; }
+    public Input Input { get; } = new();
+    public TaskRunner Tasks { get; } = new();
+    public Camera Camera { get; }
+    public CanvasFit Canvas { get; } = new();
+    public List<SceneObject> Roots => roots;
+    /// <summary>Bumped on activation and hierarchy changes.</summary>
+    public int Structure { get; internal set; }
+    /// <summary>The UI object that has keyboard focus, if any (a focused text field receives typing).</summary>
+    public TextInput? FocusedInput { get; set; }
+
+    public T Add<T>(T root) where T : SceneObject
+    {
+        roots.Add(root);
+        Attach(root, true);
+        return root;
+    }
+
+    internal void Attach(SceneObject obj, bool parentActive)
+    {
+        obj.Scene = this;
+        foreach (var b in obj.Behaviours) Register(b);
+        foreach (var c in obj.Children) Attach(c, false);
+        Structure++;
+        if (built) obj.UpdateHierarchy(parentActive);
+    }
+
+    internal void Detach(SceneObject obj)
+    {
+        roots.Remove(obj);
+        foreach (var b in obj.Behaviours)
+        {
+            if (b.Created) b.OnDestroy();
+            behaviours.Remove(b);
+        }
+        foreach (var c in obj.Children) Detach(c);
+        if (pressedWorld == obj) pressedWorld = null;
+        if (pressedUi == obj) pressedUi = null;
+        stepListDirty = true;
+        Structure++;
+    }
+
+    internal void Register(Behaviour b)
+    {
+        if (behaviours.Contains(b)) return;
+        b.CreationIndex = creationCounter++;
+        behaviours.Add(b);
+        stepListDirty = true;
+        if (built)
+        {
+            b.Created = true;
+            b.OnCreate();
+        }
+    }
+
+    /// <summary>Finishes building: creates every behaviour, then activates the active hierarchy.</summary>
+    public void Build()
+    {
+        if (built) return;
+        built = true;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Created) continue;
+            b.Created = true;
+            b.OnCreate();
+        }
+        foreach (var r in roots.ToArray()) r.UpdateHierarchy(true);
+    }
+
+    internal void Activate(Behaviour b)
+    {
+        if (!b.Created || b.Activated) return;
+        b.Activated = true;
+        b.OnActivate();
+    }
+
+    internal void Deactivate(Behaviour b)
+    {
+        if (!b.Activated) return;
+        b.Activated = false;
+        b.OnDeactivate();
+    }
+
+    /// <summary>The first behaviour of the type in the scene.</summary>
+    public T? Find<T>() where T : class
+    {
+        foreach (var b in behaviours) if (b is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame of game logic; the host then draws.</summary>
+    public void Frame()
+    {
+        Current = this;
+        RoutePointer();
+        StepTriggers();
+        StepBehaviours();
+        Tasks.Resume(endOfFrame: false);
+    }
+
+    /// <summary>Called by the host after drawing: tasks waiting for the end of the frame resume, input is cleared.</summary>
+    public void EndFrame()
+    {
+        Tasks.Resume(endOfFrame: true);
+        Input.EndFrame();
+    }
+
+    /// <summary>Deactivates everything (shut-down), in reverse order of the roots.</summary>
+    public void Shutdown()
+    {
+        for (int i = roots.Count - 1; i >= 0; i--) roots[i].SetActive(false);
+        for (int i = roots.Count - 1; i >= 0; i--) roots[i].Destroy();
+        Tasks.StopAll();
+    }
+
+    void StepBehaviours()
+    {
+        if (stepListDirty)
+        {
+            var list = behaviours.ToArray();
+            Array.Sort(list, static (a, b) => a.StepOrder != b.StepOrder ? a.StepOrder.CompareTo(b.StepOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+            stepList = list;
+            stepListDirty = false;
+        }
+        var steps = stepList;
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var b = steps[i];
+            if (!b.Activated || !b.Owner.ActiveInHierarchy) continue;
+            if (!b.Started) { b.Started = true; b.OnStart(); if (!b.Activated) continue; }
+            b.OnStep();
+        }
+    }
+
+    // ---- pointer ----
+
+    void RoutePointer()
+    {
+        var input = Input;
+        var canvasPoint = Canvas.ScreenToCanvas(input.PointerPosition);
+        bool held = input.PointerHeld;
+        if (held && !wasHeld)
+        {
+            pressedUi = HitUi(canvasPoint);
+            pressedWorld = pressedUi == null ? HitWorld(input.PointerPosition) : null;
+            dragVelocity = 0;
+            if (pressedUi is ScrollView sv) sv.Velocity = 0;
+            if (pressedUi is TextInput ti) FocusedInput = ti;
+            else if (pressedUi != null || pressedWorld != null) FocusedInput = null;
+            if (pressedWorld != null) foreach (var b in pressedWorld.Behaviours) if (b is IPointerHandler h) h.OnPointerDown();
+        }
+        else if (held && wasHeld)
+        {
+            if (pressedWorld != null && pressedWorld.ActiveInHierarchy)
+            {
+                var handlers = pressedWorld.Behaviours;
+                for (int i = 0; i < handlers.Count; i++) if (handlers[i] is IPointerHandler h) h.OnPointerDrag();
+            }
+            if (pressedUi is ScrollView sv && sv.ActiveInHierarchy)
+            {
+                float dy = lastPointerCanvas.Y - canvasPoint.Y;
+                sv.ScrollBy(dy);
+                float dt = Services.Clock.DeltaTime;
+                if (dt > 0) dragVelocity = dy / dt;
+            }
+        }
+        else if (!held && wasHeld)
+        {
+            if (pressedWorld != null)
+                foreach (var b in pressedWorld.Behaviours) if (b is IPointerHandler h) h.OnPointerUp();
+            if (pressedUi is Button button && button.ActiveInHierarchy && button.Contains(canvasPoint)) button.Click();
+            if (pressedUi is ScrollView sv) sv.Velocity = dragVelocity;
+            pressedUi = null;
+            pressedWorld = null;
+        }
+        if (input.WheelDelta != 0)
+        {
+            var target = HitScroll(canvasPoint);
+            target?.ScrollBy(-input.WheelDelta);
+        }
+        wasHeld = held;
+        lastPointerCanvas = canvasPoint;
+    }
+
+    /// <summary>The topmost active UI pointer target under a canvas point (the last drawn wins).</summary>
+    public UiObject? HitUi(Vector2 canvasPoint)
+    {
+        UiObject? hit = null;
+        for (int i = 0; i < roots.Count; i++) HitUi(roots[i], canvasPoint, ref hit);
+        return hit;
+    }
+
+    static void HitUi(SceneObject obj, Vector2 point, ref UiObject? hit)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj is UiObject ui && ui.IsPointerTarget && ui.Contains(point)) hit = ui;
+        if (obj is ScrollView sv && !sv.Contains(point)) return; // clipped content
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) HitUi(children[i], point, ref hit);
+    }
+
+    ScrollView? HitScroll(Vector2 point)
+    {
+        ScrollView? found = null;
+        for (int i = 0; i < roots.Count; i++) FindScroll(roots[i], point, ref found);
+        return found;
+    }
+
+    static void FindScroll(SceneObject obj, Vector2 point, ref ScrollView? found)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj is ScrollView sv && sv.Contains(point)) found = sv;
+        foreach (var c in obj.Children) FindScroll(c, point, ref found);
+    }
+
+    /// <summary>The nearest (lowest z) active world object with a collider and a pointer handler under a screen pixel.</summary>
+    public SceneObject? HitWorld(Vector2 pixel)
+    {
+        var p = Camera.ScreenToWorld(pixel);
+        SceneObject? best = null;
+        float bestZ = float.MaxValue;
+        for (int i = 0; i < roots.Count; i++) HitWorld(roots[i], new Vector2(p.X, p.Y), ref best, ref bestZ);
+        return best;
+    }
+
+    static void HitWorld(SceneObject obj, Vector2 p, ref SceneObject? best, ref float bestZ)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.HasCollider && !obj.IsUi && HasPointerHandler(obj))
+        {
+            var w = obj.WorldPosition;
+            var s = obj.WorldScale;
+            var h = obj.ColliderHalfSize;
+            if (MathF.Abs(p.X - w.X) <= h.X * MathF.Abs(s.X) && MathF.Abs(p.Y - w.Y) <= h.Y * MathF.Abs(s.Y) && w.Z < bestZ)
+            {
+                best = obj;
+                bestZ = w.Z;
+            }
+        }
+        foreach (var c in obj.Children) HitWorld(c, p, ref best, ref bestZ);
+    }
+
+    static bool HasPointerHandler(SceneObject obj)
+    {
+        foreach (var b in obj.Behaviours) if (b is IPointerHandler) return true;
+        return false;
+    }
+
+    // ---- triggers ----
+
+    void StepTriggers()
+    {
+        if (colliderStructure != Structure)
+        {
+            colliderStructure = Structure;
+            colliders.Clear();
+            for (int i = 0; i < roots.Count; i++) CollectColliders(roots[i]);
+            overlapping = new bool[colliders.Count * colliders.Count];
+        }
+        int n = colliders.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = colliders[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = colliders[j];
+                bool now = a.ActiveInHierarchy && b.ActiveInHierarchy && Overlaps(a, b);
+                int key = i * n + j;
+                if (now)
+                {
+                    overlapping[key] = true;
+                    Notify(a, b, stay: true);
+                    Notify(b, a, stay: true);
+                }
+                else if (overlapping[key])
+                {
+                    overlapping[key] = false;
+                    Notify(a, b, stay: false);
+                    Notify(b, a, stay: false);
+                }
+            }
+        }
+    }
+
+    void CollectColliders(SceneObject obj)
+    {
+        if (obj.HasCollider && !obj.IsUi)
+            foreach (var b in obj.Behaviours) if (b is ITriggerHandler) { colliders.Add(obj); break; }
+        foreach (var c in obj.Children) CollectColliders(c);
+    }
+
+    static bool Overlaps(SceneObject a, SceneObject b)
+    {
+        var pa = a.WorldPosition; var pb = b.WorldPosition;
+        var sa = a.WorldScale; var sb = b.WorldScale;
+        float hx = a.ColliderHalfSize.X * MathF.Abs(sa.X) + b.ColliderHalfSize.X * MathF.Abs(sb.X);
+        float hy = a.ColliderHalfSize.Y * MathF.Abs(sa.Y) + b.ColliderHalfSize.Y * MathF.Abs(sb.Y);
+        return MathF.Abs(pa.X - pb.X) < hx && MathF.Abs(pa.Y - pb.Y) < hy;
+    }
+
+    static void Notify(SceneObject target, SceneObject other, bool stay)
+    {
+        var list = target.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is ITriggerHandler h)
+            {
+                if (stay) h.OnTriggerStay(other); else h.OnTriggerExit(other);
+            }
+    }
+}

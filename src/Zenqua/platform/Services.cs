@@ -1,0 +1,103 @@
+namespace Zenqua.Platform;
+
+/// <summary>Frame timing as the engine reports it.</summary>
+public interface IFrameClock
+{
+    /// <summary>Unsmoothed duration of the current frame, in seconds.</summary>
+    float DeltaTime { get; }
+    /// <summary>Number of the current frame, from 0.</summary>
+    int FrameCount { get; }
+    /// <summary>Seconds since the scene was loaded.</summary>
+    float TimeSinceLoad { get; }
+}
+
+/// <summary>Local wall-clock time.</summary>
+public interface IWallClock
+{
+    DateTime Now { get; }
+}
+
+/// <summary>The platform's uniform random source.</summary>
+public interface IRandomSource
+{
+    /// <summary>Uniform integer in [lo, hi); returns lo when hi ≤ lo.</summary>
+    int Range(int lo, int hi);
+    /// <summary>Uniform float in [0, 1], both ends possible.</summary>
+    float Value();
+}
+
+/// <summary>The per-user data folder where the save file lives.</summary>
+public interface IStorage
+{
+    string DataDirectory { get; }
+}
+
+/// <summary>Opens addresses in the system browser or mail program.</summary>
+public interface IBrowser
+{
+    void OpenUrl(string address);
+}
+
+public interface IClipboard
+{
+    void SetText(string text);
+}
+
+/// <summary>Screen, application and device facts.</summary>
+public interface IDevice
+{
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    /// <summary>Height of the safe area in pixels (the full height on the desktop).</summary>
+    int SafeAreaHeight { get; }
+    int TargetFrameRate { get; set; }
+    bool NeverSleep { get; set; }
+    /// <summary>The system language as an English name ("English", "Portuguese", "Unknown" …).</summary>
+    string SystemLanguage { get; }
+    string DeviceUniqueIdentifier { get; }
+    string EngineVersion { get; }
+    /// <summary>The running platform's name as the engine reports it (e.g. "LinuxPlayer").</summary>
+    string PlatformName { get; }
+    /// <summary>Whether a full-screen image effect can be drawn.</summary>
+    bool SupportsImageEffects { get; }
+    void Quit();
+}
+
+/// <summary>A PCM clip synthesised by the game.</summary>
+public sealed class AudioClip(string name, float[] samples, int sampleRate)
+{
+    public string Name { get; } = name;
+    /// <summary>Mono samples in [-1, 1].</summary>
+    public float[] Samples { get; } = samples;
+    public int SampleRate { get; } = sampleRate;
+    public float Length => Samples.Length / (float)SampleRate;
+    /// <summary>Backend data (a sound effect) attached on first play.</summary>
+    public object? Native { get; set; }
+}
+
+/// <summary>The one voice on which the game's cues play.</summary>
+public interface IAudioSource
+{
+    /// <summary>Stops what plays and plays the clip from the start.</summary>
+    void Play(AudioClip clip);
+    /// <summary>Plays the clip on top, without stopping or being stopped by the source.</summary>
+    void PlayOneShot(AudioClip clip, float volume);
+    bool IsPlaying { get; }
+    AudioClip? Clip { get; }
+    /// <summary>Playback position of the current clip, in seconds.</summary>
+    float Time { get; }
+}
+
+/// <summary>Everything the game gets from its host.</summary>
+public sealed class Services
+{
+    public required IFrameClock Clock { get; init; }
+    public required IWallClock WallClock { get; init; }
+    public required IRandomSource Random { get; init; }
+    public required IStorage Storage { get; init; }
+    public required IBrowser Browser { get; init; }
+    public required IClipboard Clipboard { get; init; }
+    public required IDevice Device { get; init; }
+    public required IAudioSource Audio { get; init; }
+    public required Settings Settings { get; init; }
+}
