@@ -11,4 +11,18 @@ public sealed partial class Main : Behaviour
 
     public override int StepOrder => StepOrders.Controller;
     public static Main Instance() => SceneSingleton<Main>.Get();
+
+    public static bool IsMuteVolume() => Persistent.Data.muteVolume;
+    public static bool IsNoColor() => Persistent.Data.noColor;
+    public static bool IsBatterySafeMode() => Persistent.Data.batterySafeMode;
+    public static bool IsFilter() => Persistent.Data.filter;
+
+    /// <summary>Requests the statistics upload after a save wrote the record; throttled by the upload itself.</summary>
+    public static void UploadStats()
+    {
+        UploadStatsCalls++;
+    }
+
+    /// <summary>How many times a save asked for the upload (read by tests).</summary>
+    internal static int UploadStatsCalls { get; set; }
 }

@@ -14,10 +14,11 @@ public sealed partial class Main
         public static Persistent Shadow { get; set; } = new();
 
         /// <summary>Starts a new scene's record state: environment services, fresh records, not loaded.</summary>
-        public static void Reset(IWallClock clock, IRandomSource random)
+        public static void Reset(IWallClock clock, IRandomSource random, string dataDirectory)
         {
             Environment.Clock = clock;
             Environment.RandomSource = random;
+            Environment.DataDirectory = dataDirectory;
             loaded = false;
             Data = new Persistent();
             Shadow = new Persistent();

@@ -160,6 +160,8 @@ public sealed partial class Main
         {
             public static IWallClock? Clock { get; set; }
             public static IRandomSource? RandomSource { get; set; }
+            /// <summary>The per-user data folder that holds the save file.</summary>
+            public static string DataDirectory { get; set; } = "";
             public static DateTime Now => Clock?.Now ?? new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Local);
             public static IRandomSource Random => RandomSource ??= new FallbackRandom();
 
