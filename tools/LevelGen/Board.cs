@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Zenqua.LevelGen;
@@ -59,28 +60,33 @@ public static class Board
     /// <param name="counts">How many tiles of each value, value v in bits 4v..4v+3.</param>
     public static int CountArrangements(uint counts, int t0, int t1, int t2, int t3)
     {
+        // Each loop runs only over values x for which the cell it fixes (target - partner - x) holds a
+        // value still on hand, found with the mirrored presence mask; the exact counts are checked after,
+        // which matters only when equal values compete.
         var found = 0;
         for (var m1 = Present(counts); m1 != 0; m1 &= m1 - 1)
         {
             var e1 = BitOperations.TrailingZeroCount(m1) >> 2;
             var p1 = counts - (1u << (4 * e1));
-            // Edge 3 must leave corner 0 a value from 0 to 7.
-            for (var m3 = Present(p1) & Between(t0 - e1 - 7, t0 - e1); m3 != 0; m3 &= m3 - 1)
+            var present1 = Present(p1);
+            for (var m3 = present1 & Complements(t0 - e1, present1); m3 != 0; m3 &= m3 - 1)
             {
                 var e3 = BitOperations.TrailingZeroCount(m3) >> 2;
                 var c0 = t0 - e1 - e3;
                 var p2 = p1 - (1u << (4 * e3));
                 if (((p2 >> (4 * c0)) & 15) == 0) continue;
                 var p3 = p2 - (1u << (4 * c0));
-                var range7 = Between(t2 - e3 - 7, t2 - e3);
-                for (var m5 = Present(p3) & Between(t1 - e1 - 7, t1 - e1); m5 != 0; m5 &= m5 - 1)
+                var present3 = Present(p3);
+                for (var m5 = present3 & Complements(t1 - e1, present3); m5 != 0; m5 &= m5 - 1)
                 {
                     var e5 = BitOperations.TrailingZeroCount(m5) >> 2;
                     var c2 = t1 - e1 - e5;
                     var p4 = p3 - (1u << (4 * e5));
                     if (((p4 >> (4 * c2)) & 15) == 0) continue;
                     var p5 = p4 - (1u << (4 * c2));
-                    for (var m7 = Present(p5) & range7 & Between(t3 - e5 - 7, t3 - e5); m7 != 0; m7 &= m7 - 1)
+                    var present5 = Present(p5);
+                    var m7 = present5 & Complements(t2 - e3, present5) & Complements(t3 - e5, present5);
+                    for (; m7 != 0; m7 &= m7 - 1)
                     {
                         var e7 = BitOperations.TrailingZeroCount(m7) >> 2;
                         var c6 = t2 - e3 - e7;
@@ -107,13 +113,17 @@ public static class Board
         return x & NibbleLows;
     }
 
-    /// <summary>Bit 4v set for every value v from lo to hi (clamped to 0..7).</summary>
-    private static uint Between(int lo, int hi)
+    /// <summary>
+    /// Bit 4x set for every value x from 0 to 7 such that sum - x is a value in <paramref name="present"/>.
+    /// Mirroring the mask puts value v at nibble 7 - v; shifting by 7 - sum lines value sum - x up with x.
+    /// </summary>
+    private static uint Complements(int sum, uint present)
     {
-        if (hi < 0 || lo > 7 || lo > hi) return 0;
-        var upper = hi >= 7 ? NibbleLows : NibbleLows >> (4 * (7 - hi));
-        var lower = lo <= 0 ? NibbleLows : NibbleLows << (4 * lo);
-        return upper & lower;
+        var mirrored = BinaryPrimitives.ReverseEndianness(present);
+        mirrored = ((mirrored & 0x0F0F0F0Fu) << 4) | ((mirrored >> 4) & 0x0F0F0F0Fu);
+        // Shift counts are taken mod 32, so the out-of-range sums must be cut off here.
+        if (sum < 0 || sum > 14) return 0;
+        return sum <= 7 ? mirrored >> (4 * (7 - sum)) : mirrored << (4 * (sum - 7));
     }
 
     /// <summary>Number of distinct arrangements of the board's values at all: 9! over the factorials of the value counts.</summary>
