@@ -26,7 +26,7 @@ public sealed class Audio : Behaviour
     public void OnSwitchItem() => PlaySound(SwitchItem);
     public void OnReleaseItem() => PlaySound(ReleaseItem);
     public void OnVictory() => PlaySound(Victory.Length > 0 ? Victory[0] : null);
-    public void OnTouch() { }
+    public void OnTouch() { if (Touch != null && Source != null && !Main.IsMuteVolume()) Source.PlayOneShot(Touch, Scene.Services.Random.Value() * 0.25f); }
     public void OnTyping() => PlaySound(Typing);
     public void OnMainMenu() => PlaySound(MainMenu);
     public void OnAchievementNotification() => PlaySound(AchievementNotification);
