@@ -64,6 +64,7 @@ public sealed class Game : Behaviour
         bool textMode = mode is Main.Mode.News or Main.Mode.Message;
         Info?.SetActive(!textMode);
         InfoMsg?.SetActive(textMode);
+        ColorMessage?.SetActive(textMode);
         if (Menu != null) Menu.Text = Localization.GetText(Localization.TextID.MenuIcon);
         if (ColorMessage != null) ColorMessage.Color = Resources.Instance().MessageColors[0];
         lastRefresh = Logic.Instance().ResetLevel();
