@@ -55,7 +55,7 @@ public sealed class WindowTests : IDisposable
         // Only a drawn board has nine tiles: at each cell the picture is a tile colour (saturated or the neutral
         // light grey of value 0), and between two tiles it is the darker background.
         var camera = new Camera("probe") { PixelWidth = 540, PixelHeight = 960, OrthographicSize = 7 };
-        var gap = camera.WorldToScreen(new System.Numerics.Vector3(SceneBuilder.TileSpacing / 2, -SceneBuilder.TileSpacing * 1.5f - 0.3f, 0));
+        var gap = camera.WorldToScreen(new System.Numerics.Vector3(SceneBuilder.TileSpacing / 2, 0, 0));
         var background = png[(int)gap.X, (int)gap.Y];
         for (int cell = 0; cell < 9; cell++)
         {
