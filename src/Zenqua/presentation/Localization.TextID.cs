@@ -2,6 +2,11 @@ namespace Zenqua;
 
 public sealed partial class Localization
 {
+    /// <summary>
+    /// Index of a catalogue text. The numbers are fixed: screens add offsets to the runs
+    /// (news categories, tutorial headers, on/off pairs), so values are never reordered, and the
+    /// unused numbers stay free rather than being reclaimed.
+    /// </summary>
     public enum TextID
     {
         GameTitle = 0,

@@ -2,150 +2,33 @@ using Zenqua.Platform;
 
 namespace Zenqua;
 
-/// <summary>The text catalogue and the choice of news edition.</summary>
+/// <summary>
+/// The text catalogue and the choice of news edition. The catalogue is the same for every player:
+/// the language setting picks the news edition, it does not translate the screens.
+/// </summary>
 public sealed partial class Localization : Behaviour
 {
-    static readonly string[] english =
-    [
-        "∆ Zenqua ∆",
-        "\uF11B Zenqua \uF11B",
-        "\uF00A Zenqua \uF00A",
-        "\uF013 Zenqua \uF013",
-        "\uF19D Zenqua \uF19D",
-        "\uF004 Zenqua \uF004",
-        "\uF219 Zenqua \uF219",
-        "\uF135 Zenqua \uF135",
-        "\uF073 Zenqua \uF073",
-        "\uF1EA Zenqua \uF1EA",
-        "\uF0AC Zenqua \uF0AC",
-        "\uF041 Zenqua \uF041",
-        "\uF201 Zenqua \uF201",
-        "\uF10B Zenqua \uF10B",
-        "\uF0F4 Zenqua \uF0F4",
-        "\uF1E3 Zenqua \uF1E3",
-        "\uF0C3 Zenqua \uF0C3",
-        "\uF21E Zenqua \uF21E",
-        "\uF1AB Zenqua \uF1AB",
-        "\uF043 Zenqua \uF043",
-        "\uF003 Zenqua \uF003",
-        "\uF091 Zenqua \uF091",
-        "\uF0C0 Zenqua \uF0C0",
-        "\uF007 Zenqua \uF007",
-        "\uF080 Zenqua \uF080",
-        "Zenqua (1.05)",
-        "",
-        "\uF06E \uF008 = +1 \uF0D0",
-        "\uF06E \uF008 = +2 \uF0D0",
-        "   =  200% x \uF0D0",
-        "   =  200% x \uF0D0",
-        "   =  200% x \uF0D0",
-        "\uF19D  (1/10)  \uF19D",
-        "\uF19D  (2/10)  \uF19D",
-        "\uF19D  (3/10)  \uF19D",
-        "\uF19D  (4/10)  \uF19D",
-        "\uF19D  (5/10)  \uF19D",
-        "\uF19D  (6/10)  \uF19D",
-        "\uF19D  (7/10)  \uF19D",
-        "\uF19D  (8/10)  \uF19D",
-        "\uF19D  (9/10)  \uF19D",
-        "\uF19D  (10/10)  \uF19D",
-        "\uF00D",
-        "\uF00A",
-        "\uF015",
-        "\uF021",
-        "\uF028",
-        "\uF026",
-        "\uF240",
-        "\uF243",
-        "\uF12A",
-        "",
-        "\uF04B",
-        "\uF0E7",
-        "\uF003",
-        "\uF011",
-        "\uF0C0",
-        "\uF013",
-        "\uF128",
-        "\uF1E0",
-        "\uF0D0",
-        "\uF19D",
-        "\uF005",
-        "\uF135",
-        "\uF219",
-        "\uF040",
-        "",
-        "",
-        "",
-        "\uF06E",
-        "\uF070",
-        "\uF1AB",
-        "\uF0B0",
-        "\uF060",
-        "\uF004",
-        "\uF073",
-        "\uF017",
-        "\uF017",
-        "\uF1EA",
-        "\uF11B",
-        "\uF0AC",
-        "\uF041",
-        "\uF201",
-        "\uF10B",
-        "\uF0F4",
-        "\uF1E3",
-        "\uF0C3",
-        "\uF21E",
-        "\uF05E \uF008",
-        "\uF008",
-        "\uF00C",
-        "\uF043",
-        "\uF044",
-        "\uF091",
-        "\uF046",
-        "\uF096",
-        "\uF252",
-        "∆",
-        "\uF007",
-        "\uF2B7",
-        "\uF080",
-        "\uF046 (\uF0D0)",
-        "\uF046 (200% x \uF0D0)",
-        "\uF046 (200% x \uF0D0)",
-        "\uF046 (200% x \uF0D0)",
-        "Zenqua",
-        "",
-        "",
-        "",
-        "",
-        "",
-        "\uF17A",
-        "\uF108",
-        "\uF17B",
-        "\uF270",
-        "\uF179",
-        "\uF17C",
-        "\uF109",
-        "\uF1B6",
-        "\uF10B",
-        "\uF109",
-        "\uF118",
-        "",
-        "",
-        "\uF003",
-        "\uF2B7",
-        "\uF268",
-        "\uF269",
-        "\uF282",
-        "\uF267",
-        "\uF26A",
-        "\uF0C0",
-        "",
-    ];
-
     public override int StepOrder => StepOrders.Controller;
     public static Localization Instance() => SceneSingleton<Localization>.Get();
 
+    /// <summary>
+    /// The catalogue text of an entry. The string is shared: callers concatenate it into new texts and
+    /// never need a copy.
+    /// </summary>
     public static string GetText(TextID id) => english[(int)id];
 
-    public static LangID GetRecommendedLanguage() => LangID.US;
+    /// <summary>
+    /// Puts the configured addresses (website, store pages, share page, leaderboard file, statistics
+    /// page) into the catalogue. The scene builder calls it once per scene, before any screen reads a text;
+    /// until then the defaults of <see cref="Settings.Defaults"/> stand.
+    /// </summary>
+    internal static void ApplySettings(Settings settings) => FillSettings(english, settings ?? Settings.Defaults());
+
+    /// <summary>The default news edition for the device's system language.</summary>
+    public static LangID GetRecommendedLanguage()
+    {
+        // A record can be created before any scene exists (tools, tests): read that as an unknown language.
+        var scene = Scene.Current;
+        return EditionForSystemLanguage(scene?.Services.Device.SystemLanguage);
+    }
 }
