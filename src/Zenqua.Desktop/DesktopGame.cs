@@ -66,7 +66,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Storage = new DesktopStorage(dataDirectory),
             Browser = new DesktopBrowser(),
             Clipboard = new DesktopClipboard(),
-            Device = new DesktopDevice(this, "English"),
+            Device = new DesktopDevice(this, Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture)),
             Audio = audio,
             Settings = settings,
         };

@@ -71,6 +71,7 @@ public static class SceneBuilder
 
     static void ResetStatics(Services services)
     {
+        Localization.ApplySettings(services.Settings);
         Main.Persistent.Reset(services.WallClock, services.Random, services.Storage.DataDirectory);
         Item.ResetStatics();
         Audio.ResetStatics();

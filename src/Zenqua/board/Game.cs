@@ -31,6 +31,8 @@ public sealed class Game : Behaviour
     public char[] messageSource = [];
     public char[] messageEncrypted = [];
     public SceneObject[] HidingObjects = [];
+    /// <summary>Keyboard play of this board.</summary>
+    public BoardKeyboard? Keyboard;
 
     // Texts that change every frame are built once: values 0–7, timer seconds 0–60.
     static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7"];
@@ -136,7 +138,7 @@ public sealed class Game : Behaviour
         var logic = Logic.Instance();
         float dt = Scene.Services.Clock.DeltaTime;
         if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameTitle));
-        if (Scene.Input.BackReleased)
+        if (Scene.Input.BackReleased && !(Keyboard?.ConsumedBack ?? false))
         {
             if (main.GetCurrentMenu() == Main.Menu.Magic) main.OnBackToGame();
             else main.OnPlayConfigMenu();

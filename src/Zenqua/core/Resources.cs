@@ -14,6 +14,8 @@ public sealed partial class Resources : Behaviour
     public Color4[] LinksColors = [Color4.White, Color4.White];
     /// <summary>0: level unsolved, 1: solved.</summary>
     public Color4[] MessageColors = [Color4.White, Color4.White];
+    /// <summary>0: colour of a menu panel as the screen appears, 1: the colour it fades to.</summary>
+    public Color4[] PanelColors = [Color4.Clear, Color4.White];
     /// <summary>Entry 0 the unknown mark, entry v + 1 the value v.</summary>
     public SpriteAsset[] HintSprites = [];
     public SpriteAsset[] HintSpritesNoColor = [];
