@@ -18,21 +18,31 @@ if (args.Contains("--cold"))
 }
 
 // The first paint is what start-up pays, compiling the painters included.
+// Processor time is printed too: on a busy machine it is the steadier figure.
+TimeSpan coldCpu = Process.GetCurrentProcess().TotalProcessorTime;
+TimeSpan coldJit = System.Runtime.JitInfo.GetCompilationTime();
 long coldStart = Stopwatch.GetTimestamp();
 ArtSet.Paint();
-Console.WriteLine($"Painting the full set, first call: {Stopwatch.GetElapsedTime(coldStart).TotalMilliseconds:F1} ms");
+double coldWall = Stopwatch.GetElapsedTime(coldStart).TotalMilliseconds;
+Console.WriteLine($"Painting the full set, first call: {coldWall:F1} ms wall, "
+    + $"{(Process.GetCurrentProcess().TotalProcessorTime - coldCpu).TotalMilliseconds:F1} ms processor, "
+    + $"of which compiling {(System.Runtime.JitInfo.GetCompilationTime() - coldJit).TotalMilliseconds:F1} ms");
 const int runs = 5;
 var times = new double[runs];
+var cpuTimes = new double[runs];
 ArtSet art = ArtSet.Paint();
 for (int i = 0; i < runs; i++)
 {
+    TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime;
     long start = Stopwatch.GetTimestamp();
     art = ArtSet.Paint();
     times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    cpuTimes[i] = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
 }
 
 Array.Sort(times);
-Console.WriteLine($"Painting the full set: median {times[runs / 2]:F1} ms, best {times[0]:F1} ms over {runs} runs");
+Array.Sort(cpuTimes);
+Console.WriteLine($"Painting the full set again: median {times[runs / 2]:F1} ms wall ({cpuTimes[runs / 2]:F1} ms processor), best {times[0]:F1} ms over {runs} runs");
 Console.WriteLine($"  9 tiles at {ArtSet.TileSize} px: {Time(() => { for (int v = 0; v < 8; v++) { TileArt.Paint(v, ArtSet.TileSize); } TileArt.PaintNeutral(ArtSet.TileSize); }):F1} ms");
 Console.WriteLine($"  18 number sprites at {ArtSet.HintSize} px: {Time(() => { for (int i = 0; i < 9; i++) { HintArt.Paint(i, ArtSet.HintSize, true); HintArt.Paint(i, ArtSet.HintSize, false); } }):F1} ms");
 Console.WriteLine($"  circle, ring, panel: {Time(() => { ShapeArt.Circle(ArtSet.CircleSize); ShapeArt.Ring(ArtSet.RingSize, ArtSet.RingThickness); ShapeArt.RoundedPanel(ArtSet.PanelWidth, ArtSet.PanelHeight, ArtSet.PanelRadius); }):F1} ms");
@@ -44,7 +54,7 @@ const int tile = ArtSet.TileSize;
 const int hint = ArtSet.HintSize;
 int width = gap + (tile + gap) * 5;
 int height = gap + (tile + gap) * 2 + (hint + gap) * 2 + ArtSet.BackgroundHeight + gap;
-var sheet = new Canvas(width, height);
+using var sheet = new Canvas(width, height);
 sheet.Clear(ArtColor.FromRgb(0x04608D));
 
 int y = gap;
@@ -85,7 +95,7 @@ sheet.DrawImage(art.Panel, gap, y);
 sheet.DrawImage(Tint(art.Panel, new Vector4(0.3f, 0.8f, 0.55f, 1f)), gap, y + art.Panel.Height + gap);
 int bx = gap + art.Panel.Width + gap;
 sheet.DrawImage(Tint(art.Background, new Vector4(0.0173f, 0.3756f, 0.5547f, 1f)), bx, y);
-var framed = new Canvas(ArtSet.BackgroundWidth, ArtSet.BackgroundHeight);
+using var framed = new Canvas(ArtSet.BackgroundWidth, ArtSet.BackgroundHeight);
 framed.DrawImage(Tint(art.Background, new Vector4(0.0173f, 0.3756f, 0.5547f, 1f)), 0, 0);
 framed.DrawImage(art.Vignette, 0, 0);
 sheet.DrawImage(framed.ToImage(), bx + ArtSet.BackgroundWidth + gap, y);
@@ -135,7 +145,7 @@ static double Time(Action paint)
 
 static PixelImage OnBlue(PixelImage image)
 {
-    var c = new Canvas(image.Width, image.Height);
+    using var c = new Canvas(image.Width, image.Height);
     c.Clear(ArtColor.FromRgb(0x04608D));
     c.DrawImage(image, 0, 0);
     return c.ToImage();

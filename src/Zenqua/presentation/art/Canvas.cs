@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Zenqua.Platform;
@@ -7,14 +8,16 @@ namespace Zenqua.Art;
 /// <summary>
 /// A floating-point drawing surface with premultiplied alpha. Shapes are filled from their signed
 /// distance, so every edge gets its anti-aliasing (or a soft blur) from one coverage ramp; layers are
-/// composited source-over. Pixel centres sit at half-integer coordinates.
+/// composited source-over. Pixel centres sit at half-integer coordinates. The float buffer is pooled:
+/// dispose the canvas once its picture has been taken.
 /// </summary>
-public sealed class Canvas
+public sealed class Canvas : IDisposable
 {
     // Alpha at which a pixel hides anything behind it to within 8-bit precision.
     private const float OpaqueAlpha = 1f - 0.5f / 255f;
 
-    private readonly Vector4[] pixels;
+    private Vector4[] pixels;
+    private readonly int count;
 
     public Canvas(int width, int height)
     {
@@ -22,7 +25,11 @@ public sealed class Canvas
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        pixels = new Vector4[width * height];
+        count = checked(width * height);
+        // Start-up paints a run of same-sized pictures: renting the buffer spares a large-object
+        // allocation (and a full collection) per picture.
+        pixels = ArrayPool<Vector4>.Shared.Rent(count);
+        Array.Clear(pixels, 0, count);
         Clip = new ArtRect(0f, 0f, width, height);
     }
 
@@ -36,7 +43,7 @@ public sealed class Canvas
     public ArtRect Clip { get; set; }
 
     /// <summary>The premultiplied pixels, row-major, top row first.</summary>
-    public Span<Vector4> Pixels => pixels;
+    public Span<Vector4> Pixels => pixels.AsSpan(0, count);
 
     public Vector4 this[int x, int y]
     {
@@ -64,7 +71,17 @@ public sealed class Canvas
         return softness > 1.5f ? t * t * (3f - 2f * t) : t;
     }
 
-    public void Clear(Color4 color) => Array.Fill(pixels, ArtColor.Premultiply(color));
+    public void Clear(Color4 color) => Pixels.Fill(ArtColor.Premultiply(color));
+
+    /// <summary>Hand the buffer back to the pool; the canvas must not be used afterwards.</summary>
+    public void Dispose()
+    {
+        if (pixels.Length > 0)
+        {
+            ArrayPool<Vector4>.Shared.Return(pixels);
+            pixels = [];
+        }
+    }
 
     /// <summary>Composite the paint over the canvas wherever the shape covers it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -220,7 +237,7 @@ public sealed class Canvas
         var image = new PixelImage(Width, Height);
         byte[] dst = image.Pixels;
         var half = new Vector4(0.5f);
-        for (int i = 0; i < pixels.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             Vector4 p = pixels[i];
             float a = Math.Clamp(p.W, 0f, 1f);

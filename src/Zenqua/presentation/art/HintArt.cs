@@ -22,7 +22,7 @@ public static class HintArt
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 8);
 
-        var canvas = new Canvas(size, size);
+        using var canvas = new Canvas(size, size);
         float s = size;
         float cx = s * 0.5f, cy = s * 0.48f;
         float radius = s * 0.40f;

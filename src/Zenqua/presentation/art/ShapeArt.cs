@@ -9,7 +9,7 @@ public static class ShapeArt
     public static PixelImage Circle(int size)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 2);
-        var canvas = new Canvas(size, size);
+        using var canvas = new Canvas(size, size);
         float feather = MathF.Max(1f, size * 0.06f);
         float r = size * 0.5f - feather * 0.5f;
         canvas.Fill(new CircleShape(size * 0.5f, size * 0.5f, r), new SolidPaint(Color4.White), feather);
@@ -21,7 +21,7 @@ public static class ShapeArt
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 2);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(thickness);
-        var canvas = new Canvas(size, size);
+        using var canvas = new Canvas(size, size);
         thickness = MathF.Min(thickness, size * 0.5f - 0.5f);
         float r = size * 0.5f - 0.5f - thickness * 0.5f;
         canvas.Fill(new RingShape(size * 0.5f, size * 0.5f, r, thickness), new SolidPaint(Color4.White));
@@ -42,7 +42,7 @@ public static class ShapeArt
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 8);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 8);
-        var canvas = new Canvas(width, height);
+        using var canvas = new Canvas(width, height);
         float m = PanelMargin(width, height);
         RoundedRectShape face = RoundedRectShape.FromBox(m, m * 0.6f, width - m, height - m * 1.4f, radius);
         ArtRect box = face.Bounds;

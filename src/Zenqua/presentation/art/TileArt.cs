@@ -51,7 +51,7 @@ public static class TileArt
     public static PixelImage PaintFace(Color4 face, int size)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 8);
-        var canvas = new Canvas(size, size);
+        using var canvas = new Canvas(size, size);
         float s = size;
         float margin = Margin(size);
         // The face sits a little high so the shadow below it has room.
@@ -63,7 +63,7 @@ public static class TileArt
 
 
         ArtRect box = body.Bounds;
-        Color4 top = ArtColor.Lighten(face, 0.14f);
+        Color4 top = ArtColor.Lighten(face, 0.10f);
         Color4 bottom = ArtColor.Darken(face, 0.10f);
         canvas.Fill(body, LinearGradientPaint.Vertical(box.Y0, top, box.Y1, bottom));
 
@@ -77,7 +77,7 @@ public static class TileArt
 
         // A thin bright bevel just inside the top of the rim, fading out down the sides.
         canvas.Fill(new BandShape<RoundedRectShape>(inner, MathF.Max(1f, s * 0.008f)),
-            LinearGradientPaint.Vertical(box.Y0, new Color4(1f, 1f, 1f, 0.55f), box.Y0 + (box.Y1 - box.Y0) * 0.35f, new Color4(1f, 1f, 1f, 0f)));
+            LinearGradientPaint.Vertical(box.Y0, new Color4(1f, 1f, 1f, 0.45f), box.Y0 + (box.Y1 - box.Y0) * 0.35f, new Color4(1f, 1f, 1f, 0f)));
 
         // The darker rim holds the tile together against any background.
         canvas.Fill(new BandShape<RoundedRectShape>(body, rim), new SolidPaint(ArtColor.WithAlpha(ArtColor.Darken(face, 0.38f), 0.85f)));
