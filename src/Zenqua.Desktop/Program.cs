@@ -10,6 +10,7 @@ static class Program
     {
         var options = CommandLine.Parse(args, out var error);
         if (error != null) return Fail(error);
+        Rendering.Painter.Start();
         var script = new List<ScriptAction>();
         if (options.ScriptFile != null)
         {

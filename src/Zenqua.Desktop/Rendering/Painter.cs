@@ -1,24 +1,46 @@
+using Zenqua.Art;
+
 namespace Zenqua.Desktop.Rendering;
 
-/// <summary>Paints every sprite key the scene uses.</summary>
+/// <summary>
+/// Paints every sprite key the scene uses. Painting starts on worker threads as the program starts, so it
+/// runs while the window and the graphics device are being created.
+/// </summary>
 static class Painter
 {
-    public static void PaintAll(TextureBank bank)
+    static Task<List<(string Key, PixelImage Image)>>? painting;
+
+    /// <summary>Starts painting in the background; <see cref="PaintAll"/> waits for it.</summary>
+    public static void Start() => painting ??= Task.Run(Paint);
+
+    static List<(string, PixelImage)> Paint()
     {
-        for (int v = 0; v < 8; v++) Add(bank, "tile" + v, Simple.Tile(128, Simple.TileColor(v)));
-        Add(bank, "tileNeutral", Simple.Tile(128, (0.82f, 0.84f, 0.87f)));
+        var jobs = new List<(string Key, Func<PixelImage> Paint)>();
+        for (int v = 0; v < 8; v++) { int value = v; jobs.Add(("tile" + v, () => TileArt.Paint(value, 192))); }
+        jobs.Add(("tileNeutral", () => TileArt.PaintNeutral(192)));
         for (int i = 0; i < 9; i++)
         {
-            Add(bank, "hint" + i, Simple.Disc(48, i == 0 ? (0.9f, 0.9f, 0.9f) : Simple.TileColor(i - 1)));
-            Add(bank, "hintNC" + i, Simple.Disc(48, (0.9f, 0.9f, 0.9f)));
+            int index = i;
+            jobs.Add(("hint" + i, () => HintArt.Paint(index, 96, colour: true)));
+            jobs.Add(("hintNC" + i, () => HintArt.Paint(index, 96, colour: false)));
         }
-        Add(bank, "circle", Simple.Disc(32, (1, 1, 1)));
-        Add(bank, "cover", Simple.Tile(32, (1, 1, 1)));
-        Add(bank, "panel", Simple.Tile(96, (1, 1, 1)));
-        Add(bank, "ring", Simple.Ring(96));
-        Add(bank, "background", Simple.Background(270, 480));
-        Add(bank, "vignette", Simple.Vignette(270, 480));
+        jobs.Add(("circle", () => ShapeArt.Circle(64)));
+        jobs.Add(("cover", () => ShapeArt.RoundedPanel(24, 96, 10)));
+        jobs.Add(("panel", () => ShapeArt.RoundedPanel(256, 256, 52)));
+        jobs.Add(("wide", () => ShapeArt.RoundedPanel(480, 128, 40)));
+        jobs.Add(("ring", () => ShapeArt.Ring(96, 6)));
+        jobs.Add(("background", () => BackgroundArt.Paint(270, 480)));
+        jobs.Add(("vignette", () => BackgroundArt.Vignette(270, 480)));
+        var results = new PixelImage[jobs.Count];
+        Parallel.For(0, jobs.Count, i => results[i] = jobs[i].Paint());
+        var list = new List<(string, PixelImage)>(jobs.Count);
+        for (int i = 0; i < jobs.Count; i++) list.Add((jobs[i].Key, results[i]));
+        return list;
     }
 
-    static void Add(TextureBank bank, string key, (int W, int H, byte[] Rgba) image) => bank.Add(key, image.W, image.H, image.Rgba);
+    public static void PaintAll(TextureBank bank)
+    {
+        Start();
+        foreach (var (key, image) in painting!.GetAwaiter().GetResult()) bank.Add(key, image.Width, image.Height, image.Pixels);
+    }
 }
