@@ -35,6 +35,8 @@ public sealed class FontCheckGame : Game
         new("wrapped", "A long headline that wraps onto several lines within a narrow width", 32, WrapWidth: 560),
         new("multiline", "first line\nsecond, longer line", 28),
         new("small", "Small text at 20 px: the quick brown fox", 20),
+        new("icon-hint", "\uF0D0", 64),
+        new("icon-check", "\uF00C", 64),
     ];
 
     readonly string outputPath;

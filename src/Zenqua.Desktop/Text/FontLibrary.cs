@@ -76,6 +76,9 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Whether the fetched DejaVu Sans files were used (rather than system fonts).</summary>
     public bool UsesBundledLetters { get; private set; } = true;
 
+    /// <summary>How many system script fonts have been read so far (each is read on first use).</summary>
+    public int OpenedScriptFontCount => openedFallbacks.Count;
+
     /// <summary>How long the constructor took: reading the letter and icon fonts.</summary>
     public TimeSpan StartupTime { get; }
 
