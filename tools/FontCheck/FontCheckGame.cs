@@ -72,6 +72,10 @@ public sealed class FontCheckGame : Game
         var watch = Stopwatch.StartNew();
         fonts = new FontLibrary(fontDirectory);
         var libraryMs = watch.Elapsed.TotalMilliseconds;
+        // Once more with the code already compiled: the cost of reading the fonts alone.
+        watch.Restart();
+        new FontLibrary(fontDirectory).Dispose();
+        var warmLibraryMs = watch.Elapsed.TotalMilliseconds;
         renderer = new TextRenderer(GraphicsDevice, fonts);
         Report = null;
         report = new FontCheckReport
@@ -84,6 +88,7 @@ public sealed class FontCheckGame : Game
             BundledLetters = fonts.UsesBundledLetters,
             IconFont = fonts.HasIconFont,
             FontLibraryMs = libraryMs,
+            WarmFontLibraryMs = warmLibraryMs,
         };
         var catalog = SystemFontCatalog.StartDefault();
         foreach (var script in ScriptFallback.All)

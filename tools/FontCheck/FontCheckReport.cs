@@ -19,6 +19,8 @@ public sealed class FontCheckReport
 
     public double FontLibraryMs { get; set; }
 
+    public double WarmFontLibraryMs { get; set; }
+
     public double FirstLatinDrawMs { get; set; }
 
     public double FirstSheetDrawMs { get; set; }
