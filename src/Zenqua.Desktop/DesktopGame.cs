@@ -25,6 +25,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     TextureBank textures = null!;
     DesktopAudioSource audio = null!;
     ScriptRunner? runner;
+    Text.FontLibrary? fonts;
     KeyboardState lastKeys;
     int lastWheel;
     int frames;
@@ -71,7 +72,9 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Settings = settings,
         };
         textures = new TextureBank(GraphicsDevice);
-        renderer = new Renderer(GraphicsDevice, textures, new NullTextPainter());
+        fonts ??= new Text.FontLibrary(Path.Combine(AppContext.BaseDirectory, "fonts"));
+        ITextPainter painter = fonts.IsAvailable ? new FontTextPainter(new Text.TextRenderer(GraphicsDevice, fonts)) : new NullTextPainter();
+        renderer = new Renderer(GraphicsDevice, textures, painter);
         scene = SceneBuilder.Build(services, DesktopSounds.Build());
         if (options.PlayMode != null) runner = null;
         if (script.Count > 0) runner = new ScriptRunner(script, this);
@@ -222,6 +225,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             renderer?.Dispose();
             textures?.Dispose();
             audio?.Dispose();
+            fonts?.Dispose();
         }
         base.Dispose(disposing);
     }
