@@ -21,6 +21,7 @@ sealed class Renderer : IDisposable
     readonly DepthComparer depthComparer = new();
     readonly VertexPositionColor[] meshVertices = new VertexPositionColor[64];
     RenderTarget2D? frame;
+    readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     SceneObject? background;
 
     public Renderer(GraphicsDevice device, TextureBank textures, ITextPainter text)
@@ -162,9 +163,36 @@ sealed class Renderer : IDisposable
     void DrawUi(SceneObject obj, CanvasFit canvas)
     {
         if (!obj.ActiveInHierarchy) return;
+        if (obj is ScrollView view) { DrawScrollView(view, canvas); return; }
         if (obj is UiObject ui) DrawUiObject(ui, canvas);
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DrawUi(children[i], canvas);
+    }
+
+    /// <summary>A list: its entries clipped to the view, those wholly outside it skipped.</summary>
+    void DrawScrollView(ScrollView view, CanvasFit canvas)
+    {
+        var p = view.WorldPosition;
+        float top = p.Y - view.Size.Y / 2, bottom = p.Y + view.Size.Y / 2;
+        var a = canvas.CanvasToScreen(new NVector2(p.X - view.Size.X / 2, top));
+        var b = canvas.CanvasToScreen(new NVector2(p.X + view.Size.X / 2, bottom));
+        batch.End();
+        var clip = Rectangle.Intersect(new Rectangle((int)a.X, (int)a.Y, (int)(b.X - a.X), (int)(b.Y - a.Y)), device.Viewport.Bounds);
+        device.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, scissor);
+        var entries = view.Content.Children;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            if (entry is UiObject e)
+            {
+                float y = e.WorldPosition.Y, half = e.Size.Y * e.WorldScale.Y / 2;
+                if (y + half < top || y - half > bottom) continue;
+            }
+            DrawUi(entry, canvas);
+        }
+        batch.End();
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
     }
 
     void DrawUiObject(UiObject ui, CanvasFit canvas)

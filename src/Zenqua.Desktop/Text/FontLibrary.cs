@@ -135,7 +135,8 @@ public sealed class FontLibrary : IDisposable
             TextureWidth = 1024,
             TextureHeight = 1024,
         });
-        handOver.Add(system, letters);
+        // The letter font has a few private-use glyphs of its own (U+F000–U+F003); pictograms always come from the icon font.
+        handOver.Add(system, icons != null ? new FallbackFontSource(letters, cp => !IsPictogram(cp), () => letters) : letters);
         if (icons != null)
         {
             handOver.Add(system, new FallbackFontSource(letters, IsPictogram, () => icons));

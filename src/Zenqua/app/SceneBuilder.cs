@@ -35,6 +35,7 @@ public static class SceneBuilder
         audio.Source = services.Audio;
         var tutorial = controllers.AddBehaviour(new GameTutorial());
         scene.Camera.AddBehaviour(new PostProcess { shader = "vignette" });
+        controllers.AddBehaviour(new KeyboardFocus());
 
         main.Background = scene.Add(new SpriteObject("Background")
         {
@@ -192,57 +193,11 @@ public static class SceneBuilder
         game.Menu = menuGlyph;
         game.HintScript = hint;
         game.ColorMessage = colorMessage;
-        game.HidingObjects = [hud, title];
+        var cursor = board.Add(new SpriteObject("Cursor") { Sprite = new SpriteAsset("ring", TileSize * 1.12f, TileSize * 1.12f), Color = new Color4(1, 1, 1, 0.9f) });
+        game.Keyboard = play.AddBehaviour(new BoardKeyboard { Cursor = cursor });
+        game.HidingObjects = [hud, title, .. indicators];
         return board;
     }
 
-    static void BuildMenus(Main main, Resources resources)
-    {
-        var panel = new SpriteAsset("panel", 300, 300);
-        MenuScreen Screen(Main.Menu menu, Localization.TextID title, Action? back)
-        {
-            var obj = main.Menus[(int)menu]!;
-            var screen = obj.AddBehaviour(new MenuScreen { TitleText = title, BackAction = back });
-            screen.Title = obj.Add(new Label("Title") { LocalPosition = new Vector3(540, 200, 0), Size = new Vector2(1000, 160), FontSize = 96, Bold = true });
-            return screen;
-        }
-        var c = PanelColor;
-
-        var mainMenu = Screen(Main.Menu.Main, Localization.TextID.GameTitle, () => main.OnQuit());
-        mainMenu.AddButton(1, Localization.TextID.PlayIcon, main.OnGameModeMenu, panel, c);
-        mainMenu.AddButton(3, Localization.TextID.QuickIcon, main.OnPlayQuick, panel, c);
-        mainMenu.AddButton(4, Localization.TextID.HelpIcon, main.OnHowToPlay, panel, c);
-        mainMenu.AddButton(5, Localization.TextID.TimerIcon, main.OnPlayTimer, panel, c);
-        mainMenu.AddButton(7, Localization.TextID.QuitIcon, main.OnQuit, panel, c);
-
-        var modes = Screen(Main.Menu.GameMode, Localization.TextID.GameModeTitle, main.OnMainMenu);
-        modes.AddButton(0, Localization.TextID.QuickIcon, main.OnPlayQuick, panel, c);
-        modes.AddButton(1, Localization.TextID.TimerIcon, main.OnPlayTimer, panel, c);
-        modes.AddButton(2, Localization.TextID.TutorialsIcon, main.OnPlayWithTutorial, panel, c);
-        modes.AddButton(7, Localization.TextID.BackIcon, main.OnMainMenu, panel, c);
-
-        var rules = Screen(Main.Menu.HowToPlay, Localization.TextID.HowToPlay, main.OnBackToGame);
-        rules.AddButton(7, Localization.TextID.PlayIcon, main.OnBackToGame, panel, c);
-
-        var config = Screen(Main.Menu.PlayConfig, Localization.TextID.GameConfigTitle, main.OnBackToGame);
-        config.AddButton(1, Localization.TextID.PlayIcon, main.OnBackToGame, panel, c);
-        config.AddButton(3, Localization.TextID.RefreshIcon, main.OnRefreshGame, panel, c);
-        config.AddButton(4, Localization.TextID.HintIcon, main.OnMagicMenu, panel, c);
-        config.AddButton(5, Localization.TextID.BackIcon, main.OnGameMenuBack, panel, c);
-        config.AddButton(7, Localization.TextID.HomeIcon, main.OnMainMenu, panel, c);
-
-        var language = Screen(Main.Menu.LocalizationMenu, Localization.TextID.GameLanguageTitle, main.OnMainMenu);
-        language.AddButton(4, Localization.TextID.CheckIcon, () => main.OnSelectLanguage((int)Localization.GetRecommendedLanguage()), panel, c);
-
-        var magicObj = main.Menus[(int)Main.Menu.Magic]!;
-        magicObj.AddBehaviour(new MagicMenu());
-
-        main.Menus[(int)Main.Menu.WriteMessage]!.AddBehaviour(new WriteMessageMenu());
-        main.Menus[(int)Main.Menu.Achievements]!.AddBehaviour(new AchievementsMenu());
-        foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.Credits, Main.Menu.Options, Main.Menu.GameLevelSelection, Main.Menu.GameNews,
-                     Main.Menu.Logo, Main.Menu.TintColorMenu, Main.Menu.WriteMessage, Main.Menu.Achievements, Main.Menu.Social,
-                     Main.Menu.Stats, Main.Menu.Leaderboards, Main.Menu.MessageMenu])
-            Screen(menu, Localization.TextID.GameTitle, main.OnMainMenu);
-        _ = resources;
-    }
+    static void BuildMenus(Main main, Resources resources) => MenuBuilder.Build(main, resources);
 }

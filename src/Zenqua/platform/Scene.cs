@@ -142,14 +142,12 @@ public sealed class Scene
         StepTriggers();
         StepBehaviours();
         Tasks.Resume(endOfFrame: false);
-    }
-
-    /// <summary>Called by the host after drawing: tasks waiting for the end of the frame resume, input is cleared.</summary>
-    public void EndFrame()
-    {
-        Tasks.Resume(endOfFrame: true);
+        // This frame's key releases and typing are consumed; a host that runs several updates per drawn frame must not replay them.
         Input.EndFrame();
     }
+
+    /// <summary>Called by the host after drawing: tasks waiting for the end of the frame resume.</summary>
+    public void EndFrame() => Tasks.Resume(endOfFrame: true);
 
     /// <summary>Deactivates everything (shut-down), in reverse order of the roots.</summary>
     public void Shutdown()
