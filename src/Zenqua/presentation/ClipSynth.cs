@@ -1,0 +1,219 @@
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>
+/// A small mono synthesiser that renders one clip: decaying additive and FM tones, pitch sweeps and
+/// filtered noise bursts are mixed into a buffer, which is then faded at its end and scaled to a peak.
+/// Oscillators are 32-bit phase accumulators reading a shared sine table, so a clip costs a few
+/// multiply-adds per partial and sample.
+/// </summary>
+internal sealed class ClipSynth
+{
+    public const int SampleRate = 44100;
+
+    const int TableBits = 12;
+    const int TableSize = 1 << TableBits;
+    const int FracBits = 32 - TableBits;
+    const float FracScale = 1f / (1 << FracBits);
+    const double CyclesToPhase = 4294967296.0;
+    /// <summary>Partials above this are left out: they would fold back below Nyquist.</summary>
+    const double MaxPartial = 18000;
+    /// <summary>A tone stops being rendered once its envelope falls below −80 dB.</summary>
+    const float Silence = 1e-4f;
+    const double AttackSeconds = 0.003;
+
+    /// <summary>One full sine period plus a guard entry for the interpolation.</summary>
+    static readonly float[] sine = BuildSine();
+
+    readonly float[] buffer;
+
+    public ClipSynth(double seconds)
+    {
+        buffer = new float[Math.Max(2, (int)(seconds * SampleRate))];
+    }
+
+    public int Length => buffer.Length;
+
+    public static double Midi(int note) => 440.0 * Math.Pow(2.0, (note - 69) / 12.0);
+
+    /// <summary>
+    /// An additive tone. <paramref name="partials"/> holds triplets (frequency ratio, relative amplitude,
+    /// decay speed-up), so upper partials can die away faster than the fundamental as struck bars do.
+    /// </summary>
+    public void Tone(double start, double frequency, float amplitude, double decay, float[] partials)
+    {
+        for (int p = 0; p + 2 < partials.Length; p += 3)
+        {
+            double f = frequency * partials[p];
+            if (f >= MaxPartial) continue;
+            Partial(start, f, amplitude * partials[p + 1], decay / partials[p + 2]);
+        }
+    }
+
+    /// <summary>A plain decaying sine with a short attack.</summary>
+    public void Partial(double start, double frequency, float amplitude, double decay)
+    {
+        int n0 = StartSample(start);
+        if (n0 < 0) return;
+        uint increment = PhaseIncrement(frequency);
+        float k = DecayFactor(decay);
+        float attackStep = AttackStep();
+        float env = amplitude, attack = 0;
+        uint phase = 0;
+        var buf = buffer;
+        for (int i = n0; i < buf.Length; i++)
+        {
+            buf[i] += env * attack * Sine(phase);
+            phase += increment;
+            env *= k;
+            if (attack < 1f) attack = Math.Min(1f, attack + attackStep);
+            else if (env < Silence) break;
+        }
+    }
+
+    /// <summary>
+    /// A two-operator FM tone: a carrier at <paramref name="frequency"/> modulated at ratio × frequency,
+    /// whose index starts at <paramref name="index"/> and decays faster than the tone, so the attack is
+    /// bright and the tail settles into a soft, nearly pure bell.
+    /// </summary>
+    public void Bell(double start, double frequency, float amplitude, double decay, float ratio, float index, double indexDecay)
+    {
+        int n0 = StartSample(start);
+        if (n0 < 0) return;
+        uint carrierStep = PhaseIncrement(frequency);
+        uint modStep = frequency * ratio < MaxPartial ? PhaseIncrement(frequency * ratio) : 0;
+        float k = DecayFactor(decay), ki = DecayFactor(indexDecay);
+        float attackStep = AttackStep();
+        // The index is in radians; the phase offset wants table cycles.
+        float depth = (float)(index / (2 * Math.PI) * CyclesToPhase);
+        float env = amplitude, attack = 0;
+        uint carrier = 0, modulator = 0;
+        var buf = buffer;
+        for (int i = n0; i < buf.Length; i++)
+        {
+            uint offset = unchecked((uint)(long)(depth * Sine(modulator)));
+            buf[i] += env * attack * Sine(carrier + offset);
+            carrier += carrierStep;
+            modulator += modStep;
+            env *= k;
+            depth *= ki;
+            if (attack < 1f) attack = Math.Min(1f, attack + attackStep);
+            else if (env < Silence) break;
+        }
+    }
+
+    /// <summary>A sine (with a softer second harmonic) gliding exponentially from f0 to f1 over the glide time.</summary>
+    public void Sweep(double start, double glide, double f0, double f1, float amplitude, double decay, float harmonic)
+    {
+        int n0 = StartSample(start);
+        if (n0 < 0) return;
+        int glideSamples = Math.Max(1, (int)(glide * SampleRate));
+        double ratio = Math.Pow(f1 / f0, 1.0 / glideSamples);
+        double frequency = f0;
+        float k = DecayFactor(decay);
+        float attackStep = AttackStep();
+        float env = amplitude, attack = 0;
+        uint phase = 0, phase2 = 0;
+        var buf = buffer;
+        for (int i = n0; i < buf.Length; i++)
+        {
+            buf[i] += env * attack * (Sine(phase) + harmonic * Sine(phase2));
+            uint step = PhaseIncrement(frequency);
+            phase += step;
+            phase2 += step * 2;
+            if (i - n0 < glideSamples) frequency *= ratio;
+            env *= k;
+            if (attack < 1f) attack = Math.Min(1f, attack + attackStep);
+            else if (env < Silence) break;
+        }
+    }
+
+    /// <summary>
+    /// A decaying burst of noise from a fixed-seed generator, through a one-pole low-pass; with
+    /// <paramref name="highPass"/> the low band is subtracted instead, leaving a thin tick.
+    /// </summary>
+    public void Noise(double start, float amplitude, double decay, float smoothing, bool highPass, uint seed)
+    {
+        int n0 = StartSample(start);
+        if (n0 < 0) return;
+        float k = DecayFactor(decay);
+        float attackStep = 1f / (0.0005f * SampleRate);
+        float env = amplitude, attack = 0, low = 0;
+        uint state = seed == 0 ? 0x9E3779B9u : seed;
+        var buf = buffer;
+        for (int i = n0; i < buf.Length; i++)
+        {
+            state ^= state << 13; state ^= state >> 17; state ^= state << 5;
+            float white = (state >> 8) * (2f / (1 << 24)) - 1f;
+            low += (white - low) * smoothing;
+            float sample = highPass ? white - low : low;
+            buf[i] += env * attack * sample;
+            env *= k;
+            if (attack < 1f) attack = Math.Min(1f, attack + attackStep);
+            else if (env < Silence) break;
+        }
+    }
+
+    /// <summary>
+    /// Fades the last <paramref name="fadeOut"/> seconds to silence along a half cosine, makes the first
+    /// and last samples exactly zero, scales the clip so its largest sample is <paramref name="peak"/>
+    /// and wraps it as a clip.
+    /// </summary>
+    public AudioClip Finish(string name, float peak, double fadeOut)
+    {
+        var buf = buffer;
+        int fade = Math.Clamp((int)(fadeOut * SampleRate), 1, buf.Length - 1);
+        int fadeStart = buf.Length - fade;
+        uint fadeStep = (uint)(CyclesToPhase / (4.0 * fade));
+        uint fadePhase = (uint)(CyclesToPhase / 4); // a quarter period: from 1 at the start of the fade to 0 at its end
+        for (int i = fadeStart; i < buf.Length; i++)
+        {
+            float c = Sine(fadePhase);
+            buf[i] *= c * c;
+            fadePhase += fadeStep;
+        }
+        buf[0] = 0;
+        buf[^1] = 0;
+
+        float max = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float a = Math.Abs(buf[i]);
+            if (a > max) max = a;
+        }
+        if (max > 0)
+        {
+            float gain = peak / max;
+            for (int i = 0; i < buf.Length; i++) buf[i] *= gain;
+        }
+        return new AudioClip(name, buf, SampleRate);
+    }
+
+    int StartSample(double start)
+    {
+        int n = (int)Math.Round(start * SampleRate);
+        return n >= 0 && n < buffer.Length ? n : -1;
+    }
+
+    static uint PhaseIncrement(double frequency) => (uint)(frequency / SampleRate * CyclesToPhase);
+
+    static float DecayFactor(double tau) => (float)Math.Exp(-1.0 / (tau * SampleRate));
+
+    static float AttackStep() => (float)(1.0 / (AttackSeconds * SampleRate));
+
+    static float Sine(uint phase)
+    {
+        uint index = phase >> FracBits;
+        float frac = (phase & ((1u << FracBits) - 1)) * FracScale;
+        float a = sine[index];
+        return a + (sine[index + 1] - a) * frac;
+    }
+
+    static float[] BuildSine()
+    {
+        var table = new float[TableSize + 1];
+        for (int i = 0; i <= TableSize; i++) table[i] = (float)Math.Sin(2 * Math.PI * i / TableSize);
+        return table;
+    }
+}
