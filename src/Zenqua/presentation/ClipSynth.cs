@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Zenqua.Platform;
 
 namespace Zenqua;
@@ -19,9 +21,17 @@ internal sealed class ClipSynth
     const double CyclesToPhase = 4294967296.0;
     /// <summary>Partials above this are left out: they would fold back below Nyquist.</summary>
     const double MaxPartial = 18000;
-    /// <summary>A tone stops being rendered once its envelope falls below −80 dB.</summary>
-    const float Silence = 1e-4f;
-    const double AttackSeconds = 0.003;
+    /// <summary>A tone stops being rendered once its envelope falls below about −66 dB.</summary>
+    const float Silence = 5e-4f;
+    /// <summary>
+    /// Every tone's envelope is the difference of two decays, amplitude × (e^(−t/decay) − e^(−t/attack)):
+    /// it starts at exactly zero and rises within a couple of milliseconds, so no tone begins with a click.
+    /// </summary>
+    /// <summary>An FM depth (in phase units) below which the modulation is inaudible: about 0.0005 rad.</summary>
+    const float FmFloor = 350_000f;
+    /// <summary>The attack term is dropped to zero here, before it would sink into slow denormal floats.</summary>
+    const float AttackFloor = 1e-20f;
+    static readonly float AttackFactor = DecayFactor(0.0007);
 
     /// <summary>One full sine period plus a guard entry for the interpolation.</summary>
     static readonly float[] sine = BuildSine();
@@ -52,23 +62,23 @@ internal sealed class ClipSynth
     }
 
     /// <summary>A plain decaying sine with a short attack.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Partial(double start, double frequency, float amplitude, double decay)
     {
         int n0 = StartSample(start);
         if (n0 < 0) return;
         uint increment = PhaseIncrement(frequency);
-        float k = DecayFactor(decay);
-        float attackStep = AttackStep();
-        float env = amplitude, attack = 0;
+        float k = DecayFactor(decay), ka = AttackFactor;
+        float env = amplitude, attack = amplitude;
         uint phase = 0;
         var buf = buffer;
-        for (int i = n0; i < buf.Length; i++)
+        ref float table = ref MemoryMarshal.GetArrayDataReference(sine);
+        for (int i = n0; i < buf.Length && env > Silence; i++)
         {
-            buf[i] += env * attack * Sine(phase);
+            buf[i] += (env - attack) * Sine(ref table, phase);
             phase += increment;
             env *= k;
-            if (attack < 1f) attack = Math.Min(1f, attack + attackStep);
-            else if (env < Silence) break;
+            attack = attack > AttackFloor ? attack * ka : 0f;
         }
     }
 
@@ -77,55 +87,64 @@ internal sealed class ClipSynth
     /// whose index starts at <paramref name="index"/> and decays faster than the tone, so the attack is
     /// bright and the tail settles into a soft, nearly pure bell.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Bell(double start, double frequency, float amplitude, double decay, float ratio, float index, double indexDecay)
     {
         int n0 = StartSample(start);
         if (n0 < 0) return;
         uint carrierStep = PhaseIncrement(frequency);
         uint modStep = frequency * ratio < MaxPartial ? PhaseIncrement(frequency * ratio) : 0;
-        float k = DecayFactor(decay), ki = DecayFactor(indexDecay);
-        float attackStep = AttackStep();
-        // The index is in radians; the phase offset wants table cycles.
-        float depth = (float)(index / (2 * Math.PI) * CyclesToPhase);
-        float env = amplitude, attack = 0;
+        float k = DecayFactor(decay), ki = DecayFactor(indexDecay), ka = AttackFactor;
+        // The index is in radians; the phase offset wants table cycles (at most 3 rad keeps it within an int).
+        float depth = (float)(Math.Min(index, 3f) / (2 * Math.PI) * CyclesToPhase);
+        float env = amplitude, attack = amplitude;
         uint carrier = 0, modulator = 0;
         var buf = buffer;
-        for (int i = n0; i < buf.Length; i++)
+        ref float table = ref MemoryMarshal.GetArrayDataReference(sine);
+        int i = n0;
+        // Once the modulation has died away the tail is a plain sine, which costs a third as much.
+        for (; i < buf.Length && env > Silence && depth > FmFloor; i++)
         {
-            uint offset = unchecked((uint)(long)(depth * Sine(modulator)));
-            buf[i] += env * attack * Sine(carrier + offset);
+            uint offset = unchecked((uint)(int)(depth * Sine(ref table, modulator)));
+            buf[i] += (env - attack) * Sine(ref table, carrier + offset);
             carrier += carrierStep;
             modulator += modStep;
             env *= k;
+            attack = attack > AttackFloor ? attack * ka : 0f;
             depth *= ki;
-            if (attack < 1f) attack = Math.Min(1f, attack + attackStep);
-            else if (env < Silence) break;
+        }
+        for (; i < buf.Length && env > Silence; i++)
+        {
+            buf[i] += (env - attack) * Sine(ref table, carrier);
+            carrier += carrierStep;
+            env *= k;
+            attack = attack > AttackFloor ? attack * ka : 0f;
         }
     }
 
     /// <summary>A sine (with a softer second harmonic) gliding exponentially from f0 to f1 over the glide time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Sweep(double start, double glide, double f0, double f1, float amplitude, double decay, float harmonic)
     {
         int n0 = StartSample(start);
         if (n0 < 0) return;
-        int glideSamples = Math.Max(1, (int)(glide * SampleRate));
-        double ratio = Math.Pow(f1 / f0, 1.0 / glideSamples);
+        int glideEnd = n0 + Math.Max(1, (int)(glide * SampleRate));
+        double ratio = Math.Pow(f1 / f0, 1.0 / (glideEnd - n0));
         double frequency = f0;
-        float k = DecayFactor(decay);
-        float attackStep = AttackStep();
-        float env = amplitude, attack = 0;
+        float k = DecayFactor(decay), ka = AttackFactor;
+        float env = amplitude, attack = amplitude;
         uint phase = 0, phase2 = 0;
         var buf = buffer;
-        for (int i = n0; i < buf.Length; i++)
+        ref float table = ref MemoryMarshal.GetArrayDataReference(sine);
+        for (int i = n0; i < buf.Length && env > Silence; i++)
         {
-            buf[i] += env * attack * (Sine(phase) + harmonic * Sine(phase2));
+            buf[i] += (env - attack) * (Sine(ref table, phase) + harmonic * Sine(ref table, phase2));
             uint step = PhaseIncrement(frequency);
             phase += step;
             phase2 += step * 2;
-            if (i - n0 < glideSamples) frequency *= ratio;
+            if (i < glideEnd) frequency *= ratio;
             env *= k;
-            if (attack < 1f) attack = Math.Min(1f, attack + attackStep);
-            else if (env < Silence) break;
+            attack = attack > AttackFloor ? attack * ka : 0f;
         }
     }
 
@@ -133,25 +152,24 @@ internal sealed class ClipSynth
     /// A decaying burst of noise from a fixed-seed generator, through a one-pole low-pass; with
     /// <paramref name="highPass"/> the low band is subtracted instead, leaving a thin tick.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(double start, float amplitude, double decay, float smoothing, bool highPass, uint seed)
     {
         int n0 = StartSample(start);
         if (n0 < 0) return;
-        float k = DecayFactor(decay);
-        float attackStep = 1f / (0.0005f * SampleRate);
-        float env = amplitude, attack = 0, low = 0;
+        float k = DecayFactor(decay), ka = DecayFactor(0.0002);
+        float env = amplitude, attack = amplitude, low = 0;
         uint state = seed == 0 ? 0x9E3779B9u : seed;
         var buf = buffer;
-        for (int i = n0; i < buf.Length; i++)
+        for (int i = n0; i < buf.Length && env > Silence; i++)
         {
             state ^= state << 13; state ^= state >> 17; state ^= state << 5;
             float white = (state >> 8) * (2f / (1 << 24)) - 1f;
             low += (white - low) * smoothing;
             float sample = highPass ? white - low : low;
-            buf[i] += env * attack * sample;
+            buf[i] += (env - attack) * sample;
             env *= k;
-            if (attack < 1f) attack = Math.Min(1f, attack + attackStep);
-            else if (env < Silence) break;
+            attack = attack > AttackFloor ? attack * ka : 0f;
         }
     }
 
@@ -167,9 +185,10 @@ internal sealed class ClipSynth
         int fadeStart = buf.Length - fade;
         uint fadeStep = (uint)(CyclesToPhase / (4.0 * fade));
         uint fadePhase = (uint)(CyclesToPhase / 4); // a quarter period: from 1 at the start of the fade to 0 at its end
+        ref float table = ref MemoryMarshal.GetArrayDataReference(sine);
         for (int i = fadeStart; i < buf.Length; i++)
         {
-            float c = Sine(fadePhase);
+            float c = Sine(ref table, fadePhase);
             buf[i] *= c * c;
             fadePhase += fadeStep;
         }
@@ -200,14 +219,14 @@ internal sealed class ClipSynth
 
     static float DecayFactor(double tau) => (float)Math.Exp(-1.0 / (tau * SampleRate));
 
-    static float AttackStep() => (float)(1.0 / (AttackSeconds * SampleRate));
-
-    static float Sine(uint phase)
+    /// <summary>Linear interpolation in the table; the index is at most TableSize − 1, so index + 1 stays inside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Sine(ref float table, uint phase)
     {
         uint index = phase >> FracBits;
         float frac = (phase & ((1u << FracBits) - 1)) * FracScale;
-        float a = sine[index];
-        return a + (sine[index + 1] - a) * frac;
+        float a = Unsafe.Add(ref table, index);
+        return a + (Unsafe.Add(ref table, index + 1) - a) * frac;
     }
 
     static float[] BuildSine()
