@@ -157,7 +157,7 @@ internal sealed class ClipSynth
     {
         int n0 = StartSample(start);
         if (n0 < 0) return;
-        float k = DecayFactor(decay), ka = DecayFactor(0.0002);
+        float k = DecayFactor(decay), ka = DecayFactor(0.0005);
         float env = amplitude, attack = amplitude, low = 0;
         uint state = seed == 0 ? 0x9E3779B9u : seed;
         var buf = buffer;

@@ -137,24 +137,24 @@ public sealed class SoundBank
         return s.Finish("Victory1", 0.63f, 0.3);
     }
 
-    /// <summary>F major, a quick turn down and back up, ending high on C.</summary>
+    /// <summary>F major, a quick turn down and back up, leaping to the high tonic.</summary>
     static AudioClip BuildVictory2()
     {
         var s = new ClipSynth(1.2);
-        int[] notes = [81, 77, 72, 77, 81, 84];       // A5 F5 C5 F5 A5 C6
+        int[] notes = [81, 77, 72, 77, 81, 89];       // A5 F5 C5 F5 A5 F6
         for (int i = 0; i < notes.Length; i++)
         {
             bool last = i == notes.Length - 1;
             s.Tone(i * 0.085, N(notes[i]), last ? 0.9f : 0.6f, last ? 0.35 : 0.13, marimba);
         }
-        s.Bell(0.425, N(84), 0.25f, 0.4, 2f, 1.2f, 0.05);
+        s.Bell(0.425, N(89), 0.25f, 0.4, 2f, 1.2f, 0.05);
         return s.Finish("Victory2", 0.63f, 0.25);
     }
 
     /// <summary>A major, two pick-up notes and a wide bell chord with a sparkle on top.</summary>
     static AudioClip BuildVictory3()
     {
-        var s = new ClipSynth(1.6);
+        var s = new ClipSynth(1.55);
         s.Bell(0.00, N(76), 0.6f, 0.22, 1f, 1.5f, 0.06);   // E5
         s.Bell(0.16, N(81), 0.6f, 0.22, 1f, 1.5f, 0.06);   // A5
         s.Bell(0.40, N(81), 0.5f, 0.55, 1f, 1.8f, 0.08);   // A5
