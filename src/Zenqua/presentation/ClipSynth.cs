@@ -23,14 +23,16 @@ internal sealed class ClipSynth
     const double MaxPartial = 18000;
     /// <summary>A tone stops being rendered once its envelope falls below about −66 dB.</summary>
     const float Silence = 5e-4f;
+    /// <summary>An FM depth (in phase units) below which the modulation is inaudible: about 0.003 rad.</summary>
+    const float FmFloor = 2_000_000f;
+    /// <summary>The attack term is set to zero here, before it would sink into slow denormal floats.</summary>
+    const float AttackFloor = 1e-20f;
+    /// <summary>The sine kernel drops the attack term below this: far under audibility.</summary>
+    const float AttackResidue = 1e-7f;
     /// <summary>
     /// Every tone's envelope is the difference of two decays, amplitude × (e^(−t/decay) − e^(−t/attack)):
     /// it starts at exactly zero and rises within a couple of milliseconds, so no tone begins with a click.
     /// </summary>
-    /// <summary>An FM depth (in phase units) below which the modulation is inaudible: about 0.0005 rad.</summary>
-    const float FmFloor = 350_000f;
-    /// <summary>The attack term is dropped to zero here, before it would sink into slow denormal floats.</summary>
-    const float AttackFloor = 1e-20f;
     static readonly float AttackFactor = DecayFactor(0.0007);
 
     /// <summary>One full sine period plus a guard entry for the interpolation.</summary>
@@ -42,8 +44,6 @@ internal sealed class ClipSynth
     {
         buffer = new float[Math.Max(2, (int)(seconds * SampleRate))];
     }
-
-    public int Length => buffer.Length;
 
     public static double Midi(int note) => 440.0 * Math.Pow(2.0, (note - 69) / 12.0);
 
@@ -62,24 +62,12 @@ internal sealed class ClipSynth
     }
 
     /// <summary>A plain decaying sine with a short attack.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Partial(double start, double frequency, float amplitude, double decay)
     {
         int n0 = StartSample(start);
         if (n0 < 0) return;
-        uint increment = PhaseIncrement(frequency);
-        float k = DecayFactor(decay), ka = AttackFactor;
-        float env = amplitude, attack = amplitude;
-        uint phase = 0;
-        var buf = buffer;
-        ref float table = ref MemoryMarshal.GetArrayDataReference(sine);
-        for (int i = n0; i < buf.Length && env > Silence; i++)
-        {
-            buf[i] += (env - attack) * Sine(ref table, phase);
-            phase += increment;
-            env *= k;
-            attack = attack > AttackFloor ? attack * ka : 0f;
-        }
+        float k = DecayFactor(decay);
+        AddDecayingSine(buffer, n0, EndSample(n0, amplitude, k), 0, PhaseIncrement(frequency), amplitude, k, amplitude);
     }
 
     /// <summary>
@@ -113,13 +101,7 @@ internal sealed class ClipSynth
             attack = attack > AttackFloor ? attack * ka : 0f;
             depth *= ki;
         }
-        for (; i < buf.Length && env > Silence; i++)
-        {
-            buf[i] += (env - attack) * Sine(ref table, carrier);
-            carrier += carrierStep;
-            env *= k;
-            attack = attack > AttackFloor ? attack * ka : 0f;
-        }
+        AddDecayingSine(buf, i, EndSample(i, env, k), carrier, carrierStep, env, k, attack);
     }
 
     /// <summary>A sine (with a softer second harmonic) gliding exponentially from f0 to f1 over the glide time.</summary>
@@ -207,6 +189,54 @@ internal sealed class ClipSynth
             for (int i = 0; i < buf.Length; i++) buf[i] *= gain;
         }
         return new AudioClip(name, buf, SampleRate);
+    }
+
+    /// <summary>
+    /// Adds (env·kⁿ − attack·kaⁿ) · sin(phase + n·increment) to samples i … end − 1. Once the attack term
+    /// has gone the rest runs four samples at a time on four interleaved envelopes and phases, so the
+    /// multiplies of one sample never wait for the previous one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void AddDecayingSine(float[] buf, int i, int end, uint phase, uint increment, float env, float k, float attack)
+    {
+        if (end > buf.Length) end = buf.Length;
+        ref float dst = ref MemoryMarshal.GetArrayDataReference(buf);
+        ref float table = ref MemoryMarshal.GetArrayDataReference(sine);
+        float ka = AttackFactor;
+        for (; i < end && attack > AttackResidue; i++)
+        {
+            Unsafe.Add(ref dst, i) += (env - attack) * Sine(ref table, phase);
+            phase += increment;
+            env *= k;
+            attack *= ka;
+        }
+        float k2 = k * k, k4 = k2 * k2;
+        float e0 = env, e1 = env * k, e2 = env * k2, e3 = env * k2 * k;
+        uint p0 = phase, p1 = phase + increment, p2 = phase + 2 * increment, p3 = phase + 3 * increment;
+        uint increment4 = 4 * increment;
+        for (; i + 3 < end; i += 4)
+        {
+            Unsafe.Add(ref dst, i) += e0 * Sine(ref table, p0);
+            Unsafe.Add(ref dst, i + 1) += e1 * Sine(ref table, p1);
+            Unsafe.Add(ref dst, i + 2) += e2 * Sine(ref table, p2);
+            Unsafe.Add(ref dst, i + 3) += e3 * Sine(ref table, p3);
+            p0 += increment4; p1 += increment4; p2 += increment4; p3 += increment4;
+            e0 *= k4; e1 *= k4; e2 *= k4; e3 *= k4;
+        }
+        for (; i < end; i++)
+        {
+            Unsafe.Add(ref dst, i) += e0 * Sine(ref table, p0);
+            p0 += increment;
+            e0 *= k;
+        }
+    }
+
+    /// <summary>The sample after which an envelope starting at <paramref name="env"/> at sample i is below silence.</summary>
+    int EndSample(int i, float env, float k)
+    {
+        if (env <= Silence) return i;
+        double samples = Math.Log(Silence / env) / Math.Log(k);
+        return (int)Math.Min(buffer.Length, i + Math.Ceiling(samples));
     }
 
     int StartSample(double start)
