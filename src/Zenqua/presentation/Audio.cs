@@ -33,8 +33,6 @@ public sealed class Audio : Behaviour
     public AudioClip?[] Unlocks { get; set; } = new AudioClip?[4];
     public AudioClip? Email { get; set; }
 
-    internal static int LastVictoryIndex => lastVictoryIndex;
-
     /// <summary>Called whenever a scene is built: the jingle history starts over.</summary>
     internal static void ResetStatics() => lastVictoryIndex = -1;
 
