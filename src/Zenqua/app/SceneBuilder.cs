@@ -19,7 +19,7 @@ public static class SceneBuilder
     /// <summary>World position of a cell's tile.</summary>
     public static Vector3 CellPosition(int cell) => new(((cell % 3) - 1) * TileSpacing, (1 - cell / 3) * TileSpacing, 0);
 
-    public static Scene Build(Services services, AudioBank? sounds = null)
+    public static Scene Build(Services services, SoundBank? sounds = null)
     {
         ResetStatics(services);
         var scene = new Scene(services);
@@ -31,7 +31,7 @@ public static class SceneBuilder
         controllers.AddBehaviour(resources);
         controllers.AddBehaviour(new Localization());
         var audio = controllers.AddBehaviour(new Audio());
-        (sounds ?? AudioBank.Silent()).ApplyTo(audio);
+        audio.SetClips(sounds ?? SharedSounds.Value);
         audio.Source = services.Audio;
         var tutorial = controllers.AddBehaviour(new GameTutorial());
         scene.Camera.AddBehaviour(new PostProcess { shader = "vignette" });
@@ -69,6 +69,9 @@ public static class SceneBuilder
         scene.Build();
         return scene;
     }
+
+    // The clips never change, so scenes built in one process (tests) share one synthesis.
+    static readonly Lazy<SoundBank> SharedSounds = new(SoundBank.Build);
 
     static void ResetStatics(Services services)
     {
