@@ -1,0 +1,128 @@
+using System.Numerics;
+using Zenqua.Platform;
+using Zenqua.Platform.Headless;
+
+namespace Zenqua.Tests.App;
+
+[Collection("Scene")]
+public sealed class HintTests : IDisposable
+{
+    readonly HeadlessHost host = new(seed: 17);
+    Main Main => Main.Instance();
+    Logic Logic => Logic.Instance();
+    static Main.Persistent Data => Main.Persistent.Data;
+    MagicMenu Magic => MagicMenu.Instance();
+
+    public HintTests() => host.Step(2);
+    public void Dispose() => host.Dispose();
+
+    void PlayEasy(int index)
+    {
+        Main.mode = Main.Mode.Easy;
+        Main.OnClickCustomGames(index);
+        host.Step(30);
+        Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
+    }
+
+    void OpenHints()
+    {
+        Main.OnMagicMenu();
+        host.Step(3);
+        Assert.Equal(Main.Menu.Magic, Main.GetCurrentMenu());
+    }
+
+    void Spend(int corner)
+    {
+        host.PressButton((Button)Magic.HintButtons[corner]);
+        host.Step();
+    }
+
+    [Fact]
+    public void With_two_complete_sets_a_finished_daily_batch_gives_4_hints_and_the_notice_shows_four_glyphs()
+    {
+        foreach (var set in new[] { Data.EasyLevelMasks, Data.HardcoreLevelMasks })
+        {
+            Array.Fill(set, (byte)255);
+            set[^1] = 0b1111; // 500 levels: the last byte holds four
+        }
+        Array.Fill(Data.DailyLevelMasks, (byte)255);
+        Main.mode = Main.Mode.Daily;
+        Main.OnClickCustomGames(23);
+        Main.UpdateProgression();
+        Logic.UpdateProgression();
+        Assert.Equal(4, Data.NbrHints);
+        Assert.Equal(4, Data.AccumulatedHints);
+        Assert.Equal("Unlocks", host.Audio.Played[^1][..7]);
+
+        host.Step(30);
+        var glyph = Localization.GetText(Localization.TextID.HintIcon);
+        Assert.True(Main.HintBonusNotification!.ActiveInHierarchy);
+        Assert.Equal(string.Concat(Enumerable.Repeat(glyph, 4)), Main.HintBonusNotificationText!.Text);
+        host.Step(120); // the notice lasts two seconds
+        Assert.False(Main.HintBonusNotification.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Spending_the_last_hint_stops_the_pulse_and_a_reopened_screen_hides_the_unlocked_corners()
+    {
+        Data.NbrHints = 2;
+        PlayEasy(4);
+        OpenHints();
+        Assert.True(Data.hintTried);
+        host.Step(40);
+        Assert.Contains(Magic.Hints, h => h.LocalScale != Vector3.One); // pulsing while hints are left
+
+        Spend(1);
+        Spend(3);
+        Assert.Equal(0, Data.NbrHints);
+        Assert.True(Logic.IsHintsFlags(1) && Logic.IsHintsFlags(3));
+        Assert.False(Magic.HintButtons[1].ActiveSelf || Magic.HintButtons[3].ActiveSelf);
+        host.Step(4); // one label per frame returns to rest
+        Assert.All(Magic.Hints, h => Assert.Equal(Vector3.One, h.LocalScale));
+        Assert.EndsWith(" x 0", Magic.Title!.Text, StringComparison.Ordinal);
+
+        Spend(0); // nothing left: the button only clicks
+        Assert.Equal(0, Data.NbrHints);
+        Assert.False(Logic.IsHintsFlags(0));
+        Assert.Equal("Click", host.Audio.Played[^1]);
+
+        Main.OnBackToGame();
+        host.Step(3);
+        Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
+        OpenHints();
+        Assert.Equal([true, false, true, false], Magic.HintButtons.Select(b => b.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_hint_screen_stays_closed_during_the_tutorial_levels()
+    {
+        Main.mode = Main.Mode.Tutorials;
+        Main.levelCount = 9;
+        Main.OnMagicMenu();
+        host.Step(3);
+        Assert.NotEqual(Main.Menu.Magic, Main.GetCurrentMenu());
+
+        Main.levelCount = 10;
+        Main.OnMagicMenu();
+        host.Step(3);
+        Assert.Equal(Main.Menu.Magic, Main.GetCurrentMenu());
+    }
+
+    [Fact]
+    public void A_reshuffle_keeps_the_unlocked_hints_and_the_next_level_clears_them()
+    {
+        Data.NbrHints = 1;
+        PlayEasy(7);
+        OpenHints();
+        Spend(2);
+        var board = Logic.originalTable.ToArray();
+        Main.OnRefreshGame();
+        host.Step(3);
+        Assert.Equal(board, Logic.originalTable);
+        Assert.True(Logic.IsHintsFlags(2));
+
+        Main.OnClickCustomGames(8);
+        host.Step(3);
+        Assert.False(Logic.IsHintsFlags(2));
+    }
+}
