@@ -272,7 +272,7 @@ public static class MenuBuilder
         {
             int corner = k;
             float x = 540 + (k is 0 or 2 ? -1 : 1) * 270f, y = k is 0 or 1 ? 330 : 1590;
-            var button = root.Add(new Button("HintButton" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(480, 130), Sprite = Wide, Color = Tint(3) });
+            var button = root.Add(new Button("HintButton" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(480, 130), Sprite = Wide, Color = Tint(0) });
             button.Clicked += () => main.OnHint(corner);
             hints[k] = button.Add(new Label("Hint") { LocalPosition = new Vector3(165, 0, 0), Size = new Vector2(120, 120), FontSize = 72 });
             buttons[k] = button;

@@ -1,0 +1,42 @@
+using BenchmarkDotNet.Attributes;
+using Zenqua;
+using Zenqua.Platform.Headless;
+
+namespace Zenqua.Bench;
+
+/// <summary>
+/// One headless frame of a menu screen in steady state: the main menu with its title and pulses, the
+/// level lists, the edition list and the colour list with its drifting swatches.
+/// </summary>
+[MemoryDiagnoser]
+public class MenuFrameBench
+{
+    HeadlessHost host = null!;
+
+    [Params("Main", "Easy", "Daily", "Editions", "Colours")]
+    public string Screen { get; set; } = "Main";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(seed: 2);
+        host.Step(2);
+        var main = Main.Instance();
+        main.OnSelectLanguage((int)Localization.LangID.US);
+        host.Step(5);
+        switch (Screen)
+        {
+            case "Easy": main.OnPlayEasy(); break;
+            case "Daily": main.OnPlayDaily(); break;
+            case "Editions": main.OnLocalizationMenu(); break;
+            case "Colours": main.OnSelectTintColorMenu(); break;
+        }
+        host.Step(600);
+    }
+
+    [Benchmark]
+    public void Frame() => host.Step();
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+}
