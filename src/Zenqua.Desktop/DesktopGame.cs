@@ -90,6 +90,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
         ReadInput();
         runner?.BeforeFrame();
@@ -100,6 +101,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             StartPlay(options.PlayMode, options.PlayLevel);
         }
         base.Update(gameTime);
+        perf?.EndUpdate(before);
     }
 
     void StartPlay(string mode, int? level)
@@ -154,7 +156,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene.EndFrame();
         runner?.AfterFrame();
         frames++;
-        perf?.End(before);
+        perf?.EndDraw(before);
         if (options.Frames is int limit && frames >= limit)
         {
             if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
@@ -233,36 +235,56 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Frame-time and allocation figures for --perf.</summary>
     sealed class FramePerf
     {
+        // Start-up is skipped: measuring starts at the 120th drawn frame.
+        const int WarmUpFrames = 120;
         readonly List<double> frameMs = new(100_000);
         readonly Stopwatch watch = Stopwatch.StartNew();
         readonly Process process = Process.GetCurrentProcess();
         double lastEnd;
-        long allocatedAtStart = -1;
+        long allocatedAtStart = -1, mainThreadAtStart, updateBytes, drawBytes;
         int measuredFrames;
         TimeSpan cpuAtStart;
 
+        bool Measuring => allocatedAtStart >= 0;
+
         public long Begin() => GC.GetAllocatedBytesForCurrentThread();
 
-        public void End(long _)
+        public void EndUpdate(long before)
         {
+            if (Measuring) updateBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        public void EndDraw(long before)
+        {
+            if (Measuring) drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             double now = watch.Elapsed.TotalMilliseconds;
             if (lastEnd > 0) frameMs.Add(now - lastEnd);
             lastEnd = now;
-            // Skip start-up: measure from the 120th frame on.
-            if (frameMs.Count == 120) { allocatedAtStart = GC.GetTotalAllocatedBytes(true); process.Refresh(); cpuAtStart = process.TotalProcessorTime; measuredFrames = 0; }
-            else if (allocatedAtStart >= 0) measuredFrames++;
+            if (frameMs.Count == WarmUpFrames)
+            {
+                allocatedAtStart = GC.GetTotalAllocatedBytes(true);
+                mainThreadAtStart = GC.GetAllocatedBytesForCurrentThread();
+                process.Refresh();
+                cpuAtStart = process.TotalProcessorTime;
+                measuredFrames = 0;
+                updateBytes = drawBytes = 0;
+            }
+            else if (Measuring) measuredFrames++;
         }
 
         public void Report(TextWriter output)
         {
-            if (frameMs.Count < 2) { output.WriteLine("perf: too few frames"); return; }
-            var steady = frameMs.Skip(Math.Min(120, frameMs.Count / 2)).OrderBy(x => x).ToArray();
+            if (frameMs.Count < 2 || measuredFrames == 0) { output.WriteLine("perf: too few frames"); return; }
+            var steady = frameMs.Skip(Math.Min(WarmUpFrames, frameMs.Count / 2)).OrderBy(x => x).ToArray();
             double P(double q) => steady[Math.Min(steady.Length - 1, (int)(q * steady.Length))];
             process.Refresh();
-            double cpuMs = measuredFrames > 0 ? (process.TotalProcessorTime - cpuAtStart).TotalMilliseconds / measuredFrames : 0;
-            double bytes = measuredFrames > 0 && allocatedAtStart >= 0 ? (GC.GetTotalAllocatedBytes(true) - allocatedAtStart) / (double)measuredFrames : 0;
+            double cpuMs = (process.TotalProcessorTime - cpuAtStart).TotalMilliseconds / measuredFrames;
+            double total = (GC.GetTotalAllocatedBytes(true) - allocatedAtStart) / (double)measuredFrames;
+            double update = updateBytes / (double)measuredFrames, draw = drawBytes / (double)measuredFrames;
+            // Reported from the game's thread: what it allocated outside our update and draw is the framework's.
+            double mainThread = (GC.GetAllocatedBytesForCurrentThread() - mainThreadAtStart) / (double)measuredFrames;
             output.WriteLine(FormattableString.Invariant(
-                $"perf: frames={steady.Length} p50={P(0.5):F2}ms p90={P(0.9):F2}ms p99={P(0.99):F2}ms max={steady[^1]:F2}ms fps={1000.0 / steady.Average():F1} cpu/frame={cpuMs:F2}ms alloc/frame={bytes:F1}B"));
+                $"perf: frames={steady.Length} p50={P(0.5):F2}ms p90={P(0.9):F2}ms p99={P(0.99):F2}ms max={steady[^1]:F2}ms fps={1000.0 / steady.Average():F1} cpu/frame={cpuMs:F2}ms alloc/frame={total:F1}B (update {update:F1}B, draw {draw:F1}B, rest of the game thread {mainThread - update - draw:F1}B, other threads {total - mainThread:F1}B)"));
         }
     }
 }

@@ -4,8 +4,11 @@ using Zenqua.Platform;
 
 namespace Zenqua.Desktop.Rendering;
 
-/// <summary>Draws a text block centred (or aligned) on an anchor; sizes are in pixels.</summary>
+/// <summary>
+/// Draws a text block centred (or aligned) on an anchor; sizes are in pixels before <c>scale</c>, which
+/// scales the whole block around the anchor (an animated scale then reuses the same layout).
+/// </summary>
 interface ITextPainter
 {
-    void Draw(SpriteBatch batch, string text, Vector2 anchor, float sizePx, Color color, TextAlign align, bool bold, bool rich, float wrapWidth);
+    void Draw(SpriteBatch batch, string text, Vector2 anchor, float sizePx, Color color, TextAlign align, bool bold, bool rich, float wrapWidth, Vector2 scale);
 }

@@ -109,8 +109,8 @@ sealed class Renderer : IDisposable
             }
             else if (obj is WorldText wt && wt.Text.Length > 0)
             {
-                float size = wt.FontSize * s.Y * ppu.Y;
-                if (size >= 1) text.Draw(batch, wt.Text, new Vector2(p.X, p.Y), size, ToColor(wt.Color), TextAlign.Center, wt.Bold, false, 0);
+                float size = wt.FontSize * ppu.Y;
+                if (size * s.Y >= 1) text.Draw(batch, wt.Text, new Vector2(p.X, p.Y), size, ToColor(wt.Color), TextAlign.Center, wt.Bold, false, 0, new Vector2(s.X, s.Y));
             }
         }
         if (inBatch) batch.End();
@@ -214,13 +214,14 @@ sealed class Renderer : IDisposable
             }
             case Label label when label.Text.Length > 0 && label.Color.A > 0.004f:
             {
-                float size = label.FontSize * s.Y * scale;
-                if (size < 1) break;
-                float wrap = label.Wrap ? label.Size.X * s.X * scale : 0;
+                // The object's scale goes to the painter apart from the size, so a pulsing label keeps its layout.
+                float size = label.FontSize * scale;
+                if (size * s.Y < 1) break;
+                float wrap = label.Wrap ? label.Size.X * scale : 0;
                 var anchor = new Vector2(centre.X, centre.Y);
                 if (label.Align == TextAlign.Left) anchor.X -= label.Size.X * s.X * scale / 2;
                 else if (label.Align == TextAlign.Right) anchor.X += label.Size.X * s.X * scale / 2;
-                text.Draw(batch, label.Text, anchor, size, ToColor(label.Color), label.Align, label.Bold, label.RichText, wrap);
+                text.Draw(batch, label.Text, anchor, size, ToColor(label.Color), label.Align, label.Bold, label.RichText, wrap, new Vector2(s.X, s.Y));
                 break;
             }
         }
