@@ -65,4 +65,30 @@ public sealed class WindowTests : IDisposable
             Assert.True(distance > 60, $"cell {cell} at {p} is {c}, too close to the background {background}");
         }
     }
+
+    /// <summary>The app with the audio library writing what it plays into a file of this test's own.</summary>
+    WavRecording Record(string name, IEnumerable<string> args)
+    {
+        var wav = Path.Combine(folder, name + ".wav");
+        var conf = Write(name + ".conf", $"[general]\ndrivers=wave\n\n[wave]\nfile={wav}\n");
+        var r = AppProcess.Run(args, new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
+        Assert.True(r.ExitCode == 0, r.Error);
+        return WavRecording.Read(wav);
+    }
+
+    // Easy level 1 has a single 7 whose place is cell 1: carrying every other tile onto cell 1 in turn
+    // brings it home whatever the shuffle, and the drags after the solve do nothing.
+    static string SolveFirstEasyLevel(string then) =>
+        "wait 30\nclick 540 960\nwait 30\n" + string.Concat(new[] { 0, 2, 3, 4, 5, 6, 7, 8 }.Select(k => $"drag-tile {k} 1\n")) + then;
+
+    [SkippableFact]
+    public void Solving_a_level_records_a_victory_jingle_that_never_clips()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display (CI runs the tests under xvfb-run)");
+        var script = Write("solve.txt", SolveFirstEasyLevel("wait 150\n"));
+        var wav = Record("solve", ["--data-dir", Path.Combine(folder, "data"), "--seed", "3", "--play", "easy", "1", "--script", script]);
+        // Touches and swaps are blips of a few hundredths of a second; only the jingle lasts.
+        Assert.True(wav.LongestSound() >= 0.5, $"longest sound {wav.LongestSound():F2} s");
+        Assert.InRange(wav.Peak, 0.05f, 0.999f);
+    }
 }
