@@ -1,20 +1,12 @@
 using System.Numerics;
 using Zenqua.Platform;
-using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.App;
 
 [Collection("Scene")]
-public sealed class HintTests : IDisposable
+public sealed class HintTests() : SceneTest(seed: 17)
 {
-    readonly HeadlessHost host = new(seed: 17);
-    Main Main => Main.Instance();
-    Logic Logic => Logic.Instance();
-    static Main.Persistent Data => Main.Persistent.Data;
     MagicMenu Magic => MagicMenu.Instance();
-
-    public HintTests() => host.Step(2);
-    public void Dispose() => host.Dispose();
 
     void PlayEasy(int index)
     {

@@ -1,21 +1,12 @@
 using System.Numerics;
 using Zenqua.Platform;
-using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Board;
 
 /// <summary>Whole levels played as a player would: with the mouse, or with the keys alone.</summary>
 [Collection("Scene")]
-public sealed class PlayTests : IDisposable
+public sealed class PlayTests() : SceneTest(seed: 5)
 {
-    readonly HeadlessHost host = new(seed: 5);
-    Main Main => Main.Instance();
-    Logic Logic => Logic.Instance();
-    static Main.Persistent Data => Main.Persistent.Data;
-
-    public PlayTests() => host.Step(2);
-    public void Dispose() => host.Dispose();
-
     static readonly int[][] Corners = [[0, 1, 3], [1, 2, 5], [3, 6, 7], [5, 7, 8]];
 
     /// <summary>

@@ -1,18 +1,9 @@
-using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Core;
 
 [Collection("Scene")]
-public sealed class ProgressionTests : IDisposable
+public sealed class ProgressionTests() : SceneTest(seed: 21)
 {
-    readonly HeadlessHost host = new(seed: 21);
-    Main Main => Main.Instance();
-    Logic Logic => Logic.Instance();
-    static Main.Persistent Data => Main.Persistent.Data;
-
-    public ProgressionTests() => host.Step(2);
-    public void Dispose() => host.Dispose();
-
     void Finish()
     {
         Main.UpdateProgression();

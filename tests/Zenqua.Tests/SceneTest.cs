@@ -1,0 +1,29 @@
+using Zenqua.Platform.Headless;
+
+namespace Zenqua.Tests;
+
+/// <summary>
+/// A test class that runs the whole game headless: a fresh host per test, stepped past start-up, and the
+/// singletons the tests talk to.
+/// </summary>
+public abstract class SceneTest : IDisposable
+{
+    protected readonly HeadlessHost host;
+
+    protected SceneTest(int seed, int warmUpFrames = 2)
+    {
+        host = new HeadlessHost(seed);
+        host.Step(warmUpFrames);
+    }
+
+    protected static Main Main => Main.Instance();
+    protected static Logic Logic => Logic.Instance();
+    protected static Game Game => Game.Instance();
+    protected static Main.Persistent Data => Main.Persistent.Data;
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
