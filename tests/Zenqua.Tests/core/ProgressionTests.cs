@@ -1,4 +1,3 @@
-
 namespace Zenqua.Tests.Core;
 
 [Collection("Scene")]
