@@ -208,8 +208,9 @@ sealed class Renderer : IDisposable
                 float w = ui.Size.X * s.X * scale, h = ui.Size.Y * s.Y * scale;
                 if (w <= 0 || h <= 0) break;
                 var tex = image.Sprite != null ? textures.Get(image.Sprite) ?? textures.White : textures.White;
+                // The keyboard focus: the button's own shape in white, a little larger, behind it.
+                if (image is Button { Focused: true }) DrawFocus(tex, centre, w, h, image.Color.A < 0.95f);
                 batch.Draw(tex, new Rectangle((int)(centre.X - w / 2), (int)(centre.Y - h / 2), (int)w, (int)h), ToColor(image.Color));
-                if (image is Button { Focused: true }) DrawFocus(centre, w, h);
                 break;
             }
             case Label label when label.Text.Length > 0 && label.Color.A > 0.004f:
@@ -227,10 +228,12 @@ sealed class Renderer : IDisposable
         }
     }
 
-    void DrawFocus(NVector2 centre, float w, float h)
+    void DrawFocus(Texture2D shape, NVector2 centre, float w, float h, bool translucent)
     {
-        var tex = textures.Ring;
-        batch.Draw(tex, new Rectangle((int)(centre.X - w / 2 - 8), (int)(centre.Y - h / 2 - 8), (int)w + 16, (int)h + 16), new Color(255, 255, 255, 220));
+        float ring = MathF.Max(4, MathF.Min(w, h) * 0.06f);
+        batch.Draw(shape, new Rectangle((int)(centre.X - w / 2 - ring), (int)(centre.Y - h / 2 - ring), (int)(w + 2 * ring), (int)(h + 2 * ring)), new Color(255, 255, 255, 235));
+        // A see-through button would show the white through itself: darken its inside so only a rim remains.
+        if (translucent) batch.Draw(shape, new Rectangle((int)(centre.X - w / 2), (int)(centre.Y - h / 2), (int)w, (int)h), new Color(0, 0, 0, 170));
     }
 
     static Color ToColor(Color4 c)
