@@ -225,9 +225,10 @@ public sealed class Scene
             var target = HitScroll(canvasPoint);
             if (target != null)
             {
+                // A wheel notch moves the list by exactly its step: it stops a running fling (as a touch
+                // does) but starts none, or one notch would carry the list on to its end.
                 target.RaiseDragged();
                 target.ScrollBy(-input.WheelDelta);
-                target.RaiseReleased();
             }
         }
         wasHeld = held;

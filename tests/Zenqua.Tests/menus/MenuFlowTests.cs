@@ -300,4 +300,62 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(1f, view.VerticalPosition);
         Assert.Equal(0f, list.deltaY);
     }
+
+    void Press(Key key)
+    {
+        host.ReleaseKey(key);
+        host.Step();
+    }
+
+    [Fact]
+    public void The_menus_are_walked_with_the_keys_alone()
+    {
+        // The edition list: the first arrow shows the focus on the first entry, Enter picks it.
+        Press(Platform.Key.Down);
+        var focus = KeyboardFocus();
+        Assert.NotNull(focus.Focused);
+        Press(Platform.Key.Down);
+        Press(Platform.Key.Enter);
+        host.Step(5);
+        Assert.Equal(Main.Menu.Main, Main.GetCurrentMenu());
+        Assert.True(Data.langSelected);
+
+        // The main menu: the focus starts on play; right goes to quick, Tab steps on, Shift+Tab back.
+        Press(Platform.Key.Right);
+        var play = focus.Focused!;
+        Press(Platform.Key.Right);
+        Assert.NotSame(play, focus.Focused);
+        Assert.True(focus.Focused!.WorldPosition.X > play.WorldPosition.X);
+        Press(Platform.Key.Left);
+        Assert.Same(play, focus.Focused);
+        Press(Platform.Key.Enter);
+        host.Step(5);
+        Assert.Equal(Main.Menu.GameMode, Main.GetCurrentMenu());
+        Assert.Null(focus.Focused); // a new screen starts without a focus
+        Press(Platform.Key.Escape);
+        host.Step(5);
+        Assert.Equal(Main.Menu.Main, Main.GetCurrentMenu());
+    }
+
+    KeyboardFocus KeyboardFocus() => host.Scene.Find<KeyboardFocus>()!;
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_a_list_and_stops_at_its_ends()
+    {
+        ChooseEdition();
+        Open(Main.Menu.LocalizationMenu);
+        var list = ScreenOf<LocalizationMenu>(Main.Menu.LocalizationMenu).scrollRect!;
+        var over = host.CanvasToScreen(new Vector2(list.WorldPosition.X, list.WorldPosition.Y));
+        host.Scene.Input.SetPointer(over, false);
+        host.Scene.Input.AddWheel(120); // up, at the top already
+        host.Step();
+        Assert.Equal(0, list.Offset);
+        host.Scene.Input.AddWheel(-360);
+        host.Step();
+        Assert.Equal(360, list.Offset, 0.01);
+        host.Scene.Input.AddWheel(-100_000);
+        host.Step(10);
+        Assert.Equal(list.MaxOffset, list.Offset, 0.01);
+        Assert.Equal(0, list.Velocity);
+    }
 }
