@@ -1,10 +1,48 @@
+using Zenqua.Desktop.Automation;
+using Zenqua.Desktop.Platform;
+using Zenqua.Platform;
+
 namespace Zenqua.Desktop;
 
 static class Program
 {
     static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var options = CommandLine.Parse(args, out var error);
+        if (error != null) return Fail(error);
+        Rendering.Painter.Start();
+        DesktopSounds.Start();
+        var script = new List<ScriptAction>();
+        if (options.ScriptFile != null)
+        {
+            string[] lines;
+            try { lines = File.ReadAllLines(options.ScriptFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"cannot read script {options.ScriptFile}: {e.Message}"); }
+            script = Script.Parse(lines, Path.GetFileName(options.ScriptFile), out error);
+            if (error != null) return Fail(error);
+        }
+        string dataDirectory = options.DataDir ?? Folders.DataDirectory();
+        try { Directory.CreateDirectory(dataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"cannot use data folder {dataDirectory}: {e.Message}"); }
+        var settings = LoadSettings(options.SettingsFile);
+
+        using var game = new DesktopGame(options, script, settings, dataDirectory);
+        game.Run();
+        return game.ExitCode;
+    }
+
+    static int Fail(string message)
+    {
+        Console.Error.WriteLine("zenqua: " + message);
+        return 2;
+    }
+
+    static Settings LoadSettings(string? file)
+    {
+        string path = file ?? Path.Combine(Folders.ConfigDirectory(), "settings.json");
+        string? json = null;
+        try { if (File.Exists(path)) json = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"zenqua: settings: cannot read {path}; using the defaults"); }
+        return Settings.Load(json, Environment.GetEnvironmentVariable, line => Console.Error.WriteLine("zenqua: " + line));
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Zenqua.Platform;
 
 namespace Zenqua;
@@ -9,13 +10,147 @@ public sealed partial class Main : Behaviour
     public const int DefaultBackgroundColor = -2;
     public const int AdsValue = 2773;
 
+    /// <summary>Day 0 of the OLE automation date scale, used to force refreshes.</summary>
+    public static readonly DateTime ZeroDate = new(1899, 12, 30, 0, 0, 0, DateTimeKind.Local);
+
+    public Menu previousMenu;
+    public Menu currentMenu;
+    public Menu nextMenu;
+    /// <summary>One screen object per <see cref="Menu"/> value; set with the scene.</summary>
+    public SceneObject?[] Menus = new SceneObject?[(int)Menu.Count];
+    public SpriteObject? Background;
+    public BackgroundMaterial[] BackgroundMaterials = [];
+    public Color4 BackgroundColor;
+    public Color4[] BackgroundColorsList = [];
+    public float AdsTime;
+    public SceneObject? HintBonusNotification;
+    public Label? HintBonusNotificationText;
+    public float HintBonusTime;
+    public int levelCount;
+    public int screenWidth, screenHeight;
+    public float screenRatio;
+    public TaskHandle? userStatsRoutine;
+    public DateTime updateUserStats = ZeroDate;
+    public Color4 currentMultiColor;
+    public float multiColorTime;
+    public NewsContent WorldNews = new(), LocalNews = new(), BusinessNews = new(), TechnologyNews = new();
+    public NewsContent EntertainmentNews = new(), SportsNews = new(), ScienceNews = new(), HealthNews = new();
+    public Mode mode;
+    public News news;
+    public float deltaTime;
+    public float slowUpdate = 1;
+    public bool fromDeeplink;
+    public int deeplinkIndex = -1;
+
+    /// <summary>Where deep links are delivered; the host raises it with the link's query parameters.</summary>
+    public static event Action<IReadOnlyDictionary<string, string>>? LinkActivated;
+
     public override int StepOrder => StepOrders.Controller;
     public static Main Instance() => SceneSingleton<Main>.Get();
+
+    Services S => Scene.Services;
 
     public static bool IsMuteVolume() => Persistent.Data.muteVolume;
     public static bool IsNoColor() => Persistent.Data.noColor;
     public static bool IsBatterySafeMode() => Persistent.Data.batterySafeMode;
     public static bool IsFilter() => Persistent.Data.filter;
+
+    public Mode GetMode() => mode;
+    public News GetNews() => news;
+    public int GetLevelCount() => levelCount;
+    public Menu GetPreviousMenu() => previousMenu;
+    public Menu GetCurrentMenu() => currentMenu;
+    public void SetPrevMenu(Menu menu) => previousMenu = menu;
+    public SceneObject? GetMenu(Menu menu) => Menus[(int)menu];
+    public bool IsTutorial() => mode == Mode.Tutorials && levelCount < 10;
+
+    public bool IsInGame() =>
+        (Menus[(int)Menu.Play]?.ActiveInHierarchy ?? false) || (Menus[(int)Menu.Tutorials]?.ActiveInHierarchy ?? false);
+
+    public NewsContent GetNewsContent(News category) => category switch
+    {
+        News.World => WorldNews,
+        News.Local => LocalNews,
+        News.Business => BusinessNews,
+        News.Technology => TechnologyNews,
+        News.Entertainment => EntertainmentNews,
+        News.Sports => SportsNews,
+        News.Science => ScienceNews,
+        _ => HealthNews,
+    };
+
+    // ---- life cycle ----
+
+    public override void OnCreate()
+    {
+        S.Device.NeverSleep = true;
+        Persistent.Load();
+        userStatsRoutine = null;
+        screenRatio = 1;
+        currentMultiColor = Color4.Black;
+        multiColorTime = 1;
+        AdsTime = S.Random.Value() * 240f;
+        BuildBackgroundColors();
+    }
+
+    public override void OnActivate()
+    {
+        mode = Mode.Tutorials;
+        UpdateBatteryMode();
+        AdsMenu.Initialize();
+        Ads2Menu.PrefetchInterstitial();
+        Ads2Menu.PrefetchRewardedAd();
+    }
+
+    public override void OnStart()
+    {
+        nextMenu = previousMenu = currentMenu = Menu.Count;
+        levelCount = 0;
+        screenWidth = screenHeight = 1;
+        SelectMenu(Persistent.Data.langSelected ? Menu.Main : Menu.LocalizationMenu);
+        if (HintBonusNotificationText != null) HintBonusNotificationText.Text = Localization.GetText(Localization.TextID.HintIcon);
+        HintBonusNotification?.SetActive(false);
+        HintBonusTime = 0;
+        LinkActivated += Instance_LinkActivated;
+    }
+
+    public override void OnDeactivate()
+    {
+        Persistent.Save();
+        if (userStatsRoutine != null) { userStatsRoutine.Stop(); userStatsRoutine = null; }
+        Ads2Menu.ReleaseInterstitial();
+    }
+
+    public override void OnDestroy()
+    {
+        LinkActivated -= Instance_LinkActivated;
+    }
+
+    /// <summary>The host raises this for a link opened on the device.</summary>
+    public static void DeliverLink(IReadOnlyDictionary<string, string> query) => LinkActivated?.Invoke(query);
+
+    /// <summary>The deep-link handler: decodes a message link into an inbox slot; its body comes with message links.</summary>
+    public void Instance_LinkActivated(IReadOnlyDictionary<string, string> query)
+    {
+        _ = query;
+    }
+
+    /// <summary>Application paused or resumed: the record is saved on both.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        _ = paused;
+        Persistent.Save();
+    }
+
+    public void DisableSaving() => Persistent.ResetLoadedFlag();
+
+    /// <summary>Checks the inbox for newly arrived messages; its body comes with the inbox.</summary>
+    public void CheckForMails()
+    {
+        CheckForMailsCalls++;
+    }
+
+    internal int CheckForMailsCalls { get; private set; }
 
     /// <summary>Requests the statistics upload after a save wrote the record; throttled by the upload itself.</summary>
     public static void UploadStats()
@@ -25,4 +160,6 @@ public sealed partial class Main : Behaviour
 
     /// <summary>How many times a save asked for the upload (read by tests).</summary>
     internal static int UploadStatsCalls { get; set; }
+
+    public void StartTask(IEnumerator routine) => Scene.Tasks.Start(routine);
 }

@@ -86,6 +86,8 @@ public class Button(string name) : Image(name)
     public override bool IsPointerTarget => Interactable;
     /// <summary>Shown with a focus ring when reached by the keyboard.</summary>
     public bool Focused { get; set; }
+    /// <summary>Whether the keyboard focus visits it (invisible click areas of the board do not).</summary>
+    public bool Focusable { get; set; } = true;
     public void Click() { if (Interactable) Clicked?.Invoke(); }
 }
 
@@ -149,6 +151,11 @@ public class ScrollView : UiObject
     public float Velocity { get; set; }
     public float DecelerationRate { get; set; } = 0.135f;
     public override bool IsPointerTarget => true;
+
+    /// <summary>Raised on each frame of a drag over the view, and when the drag is released.</summary>
+    public event Action? Dragged, Released;
+    internal void RaiseDragged() => Dragged?.Invoke();
+    internal void RaiseReleased() => Released?.Invoke();
 
     public float MaxOffset => MathF.Max(0, ContentHeight - Size.Y);
 

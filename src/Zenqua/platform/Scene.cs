@@ -26,7 +26,8 @@ public sealed class Scene
     SceneObject? pressedWorld;
     bool wasHeld;
     Vector2 lastPointerCanvas;
-    float dragVelocity;
+    ScrollView? pressedScroll;
+    Vector2 pressPoint;
 
     // Trigger state: colliders and which pairs overlapped on the last step.
     readonly List<SceneObject> colliders = [];
@@ -141,14 +142,12 @@ public sealed class Scene
         StepTriggers();
         StepBehaviours();
         Tasks.Resume(endOfFrame: false);
-    }
-
-    /// <summary>Called by the host after drawing: tasks waiting for the end of the frame resume, input is cleared.</summary>
-    public void EndFrame()
-    {
-        Tasks.Resume(endOfFrame: true);
+        // This frame's key releases and typing are consumed; a host that runs several updates per drawn frame must not replay them.
         Input.EndFrame();
     }
+
+    /// <summary>Called by the host after drawing: tasks waiting for the end of the frame resume.</summary>
+    public void EndFrame() => Tasks.Resume(endOfFrame: true);
 
     /// <summary>Deactivates everything (shut-down), in reverse order of the roots.</summary>
     public void Shutdown()
@@ -188,8 +187,8 @@ public sealed class Scene
         {
             pressedUi = HitUi(canvasPoint);
             pressedWorld = pressedUi == null ? HitWorld(input.PointerPosition) : null;
-            dragVelocity = 0;
-            if (pressedUi is ScrollView sv) sv.Velocity = 0;
+            pressedScroll = pressedUi == null ? null : EnclosingScroll(pressedUi);
+            pressPoint = canvasPoint;
             if (pressedUi is TextInput ti) FocusedInput = ti;
             else if (pressedUi != null || pressedWorld != null) FocusedInput = null;
             if (pressedWorld != null) foreach (var b in pressedWorld.Behaviours) if (b is IPointerHandler h) h.OnPointerDown();
@@ -201,12 +200,14 @@ public sealed class Scene
                 var handlers = pressedWorld.Behaviours;
                 for (int i = 0; i < handlers.Count; i++) if (handlers[i] is IPointerHandler h) h.OnPointerDrag();
             }
+            // A press on a list entry that moves far enough becomes a drag of the list, not a click.
+            if (pressedScroll != null && pressedUi != pressedScroll && Vector2.Distance(pressPoint, canvasPoint) > DragThreshold)
+                pressedUi = pressedScroll;
             if (pressedUi is ScrollView sv && sv.ActiveInHierarchy)
             {
-                float dy = lastPointerCanvas.Y - canvasPoint.Y;
-                sv.ScrollBy(dy);
-                float dt = Services.Clock.DeltaTime;
-                if (dt > 0) dragVelocity = dy / dt;
+                // Listeners see the position before this step's move, so on release the last step carries on as a fling.
+                sv.RaiseDragged();
+                sv.ScrollBy(lastPointerCanvas.Y - canvasPoint.Y);
             }
         }
         else if (!held && wasHeld)
@@ -214,17 +215,32 @@ public sealed class Scene
             if (pressedWorld != null)
                 foreach (var b in pressedWorld.Behaviours) if (b is IPointerHandler h) h.OnPointerUp();
             if (pressedUi is Button button && button.ActiveInHierarchy && button.Contains(canvasPoint)) button.Click();
-            if (pressedUi is ScrollView sv) sv.Velocity = dragVelocity;
+            if (pressedUi is ScrollView sv) sv.RaiseReleased();
             pressedUi = null;
             pressedWorld = null;
+            pressedScroll = null;
         }
         if (input.WheelDelta != 0)
         {
             var target = HitScroll(canvasPoint);
-            target?.ScrollBy(-input.WheelDelta);
+            if (target != null)
+            {
+                target.RaiseDragged();
+                target.ScrollBy(-input.WheelDelta);
+                target.RaiseReleased();
+            }
         }
         wasHeld = held;
         lastPointerCanvas = canvasPoint;
+    }
+
+    /// <summary>Canvas units a press may move before it turns into a drag of its list.</summary>
+    public const float DragThreshold = 24f;
+
+    static ScrollView? EnclosingScroll(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent) if (o is ScrollView sv) return sv;
+        return null;
     }
 
     /// <summary>The topmost active UI pointer target under a canvas point (the last drawn wins).</summary>

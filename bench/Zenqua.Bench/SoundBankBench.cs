@@ -1,0 +1,12 @@
+using BenchmarkDotNet.Attributes;
+using Zenqua;
+
+namespace Zenqua.Bench;
+
+/// <summary>Start-up cost of synthesising every sound clip.</summary>
+[MemoryDiagnoser]
+public class SoundBankBench
+{
+    [Benchmark]
+    public SoundBank Build() => SoundBank.Build();
+}

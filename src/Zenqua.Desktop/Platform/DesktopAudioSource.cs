@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework.Audio;
+using Zenqua.Platform;
+
+namespace Zenqua.Desktop.Platform;
+
+/// <summary>
+/// The one voice on OpenAL through MonoGame. Without an audio device every call is silent and
+/// the source reports nothing playing.
+/// </summary>
+sealed class DesktopAudioSource : IAudioSource, IDisposable
+{
+    readonly bool available;
+    SoundEffectInstance? instance;
+    readonly Stopwatch position = new();
+
+    public DesktopAudioSource()
+    {
+        try
+        {
+            // Opening a sound effect opens the device; without one MonoGame throws and we stay silent.
+            using var probe = new SoundEffect(new byte[4], 44100, AudioChannels.Mono);
+            available = true;
+        }
+        catch (Exception) { available = false; }
+    }
+
+    public bool Available => available;
+    public AudioClip? Clip { get; private set; }
+    public bool IsPlaying => instance != null && instance.State == SoundState.Playing;
+    public float Time => Clip == null ? 0 : (float)position.Elapsed.TotalSeconds;
+
+    static SoundEffect Effect(AudioClip clip)
+    {
+        if (clip.Native is SoundEffect e) return e;
+        var pcm = new byte[clip.Samples.Length * 2];
+        for (int i = 0; i < clip.Samples.Length; i++)
+        {
+            short s = (short)Math.Clamp((int)MathF.Round(clip.Samples[i] * 32767f), short.MinValue, short.MaxValue);
+            pcm[2 * i] = (byte)s;
+            pcm[2 * i + 1] = (byte)(s >> 8);
+        }
+        e = new SoundEffect(pcm, clip.SampleRate, AudioChannels.Mono);
+        clip.Native = e;
+        return e;
+    }
+
+    public void Play(AudioClip clip)
+    {
+        Clip = clip;
+        position.Restart();
+        if (!available) return;
+        try
+        {
+            instance?.Stop();
+            instance?.Dispose();
+            instance = Effect(clip).CreateInstance();
+            instance.Play();
+        }
+        catch (Exception) { instance = null; }
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (!available) return;
+        try { Effect(clip).Play(Math.Clamp(volume, 0f, 1f), 0f, 0f); } catch (Exception) { }
+    }
+
+    public void Dispose()
+    {
+        instance?.Dispose();
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Zenqua.Platform;
+
+namespace Zenqua.Desktop.Platform;
+
+sealed class DesktopClock : IFrameClock
+{
+    public float DeltaTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public float TimeSinceLoad { get; private set; }
+
+    public void Advance(float dt)
+    {
+        // A long stall (dragging the window, a breakpoint) counts as one slow frame, not a jump in time.
+        DeltaTime = MathF.Min(dt, 0.1f);
+        TimeSinceLoad += DeltaTime;
+        FrameCount++;
+    }
+}
+
+sealed class SystemWallClock : IWallClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+sealed class SystemRandom(int? seed) : IRandomSource
+{
+    readonly Random random = seed is int s ? new Random(s) : new Random();
+    public int Range(int lo, int hi) => hi <= lo ? lo : random.Next(lo, hi);
+    public float Value() => random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+}
+
+sealed class DesktopStorage(string directory) : IStorage
+{
+    public string DataDirectory { get; } = directory;
+}
+
+/// <summary>Opens http(s) addresses and the support mail draft with the system's opener; nothing else is passed on.</summary>
+sealed class DesktopBrowser : IBrowser
+{
+    public void OpenUrl(string address)
+    {
+        bool mail = address.StartsWith("mailto:", StringComparison.Ordinal);
+        if (!mail && Utilities.SafeWebAddress(address) == null) return;
+        try
+        {
+            if (OperatingSystem.IsWindows()) Process.Start(new ProcessStartInfo(address) { UseShellExecute = true });
+            else
+            {
+                var opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+                var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                psi.ArgumentList.Add(address);
+                Process.Start(psi)?.Dispose();
+            }
+        }
+        catch (Exception) { } // no opener: nothing happens in the game
+    }
+}
+
+/// <summary>The clipboard through the window library that MonoGame ships.</summary>
+sealed partial class DesktopClipboard : IClipboard
+{
+    [LibraryImport("SDL2", EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetClipboardText(string text);
+
+    public string? LastText { get; private set; }
+
+    public void SetText(string text)
+    {
+        LastText = text;
+        try { _ = SetClipboardText(text); } catch (Exception) { }
+    }
+}
+
+sealed class DesktopDevice(Microsoft.Xna.Framework.Game game, string language) : IDevice
+{
+    public int ScreenWidth => game.GraphicsDevice.PresentationParameters.BackBufferWidth;
+    public int ScreenHeight => game.GraphicsDevice.PresentationParameters.BackBufferHeight;
+    public int SafeAreaHeight => ScreenHeight;
+    public int TargetFrameRate
+    {
+        get => (int)Math.Round(1.0 / game.TargetElapsedTime.TotalSeconds);
+        set => game.TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / Math.Max(1, value));
+    }
+    public bool NeverSleep { get; set; }
+    public string SystemLanguage { get; } = language;
+    public string DeviceUniqueIdentifier { get; } = Environment.MachineName + "/" + Environment.UserName;
+    public string EngineVersion => typeof(Microsoft.Xna.Framework.Game).Assembly.GetName().Version?.ToString() ?? "3.8";
+    public string PlatformName => OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
+    public bool SupportsImageEffects => true;
+    public void Quit() => game.Exit();
+}

@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+
+namespace Zenqua.Desktop.Text;
+
+/// <summary>
+/// The game's two font systems, regular and bold. Each chains DejaVu Sans (whose line metrics every
+/// text uses), the icon font for the pictograms U+F000–U+F2FF, then one system font per script that
+/// DejaVu lacks. Script fonts are only located in the background and read the first time a
+/// character of their script is drawn. Glyphs are rasterized at a few fixed atlas sizes; the
+/// renderer scales from the nearest one, since every distinct size is an atlas of its own.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    public const string RegularFileName = "DejaVuSans.ttf";
+    public const string BoldFileName = "DejaVuSans-Bold.ttf";
+    public const string IconFileName = "fontawesome-webfont.ttf";
+    public const int FirstPictogram = 0xF000;
+    public const int LastPictogram = 0xF2FF;
+
+    /// <summary>The sizes glyphs are rasterized at, smallest first.</summary>
+    public static IReadOnlyList<int> AtlasSizes { get; } = [32, 64, 128];
+
+    static readonly string[] LetterFamilies = ["DejaVu Sans", "Liberation Sans", "Noto Sans", "Arial", "Helvetica", "Nimbus Sans"];
+    static readonly string[] IconFamilies = ["FontAwesome", "fontawesome-webfont"];
+
+    readonly StbTrueTypeSharpLoader rasterizer = new(new StbTrueTypeSharpSettings());
+    readonly HandOverFontLoader handOver = new();
+    readonly List<IFontSource> ownedSources = [];
+    readonly Dictionary<(string Path, int Face), IFontSource?> openedFallbacks = [];
+    readonly SystemFontCatalog catalog;
+    readonly Action<string> log;
+    readonly FontSystem? regular;
+    readonly FontSystem? bold;
+    readonly HashSet<string> letterFamilies = new(StringComparer.OrdinalIgnoreCase);
+    readonly DynamicSpriteFont?[] regularFonts = new DynamicSpriteFont?[AtlasSizes.Count];
+    readonly DynamicSpriteFont?[] boldFonts = new DynamicSpriteFont?[AtlasSizes.Count];
+
+    /// <param name="fontDirectory">Where the fetched fonts are; defaults to fonts/ beside the executable.</param>
+    /// <param name="catalog">The machine's fonts; defaults to a fontconfig listing started now.</param>
+    /// <param name="log">Receives the one diagnostic line written when the fetched fonts are missing.</param>
+    public FontLibrary(string? fontDirectory = null, SystemFontCatalog? catalog = null, Action<string>? log = null)
+    {
+        var watch = Stopwatch.StartNew();
+        FontDirectory = fontDirectory ?? Path.Combine(AppContext.BaseDirectory, "fonts");
+        this.catalog = catalog ?? SystemFontCatalog.StartDefault();
+        this.log = log ?? Console.Error.WriteLine;
+
+        var problems = new List<string>();
+        var regularLetters = LoadLetterFont(RegularFileName, boldWeight: false, problems);
+        var boldLetters = LoadLetterFont(BoldFileName, boldWeight: true, problems) ?? regularLetters;
+        var icons = LoadIconFont(problems);
+        HasIconFont = icons != null;
+
+        if (regularLetters != null && boldLetters != null)
+        {
+            regular = BuildSystem(regularLetters, icons, boldWeight: false);
+            bold = BuildSystem(boldLetters, icons, boldWeight: true);
+        }
+        if (problems.Count > 0)
+        {
+            this.log("Zenqua: " + string.Join("; ", problems));
+        }
+        StartupTime = watch.Elapsed;
+    }
+
+    public string FontDirectory { get; }
+
+    /// <summary>False when no letter font could be found at all: texts are then not drawn.</summary>
+    public bool IsAvailable => regular != null;
+
+    public bool HasIconFont { get; }
+
+    /// <summary>Whether the fetched DejaVu Sans files were used (rather than system fonts).</summary>
+    public bool UsesBundledLetters { get; private set; } = true;
+
+    /// <summary>How many system script fonts have been read so far (each is read on first use).</summary>
+    public int OpenedScriptFontCount => openedFallbacks.Count;
+
+    /// <summary>How long the constructor took: reading the letter and icon fonts.</summary>
+    public TimeSpan StartupTime { get; }
+
+    /// <summary>The smallest atlas size at least as large as the pixel size, or the largest one.</summary>
+    public static int PickAtlasSize(float pixelSize)
+    {
+        // Indexed: enumerating the read-only list would allocate an enumerator on every draw.
+        for (var i = 0; i < AtlasSizes.Count; i++)
+        {
+            if (AtlasSizes[i] >= pixelSize)
+            {
+                return AtlasSizes[i];
+            }
+        }
+        return AtlasSizes[^1];
+    }
+
+    /// <summary>The font of an atlas size (one of <see cref="AtlasSizes"/>) and weight.</summary>
+    public DynamicSpriteFont GetFont(bool boldWeight, int atlasSize)
+    {
+        var cache = boldWeight ? boldFonts : regularFonts;
+        for (var i = 0; i < AtlasSizes.Count; i++)
+        {
+            if (AtlasSizes[i] == atlasSize)
+            {
+                // Looked up once per size: the font system's own lookup allocates.
+                return cache[i] ??= ((boldWeight ? bold : regular) ?? throw new InvalidOperationException("No font is available.")).GetFont(atlasSize);
+            }
+        }
+        throw new ArgumentOutOfRangeException(nameof(atlasSize), atlasSize, "Not one of the atlas sizes.");
+    }
+
+    public void Dispose()
+    {
+        regular?.Dispose();
+        bold?.Dispose();
+        foreach (var source in ownedSources)
+        {
+            source.Dispose();
+        }
+        ownedSources.Clear();
+        foreach (var source in openedFallbacks.Values)
+        {
+            source?.Dispose();
+        }
+        openedFallbacks.Clear();
+    }
+
+    FontSystem BuildSystem(IFontSource letters, IFontSource? icons, bool boldWeight)
+    {
+        var system = new FontSystem(new FontSystemSettings
+        {
+            FontLoader = handOver,
+            TextureWidth = 1024,
+            TextureHeight = 1024,
+        });
+        // The letter font has a few private-use glyphs of its own (U+F000–U+F003); pictograms always come from the icon font.
+        handOver.Add(system, icons != null ? new FallbackFontSource(letters, cp => !IsPictogram(cp), () => letters) : letters);
+        if (icons != null)
+        {
+            handOver.Add(system, new FallbackFontSource(letters, IsPictogram, () => icons));
+        }
+        foreach (var script in ScriptFallback.All)
+        {
+            handOver.Add(system, new FallbackFontSource(letters, script.Covers, () => OpenScriptFont(script, boldWeight)));
+        }
+        return system;
+    }
+
+    static bool IsPictogram(int codepoint) => codepoint >= FirstPictogram && codepoint <= LastPictogram;
+
+    IFontSource? LoadLetterFont(string fileName, bool boldWeight, List<string> problems)
+    {
+        var bundled = Path.Combine(FontDirectory, fileName);
+        var source = Open(bundled, 0);
+        if (source != null)
+        {
+            letterFamilies.Add("DejaVu Sans");
+            return source;
+        }
+        UsesBundledLetters = false;
+        var entry = catalog.FindFamily(LetterFamilies, boldWeight);
+        source = entry == null ? null : Open(entry.Path, entry.FaceIndex);
+        if (source == null)
+        {
+            problems.Add($"{fileName} missing in {FontDirectory} and no system letter font found");
+            return null;
+        }
+        letterFamilies.Add(entry!.Family);
+        problems.Add($"{fileName} missing in {FontDirectory}, using {entry.Path}");
+        return source;
+    }
+
+    IFontSource? LoadIconFont(List<string> problems)
+    {
+        var source = Open(Path.Combine(FontDirectory, IconFileName), 0);
+        if (source != null)
+        {
+            return source;
+        }
+        var entry = catalog.FindFamily(IconFamilies, false);
+        source = entry == null ? null : Open(entry.Path, entry.FaceIndex);
+        problems.Add(source == null
+            ? $"{IconFileName} missing in {FontDirectory} and not installed: pictograms will not be drawn"
+            : $"{IconFileName} missing in {FontDirectory}, using {entry!.Path}");
+        return source;
+    }
+
+    IFontSource? Open(string path, int faceIndex)
+    {
+        var data = FontFileData.ReadFace(path, faceIndex);
+        if (data == null)
+        {
+            return null;
+        }
+        try
+        {
+            var source = rasterizer.Load(data);
+            ownedSources.Add(source);
+            return source;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The rasterizer throws a bare Exception for files it cannot parse.
+            return null;
+        }
+    }
+
+    /// <summary>Opens the system font for a script, once per file for both weights.</summary>
+    IFontSource? OpenScriptFont(ScriptFallback script, bool boldWeight)
+    {
+        var entry = catalog.FindForScript(script, boldWeight, letterFamilies);
+        if (entry == null)
+        {
+            return null;
+        }
+        var key = (entry.Path, entry.FaceIndex);
+        if (!openedFallbacks.TryGetValue(key, out var source))
+        {
+            var data = FontFileData.ReadFace(entry.Path, entry.FaceIndex);
+            try
+            {
+                source = data == null ? null : rasterizer.Load(data);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                source = null;
+            }
+            openedFallbacks[key] = source;
+        }
+        return source;
+    }
+}

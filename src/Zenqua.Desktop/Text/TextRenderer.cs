@@ -1,0 +1,134 @@
+using System.Text;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Zenqua.Desktop.Text;
+
+/// <summary>
+/// Measures and draws texts: several lines, optional word wrap, optional rich bold markers,
+/// pictograms through the font fallback. Layouts are cached per text instance, size, atlas and
+/// flags, and runs are drawn as segments of the original string, so drawing an unchanged text
+/// allocates nothing.
+/// </summary>
+public sealed class TextRenderer
+{
+    /// <summary>Beyond this many cached layouts the least recently used half is dropped.</summary>
+    public const int MaxCachedLayouts = 1024;
+
+    readonly FontLibrary fonts;
+    readonly Dictionary<LayoutKey, TextLayout> layouts = [];
+    readonly TextLayoutBuilder builder = new();
+    readonly StringBuilder scratch = new();
+    readonly TextLayoutBuilder.MeasureRun measureRun;
+    DynamicSpriteFont? measureRegular;
+    DynamicSpriteFont? measureBold;
+    float measureRatio;
+    long uses;
+
+    public TextRenderer(GraphicsDevice device, FontLibrary fonts)
+    {
+        // The font atlases are created on the device of the sprite batch that draws them.
+        ArgumentNullException.ThrowIfNull(device);
+        this.fonts = fonts;
+        measureRun = MeasureSegment;
+    }
+
+    /// <summary>Number of layouts currently cached.</summary>
+    public int CachedLayoutCount => layouts.Count;
+
+    /// <summary>Size in pixels of the text block (widest line, all lines) at the given size.</summary>
+    public Vector2 Measure(string text, float sizePx, bool bold, bool rich, float wrapWidth)
+    {
+        if (string.IsNullOrEmpty(text) || sizePx <= 0 || !fonts.IsAvailable)
+        {
+            return Vector2.Zero;
+        }
+        return GetLayout(text, sizePx, FontLibrary.PickAtlasSize(sizePx), bold, rich, wrapWidth).Size;
+    }
+
+    /// <summary>The cached layout of a text, built on first use; null when nothing would be drawn.</summary>
+    public TextLayout? GetLayout(string text, float sizePx, bool bold, bool rich, float wrapWidth) =>
+        string.IsNullOrEmpty(text) || sizePx <= 0 || !fonts.IsAvailable
+            ? null
+            : GetLayout(text, sizePx, FontLibrary.PickAtlasSize(sizePx), bold, rich, wrapWidth);
+
+    /// <summary>
+    /// Draws a text. Horizontally the anchor is the left edge, centre or right edge of every line;
+    /// vertically it is always the middle of the block. Sizes and the wrap width are in pixels before
+    /// <paramref name="scale"/>, which scales the whole block around the anchor.
+    /// </summary>
+    public void Draw(SpriteBatch batch, string text, Vector2 anchor, float sizePx, Color color, TextAlignH align,
+        bool bold, bool rich, float wrapWidth, Vector2 scale)
+    {
+        if (string.IsNullOrEmpty(text) || sizePx <= 0 || !fonts.IsAvailable)
+        {
+            return;
+        }
+        var screenSize = sizePx * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        if (screenSize <= 0)
+        {
+            return;
+        }
+        var atlasSize = FontLibrary.PickAtlasSize(screenSize);
+        var layout = GetLayout(text, sizePx, atlasSize, bold, rich, wrapWidth);
+        var regularFont = fonts.GetFont(false, atlasSize);
+        var boldFont = fonts.GetFont(true, atlasSize);
+        var glyphScale = scale * (sizePx / atlasSize);
+        var top = anchor.Y - (layout.Size.Y * scale.Y * 0.5f);
+        foreach (var run in layout.Runs)
+        {
+            var lineWidth = layout.LineWidths[run.Line] * scale.X;
+            var left = align switch
+            {
+                TextAlignH.Left => anchor.X,
+                TextAlignH.Right => anchor.X - lineWidth,
+                _ => anchor.X - (lineWidth * 0.5f),
+            };
+            var position = new Vector2(
+                MathF.Round(left + (run.X * scale.X)),
+                MathF.Round(top + (run.Line * layout.LineHeight * scale.Y)));
+            var font = run.Bold ? boldFont : regularFont;
+            font.DrawText(batch, new StringSegment(text, run.Start, run.Length), position, color, 0f, Vector2.Zero, glyphScale);
+        }
+    }
+
+    /// <summary>Forgets every cached layout (e.g. after the font library changed).</summary>
+    public void ClearCache() => layouts.Clear();
+
+    TextLayout GetLayout(string text, float sizePx, int atlasSize, bool bold, bool rich, float wrapWidth)
+    {
+        var key = new LayoutKey(text, sizePx, atlasSize, bold, rich, wrapWidth);
+        if (!layouts.TryGetValue(key, out var layout))
+        {
+            if (layouts.Count >= MaxCachedLayouts)
+            {
+                EvictOldest();
+            }
+            measureRegular = fonts.GetFont(false, atlasSize);
+            measureBold = fonts.GetFont(true, atlasSize);
+            measureRatio = sizePx / atlasSize;
+            var lineHeight = Math.Max(measureRegular.LineHeight, measureBold.LineHeight) * measureRatio;
+            layout = builder.Build(text, bold, rich, wrapWidth, lineHeight, measureRun);
+            layouts[key] = layout;
+        }
+        layout.LastUse = ++uses;
+        return layout;
+    }
+
+    float MeasureSegment(string text, int start, int length, bool bold)
+    {
+        scratch.Clear().Append(text, start, length);
+        var font = bold ? measureBold! : measureRegular!;
+        return font.MeasureString(scratch).X * measureRatio;
+    }
+
+    void EvictOldest()
+    {
+        var byAge = layouts.OrderBy(entry => entry.Value.LastUse).Take(layouts.Count / 2).Select(entry => entry.Key).ToList();
+        foreach (var key in byAge)
+        {
+            layouts.Remove(key);
+        }
+    }
+}

@@ -1,0 +1,42 @@
+namespace Zenqua;
+
+public sealed partial class Main
+{
+    /// <summary>A hint reward of n, doubled for each complete level set.</summary>
+    public void RequestHint(int count)
+    {
+        HintBonusTime = 1;
+        int k = (IsHeartLevelsCompleted() ? 1 : 0) + (IsTopHardLevelsCompleted() ? 1 : 0) + (IsHardNoDeltaLevelsCompleted() ? 1 : 0);
+        var data = Persistent.Data;
+        data.NbrHints += count << k;
+        data.AccumulatedHints += count << k;
+        Audio.Instance().OnUnlocks();
+    }
+
+    public void OnMagicMenu()
+    {
+        if (mode == Mode.Tutorials && levelCount <= 9) return;
+        nextMenu = Menu.Magic;
+    }
+
+    /// <summary>Spends a hint on a corner.</summary>
+    public void OnHint(int quarter)
+    {
+        var data = Persistent.Data;
+        if (data.NbrHints <= 0)
+        {
+            Audio.Instance().OnClickButton();
+            return;
+        }
+        Audio.Instance().OnUnlocks();
+        data.NbrHints--;
+        Logic.Instance().UnlockHint(quarter);
+        MagicMenu.Instance().HideHintButton(quarter);
+    }
+
+    public void OnShowAdsReward() { }
+    public void OnDebugAds() => AdsTime = 0;
+    public void OnDebugAdsReward() => AdsTime = 0;
+    public void OnDebugAdsenseReward() => AdsTime = 0;
+    public void OnDebugAdsenseInter() => AdsTime = 0;
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>
+/// Builds the game's scene in code: every controller and every screen of <see cref="Main.Menus"/>, with
+/// their layout, colours, sprites and clips. Statics that belong to a scene are reset here.
+/// </summary>
+public static class SceneBuilder
+{
+    /// <summary>Tile spacing and size on the board, in world units; the board is centred on the origin.</summary>
+    public const float TileSpacing = 2.25f, TileSize = 1.95f;
+
+    public static readonly Color4 PanelColor = new(0.16f, 0.2f, 0.28f, 0.72f);
+    public static readonly Color4 Unmatched = new(1f, 0.62f, 0.52f, 1f);
+    public static readonly Color4 Matched = new(0.56f, 1f, 0.72f, 1f);
+
+    /// <summary>World position of a cell's tile.</summary>
+    public static Vector3 CellPosition(int cell) => new(((cell % 3) - 1) * TileSpacing, (1 - cell / 3) * TileSpacing, 0);
+
+    public static Scene Build(Services services, SoundBank? sounds = null)
+    {
+        ResetStatics(services);
+        var scene = new Scene(services);
+        var resources = CreateResources();
+
+        var controllers = scene.Add(new SceneObject("Controllers"));
+        var main = controllers.AddBehaviour(new Main());
+        var logic = controllers.AddBehaviour(new Logic());
+        controllers.AddBehaviour(resources);
+        controllers.AddBehaviour(new Localization());
+        var audio = controllers.AddBehaviour(new Audio());
+        audio.SetClips(sounds ?? SharedSounds.Value);
+        audio.Source = services.Audio;
+        var tutorial = controllers.AddBehaviour(new GameTutorial());
+        scene.Camera.AddBehaviour(new PostProcess { shader = "vignette" });
+        controllers.AddBehaviour(new KeyboardFocus());
+
+        main.Background = scene.Add(new SpriteObject("Background")
+        {
+            Sprite = new SpriteAsset("background", 7.875f, 14f),
+            LocalPosition = new Vector3(0, 0, 50),
+        });
+        main.BackgroundMaterials = [new BackgroundMaterial("Background")];
+
+        var canvas = scene.Add(new SceneObject("Screens"));
+        for (int i = 0; i < main.Menus.Length; i++)
+        {
+            var screen = canvas.Add(new SceneObject(((Main.Menu)i).ToString()));
+            screen.SetActive(false);
+            main.Menus[i] = screen;
+        }
+
+        var play = main.Menus[(int)Main.Menu.Play]!;
+        var board = BuildBoard(play, resources, out var game);
+        var tutorialBoard = main.Menus[(int)Main.Menu.Tutorials]!.Add(new SceneObject("TutorialBoard"));
+        logic.Games = [tutorialBoard, board];
+        _ = tutorial;
+
+        BuildMenus(main, resources);
+
+        var notice = scene.Add(new SceneObject("HintBonus"));
+        var noticeText = notice.Add(new Label("HintBonusText") { LocalPosition = new Vector3(540, 960, 0), Size = new Vector2(1000, 300), FontSize = 200 });
+        main.HintBonusNotification = notice;
+        main.HintBonusNotificationText = noticeText;
+        _ = game;
+
+        scene.Build();
+        return scene;
+    }
+
+    // The clips never change, so scenes built in one process (tests) share one synthesis.
+    static readonly Lazy<SoundBank> SharedSounds = new(SoundBank.Build);
+
+    static void ResetStatics(Services services)
+    {
+        Localization.ApplySettings(services.Settings);
+        Main.Persistent.Reset(services.WallClock, services.Random, services.Storage.DataDirectory);
+        Item.ResetStatics();
+        Audio.ResetStatics();
+        Utilities.ResetDownload();
+        PostProcess.forceDisabled = false;
+    }
+
+    static Resources CreateResources()
+    {
+        var r = new Resources();
+        r.Sprites = new SpriteAsset[8];
+        for (int v = 0; v < 8; v++) r.Sprites[v] = new SpriteAsset("tile" + v, TileSize, TileSize);
+        r.NoColor = new SpriteAsset("tileNeutral", TileSize, TileSize);
+        r.HintSprites = new SpriteAsset[9];
+        r.HintSpritesNoColor = new SpriteAsset[9];
+        for (int i = 0; i < 9; i++)
+        {
+            r.HintSprites[i] = new SpriteAsset("hint" + i, 0.6f, 0.6f);
+            r.HintSpritesNoColor[i] = new SpriteAsset("hintNC" + i, 0.6f, 0.6f);
+        }
+        r.IndicatorColors = [Unmatched, Matched];
+        r.LinksColors = [new Color4(1f, 1f, 1f, 0.28f), new Color4(0.45f, 1f, 0.66f, 0.9f)];
+        r.MessageColors = [new Color4(0.05f, 0.07f, 0.12f, 0.55f), new Color4(0.1f, 0.45f, 0.3f, 0.7f)];
+        return r;
+    }
+
+    static SceneObject BuildBoard(SceneObject play, Resources resources, out Game game)
+    {
+        game = play.AddBehaviour(new Game());
+        var board = play.Add(new SceneObject("Board"));
+        var circle = new SpriteAsset("circle", 0.3f, 0.3f);
+
+        var tiles = new SpriteObject[9];
+        var texts = new WorldText[9];
+        var shadows = new WorldText[9];
+        for (int i = 0; i < 9; i++)
+        {
+            var tile = board.Add(new SpriteObject("Obj" + i)
+            {
+                Sprite = resources.Sprites[0],
+                LocalPosition = CellPosition(i),
+                ColliderHalfSize = new Vector2(TileSize / 2, TileSize / 2),
+            });
+            tile.AddBehaviour(new Item());
+            shadows[i] = tile.Add(new WorldText("Shadow") { FontSize = 1.15f, Color = new Color4(0, 0, 0, 0.35f), LocalPosition = new Vector3(0.05f, -0.07f, -0.01f) });
+            texts[i] = tile.Add(new WorldText("Value") { FontSize = 1.15f, LocalPosition = new Vector3(0, 0, -0.02f) });
+            tiles[i] = tile;
+        }
+
+        // Links: corner links join the corner's three tile centres; hint links the tiles' outer corners.
+        var links = new SceneObject[8];
+        for (int k = 0; k < 8; k++)
+        {
+            int corner = k & 3;
+            var cells = Logic.CornerCells[corner];
+            var mesh = board.Add(new StripMesh("Link" + k) { LocalPosition = new Vector3(0, 0, k < 4 ? 1f : 1.5f) });
+            var anchors = new SceneObject[3];
+            for (int j = 0; j < 3; j++)
+            {
+                var offset = Vector3.Zero;
+                if (k >= 4)
+                {
+                    var c = CellPosition(cells[j]);
+                    float sx = corner is 0 or 2 ? -1 : 1, sy = corner is 0 or 1 ? 1 : -1;
+                    offset = new Vector3(MathF.Abs(c.X) > 0.1f ? sx * 0.85f : 0, MathF.Abs(c.Y) > 0.1f ? sy * 0.85f : 0, 0) + new Vector3(sx * 0.35f, sy * 0.35f, 0);
+                }
+                anchors[j] = tiles[cells[j]].Add(new SpriteObject("Circle" + j) { LocalPosition = offset, Color = Color4.Clear, Sprite = k < 4 ? circle : null });
+            }
+            mesh.AddBehaviour(new Link { Circles = anchors, UV = [new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1)], Triangles = [0, 1, 2] });
+            links[k] = mesh;
+        }
+
+        // The hint overlay: three numbers and two covers beside each corner.
+        var overlay = play.Add(new SceneObject("HintOverlay"));
+        var hint = overlay.AddBehaviour(new Hint { defaultScales = Vector3.One });
+        var objects = new SpriteObject[20];
+        var cover = new SpriteAsset("cover", 0.16f, 0.62f);
+        for (int k = 0; k < 4; k++)
+        {
+            float sx = k is 0 or 2 ? -1 : 1, cy = k is 0 or 1 ? 3.9f : -3.9f;
+            for (int j = 0; j < 3; j++)
+                objects[5 * k + j] = overlay.Add(new SpriteObject("HintNumber" + k + j)
+                {
+                    Sprite = resources.HintSprites[0],
+                    LocalPosition = new Vector3(sx * (2.25f + 0.68f - j * 0.68f), cy, -0.5f),
+                    Color = Color4.Grey,
+                });
+            objects[5 * k + 3] = overlay.Add(new SpriteObject("HintCover" + k + "a") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f + 1.12f), cy, -0.6f), Color = Color4.Grey });
+            objects[5 * k + 4] = overlay.Add(new SpriteObject("HintCover" + k + "b") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f - 1.12f), cy, -0.6f), Color = Color4.Grey });
+        }
+        hint.Objects = objects;
+
+        var title = play.Add(new Label("Title") { LocalPosition = new Vector3(540, 130, 0), Size = new Vector2(900, 140), FontSize = 84, Bold = true });
+        var indicators = new Label[4];
+        for (int k = 0; k < 4; k++)
+        {
+            float x = 540 + (k is 0 or 2 ? -1 : 1) * 308.6f, y = k is 0 or 1 ? 330 : 1590;
+            indicators[k] = play.Add(new Label("Indicator" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(400, 110), FontSize = 72, Bold = true });
+        }
+        var hud = play.Add(new SceneObject("Hud"));
+        var colorMessage = hud.Add(new Image("ColorMessage") { LocalPosition = new Vector3(540, 1760, 0), Size = new Vector2(1010, 250), Sprite = new SpriteAsset("panel", 1010, 250) });
+        var newsButton = hud.Add(new Button("MessageButton") { LocalPosition = new Vector3(540, 1760, 0), Size = new Vector2(1010, 250), Color = Color4.Clear });
+        newsButton.Clicked += () => Main.Instance().OnClickNews();
+        var infoMsg = hud.Add(new Label("InfoMsg") { LocalPosition = new Vector3(540, 1760, 0), Size = new Vector2(960, 230), FontSize = 52, RichText = false, Wrap = true });
+        var info = hud.Add(new Label("Info") { LocalPosition = new Vector3(540, 1735, 0), Size = new Vector2(1000, 330), FontSize = 64, Bold = true });
+        var menuButton = hud.Add(new Button("MenuButton") { LocalPosition = new Vector3(975, 130, 0), Size = new Vector2(160, 160), Color = Color4.Clear });
+        menuButton.Clicked += () => { Audio.Instance().OnClickButton(); Main.Instance().OnPlayConfigMenu(); };
+        var menuGlyph = menuButton.Add(new Label("MenuGlyph") { Size = new Vector2(160, 160), FontSize = 96 });
+
+        game.Title = title;
+        game.SpriteObjects = tiles;
+        game.TextObjects = texts;
+        game.TextShadowObjects = shadows;
+        game.Links = links;
+        game.Indicators = indicators;
+        game.Info = info;
+        game.InfoMsg = infoMsg;
+        game.Menu = menuGlyph;
+        game.HintScript = hint;
+        game.ColorMessage = colorMessage;
+        var cursor = board.Add(new SpriteObject("Cursor") { Sprite = new SpriteAsset("ring", TileSize * 1.12f, TileSize * 1.12f), Color = new Color4(1, 1, 1, 0.9f) });
+        game.Keyboard = play.AddBehaviour(new BoardKeyboard { Cursor = cursor });
+        game.HidingObjects = [hud, title, .. indicators];
+        return board;
+    }
+
+    static void BuildMenus(Main main, Resources resources) => MenuBuilder.Build(main, resources);
+}

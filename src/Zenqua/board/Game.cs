@@ -1,0 +1,350 @@
+using System.Numerics;
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>
+/// The ordinary board: tiles and their values, the corner indicators, the information line, the scrambled
+/// text of news and message levels, the timer and the solved animation. Redraws when the model's counter changes.
+/// </summary>
+public sealed class Game : Behaviour
+{
+    public Label? Title;
+    public SpriteObject[] SpriteObjects = [];
+    public WorldText[] TextObjects = [];
+    public WorldText[] TextShadowObjects = [];
+    public SceneObject[] Links = [];
+    public Label[] Indicators = [];
+    public Label? Info;
+    public Label? InfoMsg;
+    public Label? Menu;
+    public Hint? HintScript;
+    public Image? ColorMessage;
+    public int lastRefresh;
+    public bool newHighScore;
+    public float timerLevel;
+    public float lastTimerLevel;
+    public Color4[] colorsCorners = [];
+    public Vector3[] originalPosObjects = [];
+    public Vector3[] originalScaleObjects = [];
+    public string message = "";
+    public char[] messageSource = [];
+    public char[] messageEncrypted = [];
+    public SceneObject[] HidingObjects = [];
+    /// <summary>Keyboard play of this board.</summary>
+    public BoardKeyboard? Keyboard;
+
+    // Texts that change every frame are built once: values 0–7, timer seconds 0–60.
+    static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7"];
+    string[]? timerTexts;
+    int shownTimerSecond = -1;
+    readonly IndicatorTexts indicatorTexts = new();
+
+    public override int StepOrder => StepOrders.Board;
+    public static Game Instance() => SceneSingleton<Game>.Get();
+
+    public Vector3[] GetOriginalPosObjects() => originalPosObjects;
+    public Vector3[] GetOriginalScaleObjects() => originalScaleObjects;
+    public Color4 GetColorCorner(int index) => colorsCorners[index];
+
+    public override void OnCreate()
+    {
+        originalScaleObjects = new Vector3[SpriteObjects.Length];
+        originalPosObjects = new Vector3[SpriteObjects.Length];
+        for (int i = 0; i < SpriteObjects.Length; i++)
+        {
+            originalScaleObjects[i] = SpriteObjects[i].LocalScale;
+            originalPosObjects[i] = SpriteObjects[i].WorldPosition;
+        }
+        colorsCorners = new Color4[Indicators.Length];
+    }
+
+    public override void OnActivate()
+    {
+        var main = Main.Instance();
+        var mode = main.GetMode();
+        bool textMode = mode is Main.Mode.News or Main.Mode.Message;
+        Info?.SetActive(!textMode);
+        InfoMsg?.SetActive(textMode);
+        ColorMessage?.SetActive(textMode);
+        if (Menu != null) Menu.Text = Localization.GetText(Localization.TextID.MenuIcon);
+        if (ColorMessage != null) ColorMessage.Color = Resources.Instance().MessageColors[0];
+        lastRefresh = Logic.Instance().ResetLevel();
+        for (int i = 0; i < colorsCorners.Length; i++) colorsCorners[i] = Color4.Clear;
+        foreach (var tile in SpriteObjects) tile.LocalScale = Vector3.Zero;
+        newHighScore = false;
+        if (Info != null) Info.LocalScale = Vector3.One;
+        if (InfoMsg != null) InfoMsg.LocalScale = Vector3.One;
+        if (mode == Main.Mode.News) SetNewsMessage();
+        else if (mode == Main.Mode.Message)
+        {
+            var messages = Main.Persistent.Data.messages;
+            int n = main.GetLevelCount();
+            if (n >= 0 && n < messages.Length)
+            {
+                messageSource = messages[n].text.ToCharArray();
+                messageEncrypted = messages[n].text.ToCharArray();
+            }
+        }
+        timerLevel = lastTimerLevel = Logic.TimerLevel;
+        shownTimerSecond = -1;
+    }
+
+    public override void OnDeactivate()
+    {
+        if (Title != null) Title.Text = "";
+        foreach (var t in TextObjects) t.Text = "";
+        foreach (var t in TextShadowObjects) t.Text = "";
+        Main.Persistent.Save();
+    }
+
+    public void SetNewsMessage()
+    {
+        if (!Utilities.IsLoadingCompleted()) return;
+        int n = Main.Instance().GetLevelCount();
+        if (n < 0 || n >= Utilities.AllNews.Count) return;
+        message = Utilities.AllNews[n].title ?? "";
+        messageSource = message.ToCharArray();
+        messageEncrypted = message.ToCharArray();
+    }
+
+    public void Shuffle()
+    {
+        timerLevel = lastTimerLevel = Logic.TimerLevel;
+    }
+
+    public void Generate()
+    {
+        if (Info != null) Info.Text = "";
+        if (InfoMsg != null) InfoMsg.Text = "";
+        HintScript?.SetSprites();
+        var main = Main.Instance();
+        if (main.GetMode() == Main.Mode.Timer)
+        {
+            float a = main.GetLevelCount() > 1 ? lastTimerLevel - 5 : Logic.TimerLevel;
+            a = Math.Clamp(a, 15f, 60f);
+            timerLevel = lastTimerLevel = a;
+            if (a < Main.Persistent.Data.timerLevel) Main.Persistent.Data.timerLevel = a;
+        }
+        main.CheckForAds();
+    }
+
+    public void Show() { foreach (var o in HidingObjects) o.SetActive(true); }
+    public void Hide() { foreach (var o in HidingObjects) o.SetActive(false); }
+
+    public override void OnStep()
+    {
+        var main = Main.Instance();
+        var logic = Logic.Instance();
+        float dt = Scene.Services.Clock.DeltaTime;
+        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameTitle));
+        if (Scene.Input.BackReleased && !(Keyboard?.ConsumedBack ?? false))
+        {
+            if (main.GetCurrentMenu() == Main.Menu.Magic) main.OnBackToGame();
+            else main.OnPlayConfigMenu();
+        }
+        main.AdsTime += dt;
+        Main.Persistent.Data.TotalTimePlayedInSeconds += dt;
+
+        int refresh = logic.GetRefreshCounter();
+        bool solved = logic.IsCompleted();
+        if (refresh != lastRefresh)
+        {
+            lastRefresh = refresh;
+            UpdateIndicators();
+            UpdateObjects();
+            UpdateText();
+            HintScript?.SetSprites();
+        }
+
+        switch (main.GetMode())
+        {
+            case Main.Mode.News:
+                if (ColorMessage != null)
+                    ColorMessage.Color = Color4.Lerp(ColorMessage.Color, Resources.Instance().MessageColors[solved ? 1 : 0], 4 * dt);
+                break;
+            case Main.Mode.Timer:
+                StepTimer(logic, solved, dt);
+                break;
+            case Main.Mode.Quick:
+                if (Info != null) Info.LocalScale = Vector3.Lerp(Info.LocalScale, Vector3.One, Math.Clamp(2 * dt, 0, 1));
+                break;
+        }
+
+        if (solved)
+        {
+            Completed();
+            return;
+        }
+        float grow = Math.Clamp(16 * dt, 0, 1);
+        for (int i = 0; i < SpriteObjects.Length; i++)
+            SpriteObjects[i].LocalScale = Vector3.Lerp(SpriteObjects[i].LocalScale, originalScaleObjects[i], grow);
+        var links = Resources.Instance().LinksColors;
+        for (int i = 0; i < colorsCorners.Length; i++) colorsCorners[i] = links[logic.SameCorner(i) ? 1 : 0];
+    }
+
+    void StepTimer(Logic logic, bool solved, float dt)
+    {
+        if (solved) timerLevel = Math.Clamp(lastTimerLevel - 5, 15f, 60f);
+        else
+        {
+            timerLevel -= dt;
+            if (timerLevel <= 0)
+            {
+                var audio = Audio.Instance();
+                audio.PlaySound(audio.SwitchItem);
+                logic.Shuffle();
+                foreach (var tile in SpriteObjects) tile.WorldPosition *= 1.25f;
+            }
+        }
+        UpdateText();
+    }
+
+    public void UpdateIndicators()
+    {
+        var logic = Logic.Instance();
+        bool noDelta = Main.Instance().GetMode() == Main.Mode.HardNoDelta;
+        bool noColor = Main.IsNoColor();
+        var colors = Resources.Instance().IndicatorColors;
+        for (int i = 0; i < Indicators.Length; i++)
+        {
+            int b = logic.GetOriginalCorner(i), a = logic.GetCorner(i);
+            Indicators[i].Text = indicatorTexts.Get(b, a - b, noDelta);
+            Indicators[i].Color = noColor ? Color4.White : colors[a == b ? 1 : 0];
+        }
+    }
+
+    public void UpdateObjects()
+    {
+        var table = Logic.Instance().GetTable();
+        var resources = Resources.Instance();
+        bool noColor = Main.IsNoColor();
+        for (int i = 0; i < SpriteObjects.Length; i++)
+        {
+            int v = table[i];
+            SpriteObjects[i].Sprite = noColor ? resources.NoColor : resources.Sprites[v];
+            if (i < TextObjects.Length) TextObjects[i].Text = Digits[v & 7];
+            if (i < TextShadowObjects.Length) TextShadowObjects[i].Text = Digits[v & 7];
+        }
+    }
+
+    public void UpdateText()
+    {
+        var main = Main.Instance();
+        var logic = Logic.Instance();
+        switch (main.GetMode())
+        {
+            case Main.Mode.Quick:
+            {
+                int h = main.GetHighScore(), s = logic.GetCurrentScore();
+                main.UpdateHighscore();
+                SetInfo(QuickText(main.GetHighScore(), s));
+                if (!newHighScore && s > h && Info != null)
+                {
+                    Info.LocalScale = new Vector3(2, 2, 2);
+                    newHighScore = true;
+                }
+                break;
+            }
+            case Main.Mode.Easy: SetInfo(LevelText(Localization.TextID.EasyIcon, main.GetLevelCount(), Logic.NbrCustomLevels)); break;
+            case Main.Mode.TopHard: SetInfo(LevelText(Localization.TextID.TopHardIcon, main.GetLevelCount(), Logic.NbrCustomLevels)); break;
+            case Main.Mode.HardNoDelta: SetInfo(LevelText(Localization.TextID.HardNoDeltaIcon, main.GetLevelCount(), Logic.NbrCustomLevels)); break;
+            case Main.Mode.Daily: SetInfo(LevelText(Localization.TextID.DailyIcon, main.GetLevelCount(), Logic.NbrDailyLevels)); break;
+            case Main.Mode.Timer:
+            {
+                int second = (int)MathF.Round(timerLevel, MidpointRounding.AwayFromZero);
+                if (second != shownTimerSecond)
+                {
+                    shownTimerSecond = second;
+                    SetInfo(TimerText(second));
+                }
+                break;
+            }
+            case Main.Mode.News:
+                if (Menu != null) Menu.Text = Localization.GetText(logic.IsCompleted() ? Localization.TextID.PlayIcon : Localization.TextID.MenuIcon);
+                Scramble(logic);
+                if (InfoMsg != null) InfoMsg.Text = new string(messageEncrypted);
+                break;
+            case Main.Mode.Message:
+            {
+                Scramble(logic);
+                bool done = logic.IsCompleted();
+                if (Menu != null) Menu.Text = Localization.GetText(done ? Localization.TextID.CloseIcon : Localization.TextID.MenuIcon);
+                string e = Localization.GetText(done ? Localization.TextID.EnvelopeOpen : Localization.TextID.EnvelopeClose);
+                if (InfoMsg != null) InfoMsg.Text = e + " " + new string(messageEncrypted) + " " + e;
+                break;
+            }
+        }
+    }
+
+    void SetInfo(string text)
+    {
+        if (Info != null && !ReferenceEquals(Info.Text, text) && Info.Text != text) Info.Text = text;
+    }
+
+    void Scramble(Logic logic)
+    {
+        if (messageEncrypted.Length != messageSource.Length) messageEncrypted = (char[])messageSource.Clone();
+        Utilities.ObfuscateMessage(messageEncrypted, messageSource, logic);
+    }
+
+    static string QuickText(int high, int score)
+    {
+        string trophy = Localization.GetText(Localization.TextID.TrophyIcon), quick = Localization.GetText(Localization.TextID.QuickIcon);
+        return "\n" + trophy + " " + high + "\n\n" + quick + "  " + score + "  " + quick + "\n";
+    }
+
+    static string LevelText(Localization.TextID icon, int level, int total)
+    {
+        string glyph = Localization.GetText(icon);
+        return glyph + "  (" + (level + 1) + "/" + total + ")  " + glyph;
+    }
+
+    string TimerText(int second)
+    {
+        if (second >= 0 && second <= 60)
+        {
+            timerTexts ??= new string[61];
+            return timerTexts[second] ??= FormatTimer(second);
+        }
+        return FormatTimer(second);
+    }
+
+    static string FormatTimer(int second)
+    {
+        string clock = Localization.GetText(Localization.TextID.TimerIcon);
+        return clock + "  " + second.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "  " + clock;
+    }
+
+    public void Completed()
+    {
+        float c = Logic.Instance().GetCompletedTime();
+        if (c <= 0)
+        {
+            foreach (var tile in SpriteObjects) tile.LocalScale = Vector3.Zero;
+            return;
+        }
+        float m = MathF.Min(c, 1);
+        for (int i = 0; i < SpriteObjects.Length; i++)
+        {
+            float t = Math.Clamp(m * (i == 4 ? 4 : 8), 0, 1);
+            SpriteObjects[i].LocalScale = Vector3.Lerp(Vector3.Zero, originalScaleObjects[i], t);
+        }
+        float flash = c * c * c * c * 2.5f;
+        for (int i = 0; i < colorsCorners.Length; i++) colorsCorners[i] = Color4.White * flash;
+    }
+
+    public void ExecuteWWWFromMessageIfNeeded()
+    {
+        if (messageEncrypted.Length == 0) return;
+        var s = new string(messageEncrypted);
+        var l = s.ToLowerInvariant();
+        int at = -1;
+        foreach (var marker in (ReadOnlySpan<string>)["www.", "http://", "https://"])
+        {
+            int i = l.IndexOf(marker, StringComparison.Ordinal);
+            if (i >= 0 && (at < 0 || i < at)) at = i;
+        }
+        if (at >= 0) Utilities.OpenURL(s[at..]);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>
+/// A tile of the ordinary board: follows the pointer while dragged, picks the nearest overlapped tile as
+/// its target, and on release asks the model to swap the two cells.
+/// </summary>
+public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
+{
+    public static SpriteObject? dragged;
+    public static SpriteObject? hitted;
+    public static bool drag;
+
+    public SpriteObject owner = null!;
+    public Vector3 pos;
+
+    public override int StepOrder => StepOrders.Tile;
+
+    /// <summary>Clears the shared drag state (a new scene).</summary>
+    internal static void ResetStatics() { dragged = null; hitted = null; drag = false; }
+
+    /// <summary>The cell index: the decimal number in the tile's name from the fourth character on.</summary>
+    public static int CellIndex(SceneObject tile) =>
+        int.TryParse(tile.Name.AsSpan(3), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i) ? i : -1;
+
+    public override void OnCreate()
+    {
+        owner = (SpriteObject)Owner;
+        pos = owner.WorldPosition;
+    }
+
+    public override void OnActivate()
+    {
+        ResetStatics();
+        owner.Color = Color4.Black;
+    }
+
+    static bool Blocked =>
+        Main.Instance().GetCurrentMenu() == Main.Menu.Magic || Logic.Instance().completed;
+
+    public void OnPointerDrag()
+    {
+        if (Blocked) return;
+        var p = Scene.Camera.ScreenToWorld(Scene.Input.PointerPosition);
+        DragTo(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Carries the tile to a point of the board's plane (the pointer, or the keyboard cursor).</summary>
+    public void DragTo(Vector2 point)
+    {
+        if (!drag)
+        {
+            drag = true;
+            Audio.Instance().OnClickButton();
+        }
+        owner.WorldPosition = new Vector3(point.X, point.Y, -5);
+        dragged = owner;
+    }
+
+    public void OnTriggerStay(SceneObject other)
+    {
+        if (dragged != owner || other is not SpriteObject o) return;
+        var here = owner.WorldPosition;
+        if (hitted == null || Vector3.Distance(o.WorldPosition, here) < Vector3.Distance(hitted.WorldPosition, here))
+        {
+            hitted = o;
+            Audio.Instance().OnTouch();
+        }
+        var clock = Scene.Services.Clock;
+        float t = clock.TimeSinceLoad, dt = clock.DeltaTime;
+        hitted.WorldPosition += new Vector3(0.5f * dt * MathF.Cos(t), 0.5f * dt * MathF.Sin(t), 0);
+    }
+
+    public void OnTriggerExit(SceneObject other)
+    {
+        if (dragged == owner && hitted != null) hitted = null;
+    }
+
+    public void OnPointerUp() => Release();
+
+    /// <summary>Drops the tile: a swap with the target, or home without one.</summary>
+    public void Release()
+    {
+        if (drag)
+        {
+            drag = false;
+            dragged = null;
+            if (hitted != null)
+            {
+                Logic.Instance().RequestSwitch(CellIndex(owner), CellIndex(hitted));
+                owner.WorldPosition = pos;
+                Audio.Instance().OnSwitchItem();
+            }
+            else
+            {
+                owner.WorldPosition = Vector3.Lerp(owner.WorldPosition, pos, 0.95f);
+                Audio.Instance().OnReleaseItem();
+            }
+        }
+        hitted = null;
+    }
+
+    public override void OnStep()
+    {
+        float dt = Scene.Services.Clock.DeltaTime;
+        owner.Color = hitted == owner
+            ? Color4.Lerp(owner.Color, Color4.Grey, 4 * dt)
+            : Color4.Lerp(owner.Color, Color4.White, 2 * dt);
+        if (dragged == owner) return;
+        var target = Logic.Instance().completed ? pos * 0.9f : pos;
+        owner.WorldPosition = Vector3.Lerp(owner.WorldPosition, target, Math.Clamp((Logic.Instance().completed ? 2 : 4) * dt, 0, 1));
+    }
+}

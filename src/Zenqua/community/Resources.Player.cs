@@ -1,0 +1,13 @@
+namespace Zenqua;
+
+public sealed partial class Resources
+{
+    /// <summary>The player's generated name; names come with the community screens.</summary>
+    public static string GetPlayerName() => "";
+
+    /// <summary>The pictogram of the running platform.</summary>
+    public static string GetCurrentPlatformIcon() => Localization.GetText(
+        OperatingSystem.IsWindows() ? Localization.TextID.WindowsIcon
+        : OperatingSystem.IsMacOS() ? Localization.TextID.AppleIcon
+        : Localization.TextID.LinuxIcon);
+}

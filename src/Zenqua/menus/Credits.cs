@@ -1,0 +1,58 @@
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>The credits: the names condense out of blanks, the layout visible at once.</summary>
+public sealed class Credits : Behaviour
+{
+    public Label? Title;
+    public Label? Back, Home, Store, Email, Website;
+    public Label? CreditText;
+    char[] source = [];
+    char[] text = [];
+    string shown = "";
+
+    public override int StepOrder => StepOrders.Screen;
+
+    public override void OnStart()
+    {
+        if (Back != null) Back.Text = Localization.GetText(Localization.TextID.CloseIcon);
+        if (Home != null) Home.Text = Localization.GetText(Localization.TextID.HomeIcon);
+        if (Store != null) Store.Text = Localization.GetText(Localization.TextID.StoreIcon);
+        if (Email != null) Email.Text = Localization.GetText(Localization.TextID.EmailIcon);
+        if (Website != null) Website.Text = Localization.GetText(Localization.TextID.Website);
+    }
+
+    public override void OnActivate()
+    {
+        var data = Main.Persistent.Data;
+        if (!data.creditViewed)
+        {
+            Main.Instance().RequestHint(1);
+            data.creditViewed = true;
+        }
+        source = Localization.GetText(Localization.TextID.CreditsInfo).ToCharArray();
+        text = new char[source.Length];
+        for (int i = 0; i < source.Length; i++) text[i] = Blanked(source[i]) ? ' ' : source[i];
+        shown = new string(text);
+        if (CreditText != null) CreditText.Text = shown;
+    }
+
+    static bool Blanked(char c) => c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or ',' or '-' or '\u00E9';
+
+    public override void OnStep()
+    {
+        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.CreditsTitle));
+        if (Scene.Input.BackReleased) Main.Instance().OnBackMenu();
+        if (text.Length == 0) return;
+        var random = Scene.Services.Random;
+        bool changed = false;
+        for (int n = 0; n < 32; n++)
+        {
+            int k = random.Range(0, text.Length);
+            if (text[k] != source[k]) { text[k] = (char)((text[k] + source[k] + 1) / 2); changed = true; }
+        }
+        if (changed) shown = new string(text);
+        if (CreditText != null) CreditText.Text = shown;
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>
+/// The level list of a series: completed marks, the progress counter, play-the-first-unfinished, the
+/// filter of completed levels, the daily countdown and the news download's dots.
+/// </summary>
+public sealed class GameLevelSelection : Behaviour
+{
+    public Label? Title, Back, Counter, Play, Filter;
+    public SceneObject? FitlerButton;
+    public ScrollView? scrollRect;
+    public EntryTemplate UnfinishedTemplate = new();
+    public EntryTemplate CompletedTemplate = new();
+    public int counter;
+    public int ofs;
+    public byte[] levelMask = [];
+    public int nbr;
+    public bool newsInitialized;
+    public float textTimeUpdated;
+    public TaskHandle? newsRoutine;
+    public string titleText = "";
+    readonly FlingScroll fling = new();
+    int built;
+    int dotsShown = -1;
+    long countdownSecond = long.MinValue;
+    static readonly string[] Dots = [".", "..", "...", "....", ".....", "....", "...", ".."];
+
+    public override int StepOrder => StepOrders.Screen;
+    public static GameLevelSelection Instance() => SceneSingleton<GameLevelSelection>.Get();
+
+    public float deltaY { get => fling.deltaY; set => fling.deltaY = value; }
+    public float lastY { get => fling.lastY; set => fling.lastY = value; }
+
+    static string T(Localization.TextID id) => Localization.GetText(id);
+    static Main.Persistent Data => Main.Persistent.Data;
+
+    public override void OnCreate()
+    {
+        if (scrollRect != null) fling.Attach(scrollRect);
+    }
+
+    public override void OnStart()
+    {
+        if (Back != null) Back.Text = T(Localization.TextID.BackIcon);
+        if (Play != null) Play.Text = T(Localization.TextID.PlayIcon);
+        if (Filter != null) Filter.Text = T(Localization.TextID.FilterIcon);
+    }
+
+    public override void OnActivate()
+    {
+        Main.Persistent.Save();
+        counter = 0;
+        ofs = 0;
+        newsRoutine = null;
+        textTimeUpdated = 1;
+        countdownSecond = long.MinValue;
+        dotsShown = -1;
+        ResetContent();
+        nbr = Logic.NbrCustomLevels;
+        var main = Main.Instance();
+        var mode = main.GetMode();
+        switch (mode)
+        {
+            case Main.Mode.Easy: levelMask = Data.EasyLevelMasks; Data.heartLevelTried = true; break;
+            case Main.Mode.TopHard: levelMask = Data.HardLevelMasks; Data.levels500Tried = true; break;
+            case Main.Mode.HardNoDelta: levelMask = Data.HardcoreLevelMasks; Data.levels500Tried = true; break;
+            case Main.Mode.Daily: levelMask = Data.DailyLevelMasks; nbr = Logic.NbrDailyLevels; Data.dailyLevelTried = true; break;
+            case Main.Mode.News:
+                nbr = 0;
+                newsInitialized = false;
+                if (main.GetNews() is >= Main.News.World and < Main.News.Count) levelMask = Data.GetNews(main.GetNews()).Masks;
+                break;
+        }
+        counter = CountCompleted();
+        SetCounter(PlainCounter());
+        switch (mode)
+        {
+            case Main.Mode.Easy:
+                SeriesCounter(Main.GetHeartLevelsCount(), Main.IsHeartLevelsCompleted(), Localization.TextID.HeartCompletedBonus);
+                titleText = T(Localization.TextID.GameModeEasyTitle);
+                break;
+            case Main.Mode.TopHard:
+                SeriesCounter(Main.GetHardLevelsCount(), Main.IsTopHardLevelsCompleted(), Localization.TextID.TopHardCompletedBonus);
+                titleText = T(Localization.TextID.GameModeHardTitle);
+                break;
+            case Main.Mode.HardNoDelta:
+                SeriesCounter(Main.GetHardcoreLevelsCount(), Main.IsHardNoDeltaLevelsCompleted(), Localization.TextID.HardNoDeltaCompletedBonus);
+                titleText = T(Localization.TextID.GameModeHardcoreTitle);
+                break;
+            case Main.Mode.Daily:
+                titleText = T(Localization.TextID.GameModeDailyTitle);
+                SetCounter("");
+                break;
+            case Main.Mode.News:
+                Utilities.ResetDownload();
+                if (main.GetNews() is >= Main.News.World and < Main.News.Count)
+                    titleText = T(Localization.TextID.GameNewsWorldTitle + (int)main.GetNews());
+                newsRoutine = Utilities.StartNewsDownload(Scene);
+                break;
+        }
+        FitlerButton?.SetActive(counter > 0);
+    }
+
+    public override void OnDeactivate()
+    {
+        newsRoutine?.Stop();
+        newsRoutine = null;
+        DestroyEntries();
+    }
+
+    int CountCompleted()
+    {
+        int c = 0;
+        for (int i = 0; i < nbr; i++) if (Bitset.Get(levelMask, i)) c++;
+        return c;
+    }
+
+    string PlainCounter()
+    {
+        string trophy = T(Localization.TextID.TrophyIcon);
+        return trophy + "  " + counter + "/" + nbr + "  " + trophy;
+    }
+
+    void SeriesCounter(int done, bool complete, Localization.TextID bonus)
+    {
+        string trophy = T(Localization.TextID.TrophyIcon);
+        string text = trophy + "  " + counter + "/" + nbr + " - " + ButtonScreen.Percent(done, Logic.NbrCustomLevels) + " " + trophy;
+        if (complete) text += T(bonus);
+        SetCounter(text);
+    }
+
+    void SetCounter(string text)
+    {
+        if (Counter != null) Counter.Text = text;
+    }
+
+    public void ResetContent()
+    {
+        DestroyEntries();
+        ofs = 0;
+        fling.Reset();
+    }
+
+    void DestroyEntries()
+    {
+        if (scrollRect == null) return;
+        var content = scrollRect.Content;
+        for (int i = content.Children.Count - 1; i >= 0; i--) content.Children[i].Destroy();
+        scrollRect.ContentHeight = 0;
+        scrollRect.Offset = 0;
+        scrollRect.ApplyOffset();
+        built = 0;
+    }
+
+    public override void OnStep()
+    {
+        var main = Main.Instance();
+        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(titleText);
+        if (Scene.Input.BackReleased) main.OnBackMenuSelection();
+        float dt = Scene.Services.Clock.DeltaTime;
+        fling.Step(dt);
+        BuildEntries();
+        if (main.GetMode() == Main.Mode.Daily) StepDaily(dt);
+        else if (main.GetMode() == Main.Mode.News) StepNews();
+    }
+
+    void BuildEntries()
+    {
+        if (scrollRect == null) return;
+        bool filter = Main.IsFilter();
+        while (ofs < nbr)
+        {
+            int i = ofs++;
+            bool done = Bitset.Get(levelMask, i);
+            if (done && filter) continue;
+            var template = done ? CompletedTemplate : UnfinishedTemplate;
+            var (button, name) = template.Instantiate(scrollRect, built++, "Level" + (i + 1));
+            name.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var item = button.AddBehaviour(new ListItemController { Id = i, Name = name });
+            button.Clicked += item.OnPress;
+        }
+    }
+
+    void StepDaily(float dt)
+    {
+        textTimeUpdated += dt;
+        if (textTimeUpdated < 1) return;
+        textTimeUpdated -= 1;
+        var d = Scene.Services.WallClock.Now - Data.lastPlayDate;
+        if (d >= TimeSpan.Zero)
+        {
+            Logic.Instance().UpdateDaily();
+            ResetContent();
+            counter = 0;
+            d = TimeSpan.Zero;
+        }
+        long second = (long)Math.Floor(d.TotalSeconds);
+        if (second == countdownSecond) return;
+        countdownSecond = second;
+        SetCounter(PlainCounter() + "        " + T(Localization.TextID.NextUpdateIcon) + "  " + VideoButton.Countdown(d) + "  " + T(Localization.TextID.RefreshIcon));
+    }
+
+    void StepNews()
+    {
+        if (!Utilities.downloadFinished)
+        {
+            int p = (int)MathF.Floor(8 * Scene.Services.Clock.TimeSinceLoad) % 8;
+            if (p != dotsShown) { dotsShown = p; SetCounter(Dots[p]); }
+            return;
+        }
+        if (newsInitialized) return;
+        newsInitialized = true;
+        Utilities.ReconcileNews(Main.Instance().GetNews());
+        nbr = Math.Min(Utilities.AllNews.Count, Logic.NbrNewsLevels);
+        counter = CountCompleted();
+        SetCounter(PlainCounter());
+    }
+
+    public void OnFindAndPlay()
+    {
+        var main = Main.Instance();
+        if (main.GetMode() == Main.Mode.News && !Utilities.downloadFinished) return;
+        int first = Bitset.FirstClear(levelMask, nbr);
+        main.OnClickCustomGames(first < nbr ? first : 0);
+    }
+
+    public void OnReset()
+    {
+        Main.Instance().OnToggleFilter();
+        ResetContent();
+    }
+
+    /// <summary>The first listed entry's level number (tests and keyboard focus).</summary>
+    internal IEnumerable<ListItemController> Entries()
+    {
+        if (scrollRect == null) yield break;
+        foreach (var c in scrollRect.Content.Children)
+            if (c.GetBehaviour<ListItemController>() is { } item) yield return item;
+    }
+
+    internal Vector2 ViewCentre => scrollRect == null ? Vector2.Zero : new Vector2(scrollRect.WorldPosition.X, scrollRect.WorldPosition.Y);
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>The choice of game mode, with the completion of the three series and the player's hints.</summary>
+public sealed class GameModeMenu : ButtonScreen
+{
+    public Label? LevelEasyCompletion, LevelHardCompletion, LevelHard2Completion;
+    public Label? NbrHints;
+    public SceneObject? ButtonVideo;
+    public Label? PlayVideo;
+    public Image? ButtonImage;
+
+    public override void OnActivate()
+    {
+        ResetAppearance();
+        UpdateColorMode();
+        if (!Data.firstTime) Data.messageViewRequested = true;
+        Data.firstTime = true;
+        foreach (var icon in Icons) icon.LocalScale = Vector3.One;
+        ButtonVideo?.SetActive(false);
+        if (NbrHints != null) NbrHints.Text = Text(Localization.TextID.HintIcon) + " x " + Data.NbrHints.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (LevelEasyCompletion != null) LevelEasyCompletion.Text = Percent(Main.GetHeartLevelsCount(), Logic.NbrCustomLevels);
+        if (LevelHardCompletion != null) LevelHardCompletion.Text = Percent(Main.GetHardLevelsCount(), Logic.NbrCustomLevels);
+        if (LevelHard2Completion != null) LevelHard2Completion.Text = Percent(Main.GetHardcoreLevelsCount(), Logic.NbrCustomLevels);
+    }
+
+    public override void OnStep()
+    {
+        SetTitle(Localization.TextID.GameModeTitle);
+        if (BackReleased) Main.OnMainMenu();
+        StepAppearance();
+        if (!Data.tutorialDone) Pulse(0);
+        else if (!Data.heartLevelTried) Pulse(6);
+        else if (!Data.dailyLevelTried || !Data.newsLevelTried)
+        {
+            if (!Data.dailyLevelTried) Pulse(1);
+            if (!Data.newsLevelTried) Pulse(2);
+        }
+        else if (!Data.levels500Tried) { Pulse(7); Pulse(8); }
+        else if (!Data.quickLevelsTried) { Pulse(3); Pulse(5); }
+        VideoButton.Step(Scene, ButtonVideo, PlayVideo, ButtonImage);
+    }
+}

@@ -1,0 +1,28 @@
+namespace Zenqua;
+
+/// <summary>The choice of news category, with the saved edition.</summary>
+public sealed class GameNewsMenu : ButtonScreen
+{
+    public Platform.Label? Lang;
+
+    public override void OnActivate()
+    {
+        if (Lang != null)
+        {
+            string icon = Text(Localization.TextID.LanguageIcon);
+            int lang = (int)Data.lang;
+            string name = lang >= 0 && lang < Localization.newsLang.Length ? Localization.newsLang[lang] : "";
+            Lang.Text = icon + "  " + name + "  " + icon;
+        }
+        ResetAppearance();
+        UpdateColorMode();
+        Data.newsLevelTried = true;
+    }
+
+    public override void OnStep()
+    {
+        SetTitle(Localization.TextID.GameNewsTitle);
+        if (BackReleased) Main.OnGameModeMenu();
+        StepAppearance();
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>
+/// Keyboard use of every screen: arrows (and Tab / Shift+Tab) move a visible focus between the buttons
+/// and list entries of the current screen, Enter or Space presses. Escape stays the back key of each screen.
+/// On the board the arrows drive the tile cursor instead (<see cref="BoardKeyboard"/>).
+/// </summary>
+public sealed class KeyboardFocus : Behaviour
+{
+    readonly List<Button> candidates = [];
+    Button? focused;
+    Main.Menu focusMenu = Main.Menu.Count;
+
+    public override int StepOrder => StepOrders.Screen + 50;
+    public Button? Focused => focused;
+
+    public override void OnStep()
+    {
+        var input = Scene.Input;
+        var main = Main.Instance();
+        var menu = main.GetCurrentMenu();
+        if (menu != focusMenu) { SetFocus(null); focusMenu = menu; }
+        if (focused != null && !focused.ActiveInHierarchy) SetFocus(null);
+        if (menu is Main.Menu.Play or Main.Menu.Tutorials) return;
+
+        Vector2 direction = Vector2.Zero;
+        if (input.IsKeyReleased(Key.Up)) direction = new Vector2(0, -1);
+        else if (input.IsKeyReleased(Key.Down)) direction = new Vector2(0, 1);
+        else if (input.IsKeyReleased(Key.Left)) direction = new Vector2(-1, 0);
+        else if (input.IsKeyReleased(Key.Right)) direction = new Vector2(1, 0);
+        bool tab = input.IsKeyReleased(Key.Tab);
+        bool press = input.IsKeyReleased(Key.Enter) || input.IsKeyReleased(Key.Space);
+        if (direction == Vector2.Zero && !tab && !press) return;
+
+        var screen = main.GetMenu(menu);
+        if (screen == null) return;
+        candidates.Clear();
+        Collect(screen);
+        if (candidates.Count == 0) return;
+
+        if (press)
+        {
+            if (focused != null) focused.Click();
+            return;
+        }
+        if (focused == null) { SetFocus(candidates[0]); return; }
+        if (tab)
+        {
+            int i = candidates.IndexOf(focused);
+            int step = input.ShiftHeld ? -1 : 1;
+            SetFocus(candidates[((i < 0 ? 0 : i) + step + candidates.Count) % candidates.Count]);
+            return;
+        }
+        SetFocus(Nearest(focused, direction) ?? focused);
+    }
+
+    void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj is Button b && b.Interactable && b.Focusable) candidates.Add(b);
+        foreach (var c in obj.Children) Collect(c);
+    }
+
+    /// <summary>The candidate nearest in a direction, preferring those straight ahead.</summary>
+    Button? Nearest(Button from, Vector2 direction)
+    {
+        var origin = Centre(from);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            if (c == from) continue;
+            var d = Centre(c) - origin;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            float score = along + 2.5f * across;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
+    }
+
+    static Vector2 Centre(UiObject o) => new(o.WorldPosition.X, o.WorldPosition.Y);
+
+    void SetFocus(Button? button)
+    {
+        if (focused != null) focused.Focused = false;
+        focused = button;
+        if (button == null) return;
+        button.Focused = true;
+        Audio.Instance().OnTouch();
+        // Keep a focused list entry in view.
+        for (var o = button.Parent; o != null; o = o.Parent)
+            if (o is ScrollView sv)
+            {
+                float top = sv.WorldPosition.Y - sv.Size.Y / 2, bottom = sv.WorldPosition.Y + sv.Size.Y / 2;
+                float y = button.WorldPosition.Y, half = button.Size.Y / 2;
+                if (y - half < top) sv.ScrollBy(y - half - top - 20);
+                else if (y + half > bottom) sv.ScrollBy(y + half - bottom + 20);
+                break;
+            }
+    }
+}

@@ -1,0 +1,23 @@
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>The logo page: the title and a big "∆" with its shadow.</summary>
+public sealed class Logo : Behaviour
+{
+    public Label? Title;
+    public WorldText? Icons, ShadowsIcons;
+
+    public override int StepOrder => StepOrders.Screen;
+
+    public override void OnCreate()
+    {
+        if (Icons != null) Icons.Text = "\u2206";
+        if (ShadowsIcons != null) ShadowsIcons.Text = "\u2206";
+    }
+
+    public override void OnActivate()
+    {
+        if (Title != null) Title.Text = Localization.GetText(Localization.TextID.GameTitle);
+    }
+}

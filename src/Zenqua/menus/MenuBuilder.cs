@@ -1,0 +1,285 @@
+using System.Numerics;
+using Zenqua.Art;
+using Zenqua.Platform;
+using T = Zenqua.Localization.TextID;
+
+namespace Zenqua;
+
+/// <summary>Lays out every menu screen of the scene: the button screens, the lists, the rules, credits, logo and hint screens.</summary>
+public static class MenuBuilder
+{
+    public static readonly SpriteAsset Panel = new("panel", 256, 256);
+    public static readonly SpriteAsset Wide = new("wide", 480, 128);
+    static readonly Color4 Glass = new(1f, 1f, 1f, 0.08f);
+
+    /// <summary>A button's tint: the tile colour of a value, a little deeper so white pictograms read well.</summary>
+    public static Color4 Tint(int value)
+    {
+        var c = TileArt.BaseColor(value);
+        return new Color4(c.R * 0.82f, c.G * 0.82f, c.B * 0.82f, 1f);
+    }
+
+    // Slot colours: a rainbow over the grid, the way back (slot 4) in slate.
+    static readonly int[] SlotValues = [1, 2, 3, 5, 0, 4, 6, 7, 1];
+
+    public static Vector3 SlotPosition(int slot) => new(210 + slot % 3 * 330, 730 + slot / 3 * 330, 0);
+
+    public static void Build(Main main, Resources resources)
+    {
+        resources.PanelColors = [new Color4(1, 1, 1, 0), Glass];
+        SceneObject Screen(Main.Menu menu) => main.Menus[(int)menu]!;
+
+        BuildMainMenu(main, Screen(Main.Menu.Main));
+        BuildGameMode(main, Screen(Main.Menu.GameMode));
+        BuildGameNews(main, Screen(Main.Menu.GameNews));
+        BuildOptions(main, Screen(Main.Menu.Options));
+        BuildGameMenu(main, Screen(Main.Menu.PlayConfig));
+        BuildCredits(main, Screen(Main.Menu.Credits));
+        BuildHowToPlay(main, Screen(Main.Menu.HowToPlay), resources);
+        BuildLogo(Screen(Main.Menu.Logo));
+        BuildLevelSelection(main, Screen(Main.Menu.GameLevelSelection));
+        BuildLanguages(main, Screen(Main.Menu.LocalizationMenu));
+        BuildColours(main, Screen(Main.Menu.TintColorMenu));
+        BuildMagic(main, Screen(Main.Menu.Magic));
+        Screen(Main.Menu.WriteMessage).AddBehaviour(new WriteMessageMenu());
+        Screen(Main.Menu.Achievements).AddBehaviour(new AchievementsMenu());
+        // Screens of later parts of the game: a title and the way back until they are built.
+        foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.Achievements, Main.Menu.Social, Main.Menu.Stats,
+                     Main.Menu.Leaderboards, Main.Menu.MessageMenu])
+        {
+            var screen = Screen(menu);
+            var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnMainMenu });
+            placeholder.Title = AddTitle(screen);
+            placeholder.AddButton(4, T.HomeIcon, main.OnMainMenu, Panel, Tint(0));
+        }
+    }
+
+    public static Label AddTitle(SceneObject screen, float y = 190) =>
+        screen.Add(new Label("Title") { LocalPosition = new Vector3(540, y, 0), Size = new Vector2(1040, 150), FontSize = 92, Bold = true });
+
+    static Label AddLabel(SceneObject parent, string name, float x, float y, float size, float width = 1000, float height = 90) =>
+        parent.Add(new Label(name) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(width, height), FontSize = size });
+
+    /// <summary>A square button with a pictogram; returns the button and its label.</summary>
+    public static (Button Button, Label Icon) AddSquare(SceneObject parent, string name, Vector3 position, float size, T glyph, Color4 colour, Action onClick)
+    {
+        var button = parent.Add(new Button(name) { LocalPosition = position, Size = new Vector2(size, size), Sprite = Panel, Color = colour });
+        var icon = button.Add(new Label("Icon") { Size = new Vector2(size, size), FontSize = size * 0.42f, Text = Localization.GetText(glyph) });
+        button.Clicked += () => { Audio.Instance().OnClickButton(); onClick(); };
+        return (button, icon);
+    }
+
+    /// <summary>Nine slots of a button screen; a null handler leaves the slot empty and hidden.</summary>
+    static void Slots(ButtonScreen screen, SceneObject root, (T Glyph, Action? Handler)[] slots)
+    {
+        var icons = new Label[9];
+        var buttons = new Image[9];
+        var transforms = new SceneObject[9];
+        var colours = new Color4[9];
+        for (int i = 0; i < 9; i++)
+        {
+            var (glyph, handler) = slots[i];
+            colours[i] = Tint(SlotValues[i]);
+            var (button, icon) = AddSquare(root, "Slot" + i, SlotPosition(i), 290, glyph, colours[i], handler ?? (() => { }));
+            if (handler == null) button.SetActive(false);
+            icons[i] = icon;
+            buttons[i] = button;
+            transforms[i] = button;
+        }
+        screen.Icons = icons;
+        screen.Buttons = buttons;
+        screen.ButtonTransforms = transforms;
+        screen.SlotColors = colours;
+    }
+
+    static Image AddPanel(SceneObject root) =>
+        root.Add(new Image("Panel") { LocalPosition = new Vector3(540, 1060, 0), Size = new Vector2(1030, 1040), Sprite = Panel, Color = Color4.Clear });
+
+    static void BuildMainMenu(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new MainMenu());
+        screen.Title = AddTitle(root, 230);
+        screen.Title.FontSize = 120;
+        screen.Panel = AddPanel(root);
+        screen.PlayerName = AddLabel(root, "PlayerName", 540, 380, 48);
+        Slots(screen, root,
+        [
+            (T.PlayIcon, main.OnGameModeMenu), (T.QuickIcon, main.OnPlayQuick), (T.MessagesIcon, main.OnMessageMenu),
+            (T.GameModeIcon, null), (T.QuitIcon, main.OnQuit), (T.FriendsIcon, main.OnSocialMenu),
+            (T.OptionsIcon, main.OnOptions), (T.HelpIcon, main.OnHowToPlay), (T.ShareIcon, main.OnShare),
+        ]);
+        var slot2 = SlotPosition(2);
+        screen.EnvelopCount = root.Add(new Label("EnvelopCount") { LocalPosition = slot2 + new Vector3(105, -105, 0), Size = new Vector2(120, 90), FontSize = 64, Bold = true, Color = new Color4(1f, 0.86f, 0.32f, 1f) });
+    }
+
+    static void BuildGameMode(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new GameModeMenu());
+        screen.Title = AddTitle(root);
+        screen.Panel = AddPanel(root);
+        screen.NbrHints = AddLabel(root, "NbrHints", 540, 360, 56);
+        Slots(screen, root,
+        [
+            (T.TutorialsIcon, main.OnPlayWithTutorial), (T.DailyIcon, main.OnPlayDaily), (T.NewsIcon, main.OnGameNewsMenu),
+            (T.QuickIcon, main.OnPlayQuick), (T.HomeIcon, main.OnMainMenu), (T.TimerIcon, main.OnPlayTimer),
+            (T.EasyIcon, main.OnPlayEasy), (T.TopHardIcon, main.OnPlayTopHard), (T.HardNoDeltaIcon, main.OnPlayHardNoDelta),
+        ]);
+        screen.LevelEasyCompletion = AddLabel(root, "LevelEasyCompletion", SlotPosition(6).X, 1600, 46, 300);
+        screen.LevelHardCompletion = AddLabel(root, "LevelHardCompletion", SlotPosition(7).X, 1600, 46, 300);
+        screen.LevelHard2Completion = AddLabel(root, "LevelHard2Completion", SlotPosition(8).X, 1600, 46, 300);
+        (screen.ButtonVideo, screen.PlayVideo, screen.ButtonImage) = AddVideoButton(root);
+    }
+
+    static (SceneObject, Label, Image) AddVideoButton(SceneObject root)
+    {
+        var button = root.Add(new Button("ButtonVideo") { LocalPosition = new Vector3(540, 1760, 0), Size = new Vector2(700, 140), Sprite = Wide });
+        var label = button.Add(new Label("PlayVideo") { Size = new Vector2(700, 140), FontSize = 52 });
+        button.SetActive(false);
+        return (button, label, button);
+    }
+
+    static void BuildGameNews(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new GameNewsMenu());
+        screen.Title = AddTitle(root);
+        screen.Panel = AddPanel(root);
+        screen.Lang = AddLabel(root, "Lang", 540, 360, 52);
+        Slots(screen, root,
+        [
+            (T.WorldIcon, main.OnPlayNewsWorlds), (T.LocalIcon, main.OnPlayNewsLocal), (T.BusinessIcon, main.OnPlayNewsBusiness),
+            (T.TechnologyIcon, main.OnPlayNewsTechnology), (T.GameModeIcon, main.OnGameModeMenu), (T.EntertainmentIcon, main.OnPlayNewsEntertainment),
+            (T.SportsIcon, main.OnPlayNewsSports), (T.ScienceIcon, main.OnPlayNewsScience), (T.HealthIcon, main.OnPlayNewsHealth),
+        ]);
+    }
+
+    static void BuildOptions(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new OptionsMenu());
+        screen.Title = AddTitle(root);
+        Slots(screen, root,
+        [
+            (T.StoreIcon, main.OnStore), (T.LanguageIcon, main.OnLocalizationMenu), (T.EmailIcon, main.OnEmail),
+            (T.TintIcon, main.OnSelectTintColorMenu), (T.CloseIcon, main.OnMainMenu), (T.EyeOnIcon, main.OnToggleColor),
+            (T.BatteryHighIcon, main.OnToggleBattery), (T.InfoIcon, main.OnCredits), (T.VolumeOnIcon, main.OnToggleSounds),
+        ]);
+    }
+
+    static void BuildGameMenu(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new GameMenu());
+        screen.Title = AddTitle(root);
+        screen.NbrHints = AddLabel(root, "NbrHints", 540, 360, 56);
+        Slots(screen, root,
+        [
+            (T.HomeIcon, main.OnMainMenu), (T.HintIcon, main.OnMagicMenu), (T.RefreshIcon, main.OnRefreshGame),
+            (T.GameModeIcon, main.OnGameMenuBack), (T.CloseIcon, main.OnBackToGame), (T.EyeOnIcon, main.OnToggleColor),
+            (T.BatteryHighIcon, main.OnToggleBattery), (T.InfoIcon, main.OnHowToPlay), (T.VolumeOnIcon, main.OnToggleSounds),
+        ]);
+        (screen.ButtonVideo, screen.PlayVideo, screen.ButtonImage) = AddVideoButton(root);
+    }
+
+    static void BuildCredits(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new Credits());
+        screen.Title = AddTitle(root);
+        screen.CreditText = root.Add(new Label("CreditText") { LocalPosition = new Vector3(540, 880, 0), Size = new Vector2(980, 1100), FontSize = 48, RichText = false });
+        var website = root.Add(new Button("WebsiteButton") { LocalPosition = new Vector3(540, 1530, 0), Size = new Vector2(760, 110), Sprite = Wide, Color = Glass });
+        screen.Website = website.Add(new Label("Website") { Size = new Vector2(760, 110), FontSize = 48, RichText = false });
+        website.Clicked += () => { Audio.Instance().OnClickButton(); main.OnWebsite(); };
+        float y = 1730;
+        screen.Back = AddSquare(root, "Back", new Vector3(180, y, 0), 200, T.CloseIcon, Tint(0), main.OnBackMenu).Icon;
+        screen.Home = AddSquare(root, "Home", new Vector3(420, y, 0), 200, T.HomeIcon, Tint(5), main.OnMainMenu).Icon;
+        screen.Store = AddSquare(root, "Store", new Vector3(660, y, 0), 200, T.StoreIcon, Tint(3), main.OnStore).Icon;
+        screen.Email = AddSquare(root, "Email", new Vector3(900, y, 0), 200, T.EmailIcon, Tint(2), main.OnEmail).Icon;
+    }
+
+    static void BuildHowToPlay(Main main, SceneObject root, Resources resources)
+    {
+        var screen = root.AddBehaviour(new HowToPlay());
+        screen.Title = AddTitle(root);
+        RulePictures.Build(root, resources);
+        screen.ButtonPlay = AddSquare(root, "ButtonPlay", new Vector3(540, 1730, 0), 220, T.CloseIcon, Tint(4), main.OnBackToGame).Icon;
+    }
+
+    static void BuildLogo(SceneObject root)
+    {
+        var screen = root.AddBehaviour(new Logo());
+        screen.Title = AddTitle(root, 300);
+        screen.ShadowsIcons = root.Add(new WorldText("ShadowsIcons") { FontSize = 7f, Color = new Color4(0, 0, 0, 0.35f), LocalPosition = new Vector3(0.15f, -0.25f, 0) });
+        screen.Icons = root.Add(new WorldText("Icons") { FontSize = 7f, LocalPosition = new Vector3(0, 0, -0.1f) });
+    }
+
+    static ScrollView AddList(SceneObject root, float top = 420, float bottom = 1620)
+    {
+        var view = root.Add(new ScrollView("List") { LocalPosition = new Vector3(540, (top + bottom) / 2, 0), Size = new Vector2(1000, bottom - top) });
+        view.ApplyOffset();
+        return view;
+    }
+
+    static void BuildLevelSelection(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new GameLevelSelection());
+        screen.Title = AddTitle(root);
+        screen.Counter = AddLabel(root, "Counter", 540, 330, 50);
+        screen.scrollRect = AddList(root);
+        screen.UnfinishedTemplate = new EntryTemplate { Size = new Vector2(210, 210), Sprite = Panel, Color = Tint(5), FontSize = 76, Columns = 4, Spacing = 34 };
+        screen.CompletedTemplate = new EntryTemplate { Size = new Vector2(210, 210), Sprite = Panel, Color = Tint(4) with { A = 0.55f }, TextColor = new Color4(1, 1, 1, 0.7f), FontSize = 76, Columns = 4, Spacing = 34 };
+        float y = 1760;
+        screen.Back = AddSquare(root, "Back", new Vector3(200, y, 0), 210, T.BackIcon, Tint(0), main.OnBackMenuSelection).Icon;
+        screen.Play = AddSquare(root, "Play", new Vector3(540, y, 0), 210, T.PlayIcon, Tint(4), screen.OnFindAndPlay).Icon;
+        var (filterButton, filterIcon) = AddSquare(root, "Filter", new Vector3(880, y, 0), 210, T.FilterIcon, Tint(6), screen.OnReset);
+        screen.Filter = filterIcon;
+        screen.FitlerButton = filterButton;
+    }
+
+    static void BuildLanguages(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new LocalizationMenu());
+        screen.Title = AddTitle(root);
+        screen.Current = AddLabel(root, "Current", 540, 330, 50);
+        screen.scrollRect = AddList(root);
+        screen.PlainTemplate = new EntryTemplate { Size = new Vector2(940, 120), Sprite = Wide, Color = new Color4(1, 1, 1, 0.12f), FontSize = 52, Columns = 1, Spacing = 22, Bold = false };
+        screen.RecommendedTemplate = new EntryTemplate { Size = new Vector2(940, 120), Sprite = Wide, Color = Tint(3), FontSize = 52, Columns = 1, Spacing = 22 };
+        var (next, back) = AddSquare(root, "Next", new Vector3(540, 1760, 0), 210, T.CloseIcon, Tint(0),
+            () => main.nextMenu = Main.Persistent.Data.langSelected ? Main.Menu.Options : Main.Menu.Main);
+        screen.next = next;
+        screen.Back = back;
+    }
+
+    static void BuildColours(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new TintColorMenu());
+        screen.Title = AddTitle(root);
+        screen.Current = AddLabel(root, "Current", 540, 330, 50);
+        screen.scrollRect = AddList(root);
+        screen.SwatchTemplate = new EntryTemplate { Size = new Vector2(170, 170), Sprite = Panel, FontSize = 44, Columns = 5, Spacing = 24 };
+        screen.RandomTemplate = new EntryTemplate { Size = new Vector2(170, 170), Sprite = Panel, FontSize = 40, Columns = 5, Spacing = 24 };
+        screen.Back = AddSquare(root, "Back", new Vector3(540, 1760, 0), 210, T.CloseIcon, Tint(0),
+            () => { if (Main.Persistent.Data.langSelected) main.OnOptions(); else main.OnMainMenu(); }).Icon;
+    }
+
+    static void BuildMagic(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new MagicMenu());
+        screen.Title = AddTitle(root);
+        var (back, backIcon) = AddSquare(root, "Back", new Vector3(975, 130, 0), 150, T.CloseIcon, Tint(0), main.OnBackToGame);
+        screen.Back = backIcon;
+        _ = back;
+        var hints = new Label[4];
+        var indicators = new Label[4];
+        var buttons = new SceneObject[4];
+        for (int k = 0; k < 4; k++)
+        {
+            int corner = k;
+            float x = 540 + (k is 0 or 2 ? -1 : 1) * 270f, y = k is 0 or 1 ? 330 : 1590;
+            var button = root.Add(new Button("HintButton" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(480, 130), Sprite = Wide, Color = Tint(3) });
+            button.Clicked += () => main.OnHint(corner);
+            hints[k] = button.Add(new Label("Hint") { LocalPosition = new Vector3(165, 0, 0), Size = new Vector2(120, 120), FontSize = 72 });
+            buttons[k] = button;
+            indicators[k] = root.Add(new Label("Indicator" + k) { LocalPosition = new Vector3(x - 50, y, 0), Size = new Vector2(360, 110), FontSize = 70, Bold = true });
+        }
+        screen.Hints = hints;
+        screen.Indicators = indicators;
+        screen.HintButtons = buttons;
+    }
+}

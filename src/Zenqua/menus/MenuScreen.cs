@@ -1,0 +1,43 @@
+using System.Numerics;
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>
+/// A screen of big round-cornered buttons under a title, with a back action for the back key. The full
+/// menus build on it; until then it carries the navigation a player needs to reach the board.
+/// </summary>
+public sealed class MenuScreen : Behaviour
+{
+    public Label? Title;
+    public Localization.TextID TitleText = Localization.TextID.GameTitle;
+    public Action? BackAction;
+    public readonly List<Button> Buttons = [];
+
+    public override int StepOrder => StepOrders.Screen;
+
+    public override void OnStep()
+    {
+        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(TitleText));
+        if (Scene.Input.BackReleased) BackAction?.Invoke();
+    }
+
+    /// <summary>Adds a button in the 3 × 3 grid slot (0–8) with a pictogram and a handler.</summary>
+    public Button AddButton(int slot, Localization.TextID glyph, Action onClick, SpriteAsset? panel, Color4 colour)
+    {
+        int col = slot % 3, row = slot / 3;
+        var button = new Button("Button" + slot)
+        {
+            Size = new Vector2(300, 300),
+            LocalPosition = new Vector3(200 + col * 340, 620 + row * 340, 0),
+            Sprite = panel,
+            Color = colour,
+        };
+        button.Clicked += () => { Audio.Instance().OnClickButton(); onClick(); };
+        var label = new Label("Glyph") { Text = Localization.GetText(glyph), FontSize = 130, Size = new Vector2(300, 300) };
+        button.Add(label);
+        Owner.Add(button);
+        Buttons.Add(button);
+        return button;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Zenqua;
+
+/// <summary>The options: store, edition, support mail, background colour and the three display toggles.</summary>
+public sealed class OptionsMenu : ButtonScreen
+{
+    public override void OnActivate()
+    {
+        ResetAppearance();
+        UpdateColorMode();
+    }
+
+    public override void OnStart() => UpdateToggleLabels();
+
+    public override void OnStep()
+    {
+        SetTitle(Localization.TextID.OptionsTitle);
+        UpdateToggleLabels();
+        if (BackReleased) Main.nextMenu = Main.Menu.Main;
+        StepAppearance();
+        UpdateColorMode();
+    }
+
+    public override void OnDeactivate() => Main.Persistent.Save();
+}

@@ -1,0 +1,16 @@
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>A drifting-colour swatch of the background list (5x … 1x).</summary>
+public sealed class TintColorItemControllerRandom : Behaviour
+{
+    public int Id;
+    public Label? Text;
+
+    public void OnPress()
+    {
+        Audio.Instance().OnClickButton();
+        Main.Instance().OnSelectBackgroundColor(Id);
+    }
+}

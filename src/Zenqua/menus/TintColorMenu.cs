@@ -1,0 +1,101 @@
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>The background colour list: 67 swatches, then five drifting ones (5x … 1x) that ripple through colours.</summary>
+public sealed class TintColorMenu : Behaviour
+{
+    public const int RandomColorCount = 5;
+    public Label? Title, Back, Current;
+    public ScrollView? scrollRect;
+    public EntryTemplate SwatchTemplate = new();
+    public EntryTemplate RandomTemplate = new();
+    public Color4 currentMultiColor;
+    public float multiColorTime;
+    public Image[] imageForRandomColor = [];
+    readonly FlingScroll fling = new();
+    int built;
+    static string[]? randomLabels;
+
+    public override int StepOrder => StepOrders.Screen;
+    public static TintColorMenu Instance() => SceneSingleton<TintColorMenu>.Get();
+
+    public override void OnCreate()
+    {
+        if (scrollRect != null) fling.Attach(scrollRect);
+    }
+
+    public override void OnStart()
+    {
+        if (Back != null) Back.Text = Localization.GetText(Localization.TextID.CloseIcon);
+        multiColorTime = 1;
+        currentMultiColor = Color4.Black;
+    }
+
+    public override void OnActivate()
+    {
+        ResetContent();
+        if (Current != null) Current.Text = "";
+        imageForRandomColor = new Image[RandomColorCount];
+        var colors = Main.Instance().BackgroundColorsList;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var (button, _) = SwatchTemplate.Instantiate(scrollRect!, built++, "Swatch" + i);
+            button.Color = colors[i];
+            var item = button.AddBehaviour(new TintColorItemController { Id = i });
+            button.Clicked += item.OnPress;
+        }
+        randomLabels ??= BuildLabels();
+        for (int j = 0; j < RandomColorCount; j++)
+        {
+            var (button, label) = RandomTemplate.Instantiate(scrollRect!, built++, "Drift" + j);
+            label.Text = randomLabels[j];
+            var item = button.AddBehaviour(new TintColorItemControllerRandom { Id = colors.Length + j, Text = label });
+            button.Clicked += item.OnPress;
+            imageForRandomColor[j] = button;
+        }
+    }
+
+    static string[] BuildLabels()
+    {
+        var labels = new string[RandomColorCount];
+        for (int j = 0; j < RandomColorCount; j++) labels[j] = "\uF074\n\n" + (RandomColorCount - j).ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
+        return labels;
+    }
+
+    public void ResetContent()
+    {
+        if (scrollRect != null)
+        {
+            var content = scrollRect.Content;
+            for (int i = content.Children.Count - 1; i >= 0; i--) content.Children[i].Destroy();
+            scrollRect.ContentHeight = 0;
+        }
+        built = 0;
+        fling.Reset();
+    }
+
+    public override void OnStep()
+    {
+        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameTintColorTitle));
+        float dt = Scene.Services.Clock.DeltaTime;
+        fling.Step(dt);
+        var main = Main.Instance();
+        if (Scene.Input.BackReleased)
+        {
+            if (Main.Persistent.Data.langSelected) main.OnOptions(); else main.OnMainMenu();
+        }
+        multiColorTime += 16 * dt;
+        if (multiColorTime >= 1)
+        {
+            multiColorTime -= 1;
+            var list = main.BackgroundColorsList;
+            currentMultiColor = list[Scene.Services.Random.Range(0, list.Length)];
+        }
+        for (int j = 0; j < imageForRandomColor.Length; j++)
+        {
+            var image = imageForRandomColor[j];
+            image.Color = j == 0 ? Color4.Lerp(image.Color, currentMultiColor, multiColorTime) : Color4.Lerp(image.Color, imageForRandomColor[j - 1].Color, 0.25f);
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>The rewarded-video button of the mode and in-game menus: kept up to date, never shown.</summary>
+public static class VideoButton
+{
+    static string? lastText;
+    static long lastSecond = long.MinValue;
+
+    public static void Step(Scene scene, SceneObject? button, Label? label, Image? image)
+    {
+        var data = Main.Persistent.Data;
+        var d = scene.Services.WallClock.Now - data.lastVideoPlayed;
+        var colors = Resources.Instance().MessageColors;
+        if (d >= TimeSpan.Zero)
+        {
+            if (label != null) label.Text = Localization.GetText(Main.IsHeartLevelsCompleted() ? Localization.TextID.PlayVideoAds2x : Localization.TextID.PlayVideoAds);
+            if (image != null) image.Color = colors[1];
+        }
+        else
+        {
+            long second = (long)Math.Floor(d.TotalSeconds);
+            if (second != lastSecond || lastText == null)
+            {
+                lastSecond = second;
+                lastText = Localization.GetText(Localization.TextID.NextUpdateIcon) + "  " + Countdown(d) + "  " + Localization.GetText(Localization.TextID.MovieIcon);
+            }
+            if (label != null) label.Text = lastText;
+            if (image != null) image.Color = colors[0] * 0.5f;
+        }
+        button?.SetActive(false);
+    }
+
+    /// <summary>"{0:00}:{1:00}:{2:00}" of the negated hours, minutes and seconds of a negative span.</summary>
+    public static string Countdown(TimeSpan d) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", -d.Hours, -d.Minutes, -d.Seconds);
+}

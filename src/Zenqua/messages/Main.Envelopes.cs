@@ -1,0 +1,12 @@
+namespace Zenqua;
+
+public sealed partial class Main
+{
+    /// <summary>Number of unread messages: inbox slots in use whose puzzle is not solved yet.</summary>
+    public static int GetEnvelopeCount()
+    {
+        int n = 0;
+        foreach (var m in Persistent.Data.messages) if (m.level != 0 && !m.completed) n++;
+        return n;
+    }
+}

@@ -1,0 +1,9 @@
+using Zenqua.Platform;
+
+namespace Zenqua;
+
+/// <summary>The write-a-message screen; its behaviour comes with message links.</summary>
+public sealed class WriteMessageMenu : Behaviour
+{
+    public static WriteMessageMenu Instance() => SceneSingleton<WriteMessageMenu>.Get();
+}

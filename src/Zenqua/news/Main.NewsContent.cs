@@ -1,0 +1,11 @@
+namespace Zenqua;
+
+public sealed partial class Main
+{
+    /// <summary>The in-memory cache of one category's last downloaded feed document.</summary>
+    public sealed class NewsContent
+    {
+        public DateTime UpdatedDate;
+        public string? UpdatedContent;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Zenqua.Platform.Headless;
+
+/// <summary>
+/// Runs the game's scene with no window: a fixed frame time, a seeded random source, a settable wall
+/// clock and a data folder of its own. Tests press buttons, drag tiles and step frames through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    readonly bool ownsFolder;
+
+    public HeadlessHost(int seed = 1, string? dataDirectory = null, DateTime? now = null, Action<HeadlessHost>? beforeBuild = null,
+        Func<Services, Scene>? build = null)
+    {
+        ownsFolder = dataDirectory == null;
+        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("zenqua-test-").FullName;
+        Clock = new ManualClock(1f / 60f);
+        WallClock = new SettableWallClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local));
+        Random = new ScriptedRandom(new SeededRandom(seed));
+        Audio = new RecordingAudioSource(Clock);
+        Services = new Services
+        {
+            Clock = Clock, WallClock = WallClock, Random = Random, Storage = new FolderStorage(DataDirectory), Browser = Browser,
+            Clipboard = Clipboard, Device = Device, Audio = Audio, Settings = Settings.Defaults(),
+        };
+        beforeBuild?.Invoke(this);
+        Scene = (build ?? (s => SceneBuilder.Build(s)))(Services);
+    }
+
+    public string DataDirectory { get; }
+    public ManualClock Clock { get; }
+    public SettableWallClock WallClock { get; }
+    public ScriptedRandom Random { get; }
+    public RecordingAudioSource Audio { get; }
+    public RecordingBrowser Browser { get; } = new();
+    public MemoryClipboard Clipboard { get; } = new();
+    public HeadlessDevice Device { get; } = new();
+    public Services Services { get; }
+    public Scene Scene { get; }
+
+    /// <summary>Runs frames: game logic, then the end of the frame.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Scene.Frame();
+            Scene.EndFrame();
+            Clock.Advance();
+        }
+    }
+
+    /// <summary>Screen pixel of a canvas point (the canvas fills the headless screen).</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas) => Scene.Canvas.CanvasToScreen(canvas);
+
+    public Vector2 WorldToScreen(Vector3 world) => Scene.Camera.WorldToScreen(world);
+
+    /// <summary>Presses and releases the pointer at a screen pixel over two frames.</summary>
+    public void Click(Vector2 pixel)
+    {
+        Scene.Input.SetPointer(pixel, true);
+        Step();
+        Scene.Input.SetPointer(pixel, false);
+        Step();
+    }
+
+    public void ClickCanvas(float x, float y) => Click(CanvasToScreen(new Vector2(x, y)));
+
+    public void PressButton(Button button) => Click(CanvasToScreen(new Vector2(button.WorldPosition.X, button.WorldPosition.Y)));
+
+    /// <summary>Holds the pointer and moves it in a straight line over some frames, without releasing.</summary>
+    public void DragPath(Vector2 from, Vector2 to, int frames)
+    {
+        Scene.Input.SetPointer(from, true);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            Scene.Input.SetPointer(Vector2.Lerp(from, to, i / (float)frames), true);
+            Step();
+        }
+    }
+
+    public void Release()
+    {
+        Scene.Input.SetPointer(Scene.Input.PointerPosition, false);
+        Step();
+    }
+
+    public void Drag(Vector2 from, Vector2 to, int frames)
+    {
+        DragPath(from, to, frames);
+        Release();
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        Scene.Input.Release(key);
+        Scene.Frame();
+        Scene.EndFrame();
+        Clock.Advance();
+    }
+
+    public void Dispose()
+    {
+        if (ownsFolder) try { Directory.Delete(DataDirectory, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Zenqua.Platform;
+
+namespace Zenqua.Art;
+
+/// <summary>One colour everywhere.</summary>
+public readonly struct SolidPaint(Color4 color) : IPaint
+{
+    private readonly Vector4 premultiplied = ArtColor.Premultiply(color);
+
+    public Vector4 At(float x, float y) => premultiplied;
+}

@@ -1,0 +1,203 @@
+using Zenqua.Platform;
+using Zenqua.Platform.Headless;
+
+namespace Zenqua.Tests.App;
+
+[Collection("Scene")]
+public sealed class MainTests : IDisposable
+{
+    readonly HeadlessHost host = new(seed: 5);
+    Main Main => Main.Instance();
+    Logic Logic => Logic.Instance();
+
+    public MainTests() => host.Step(2);
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void First_run_opens_the_edition_screen_and_a_choice_leads_straight_to_the_main_menu()
+    {
+        Assert.Equal(Main.Menu.LocalizationMenu, Main.GetCurrentMenu());
+        Assert.Equal(Main.Menu.Count, Main.GetPreviousMenu());
+        Main.OnSelectLanguage((int)Localization.LangID.France);
+        Assert.Equal(Main.Menu.Main, Main.GetCurrentMenu());
+        Assert.True(Main.Persistent.Data.langSelected);
+        // A later choice of another edition resets the news caches and returns to the options.
+        Main.WorldNews.UpdatedDate = new DateTime(2026, 1, 1);
+        Main.OnSelectLanguage((int)Localization.LangID.Deutschland);
+        host.Step();
+        Assert.Equal(Main.Menu.Options, Main.GetCurrentMenu());
+        Assert.Equal(Main.ZeroDate, Main.WorldNews.UpdatedDate);
+        Main.WorldNews.UpdatedDate = new DateTime(2026, 1, 1);
+        Main.OnSelectLanguage((int)Localization.LangID.Deutschland);
+        Assert.Equal(new DateTime(2026, 1, 1), Main.WorldNews.UpdatedDate);
+    }
+
+    [Fact]
+    public void SelectMenu_keeps_the_advertisement_screens_out_of_previousMenu()
+    {
+        Main.SelectMenu(Main.Menu.Credits);
+        Main.SelectMenu(Main.Menu.Ads);
+        Main.SelectMenu(Main.Menu.Adsense);
+        Main.SelectMenu(Main.Menu.Options);
+        Assert.Equal(Main.Menu.Credits, Main.GetPreviousMenu());
+        Assert.True(Main.GetMenu(Main.Menu.Options)!.ActiveInHierarchy);
+        Assert.False(Main.GetMenu(Main.Menu.Credits)!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Two_requests_in_one_frame_leave_the_later()
+    {
+        Main.SelectMenu(Main.Menu.Main);
+        Main.OnCredits();
+        Main.OnOptions();
+        host.Step();
+        Assert.Equal(Main.Menu.Options, Main.GetCurrentMenu());
+        Assert.Equal(Main.Menu.Main, Main.GetPreviousMenu());
+    }
+
+    [Theory]
+    [InlineData(Main.Mode.Easy, 0, Main.Menu.HowToPlay)]
+    [InlineData(Main.Mode.Easy, 4, Main.Menu.Play)]
+    [InlineData(Main.Mode.TopHard, 0, Main.Menu.HowToPlay)]
+    [InlineData(Main.Mode.Daily, 7, Main.Menu.Play)]
+    [InlineData(Main.Mode.Message, 3, Main.Menu.HowToPlay)]
+    public void Opening_a_level_shows_the_rules_page_first_only_for_the_first_level_and_messages(Main.Mode mode, int level, Main.Menu expected)
+    {
+        Main.mode = mode;
+        Main.OnClickCustomGames(level);
+        Assert.Equal(expected, Main.nextMenu);
+        Assert.Equal(level, Main.GetLevelCount());
+    }
+
+    [Fact]
+    public void The_menu_button_on_a_solved_news_level_asks_for_the_next_level_instead_of_the_menu()
+    {
+        Main.mode = Main.Mode.News;
+        Main.SelectMenu(Main.Menu.Play);
+        Logic.completed = true;
+        Main.OnPlayConfigMenu();
+        Assert.True(Logic.nextRequested);
+        Assert.Equal(Main.Menu.Play, Main.nextMenu);
+        Logic.completed = false;
+        Main.OnPlayConfigMenu();
+        Assert.Equal(Main.Menu.PlayConfig, Main.nextMenu);
+    }
+
+    [Fact]
+    public void Back_from_the_rules_page_goes_to_the_options_when_opened_from_there_otherwise_to_the_board()
+    {
+        Main.SelectMenu(Main.Menu.Options);
+        Main.SelectMenu(Main.Menu.HowToPlay);
+        Main.OnBackToGame();
+        Assert.Equal(Main.Menu.Options, Main.nextMenu);
+        Main.SelectMenu(Main.Menu.GameMode);
+        Main.OnPlayWithTutorial();
+        host.Step();
+        Main.OnBackToGame();
+        Assert.Equal(Main.Menu.Tutorials, Main.nextMenu);
+    }
+
+    [Fact]
+    public void A_quick_run_starts_at_level_0_to_2_with_values_up_to_2_and_no_score()
+    {
+        Logic.currentScore = 40;
+        Main.OnPlayQuick();
+        Assert.InRange(Main.GetLevelCount(), 0, 2);
+        Assert.Equal(0, Logic.currentScore);
+        Assert.All(Logic.originalTable, v => Assert.InRange(v, 0, 2));
+        Assert.True(Main.Persistent.Data.quickLevelsTried);
+        Assert.Equal(Main.Menu.HowToPlay, Main.nextMenu);
+    }
+
+    [Fact]
+    public void Finishing_an_easy_level_skips_completed_ones_and_counts_each_corner_per_level_passed()
+    {
+        var data = Main.Persistent.Data;
+        Main.mode = Main.Mode.Easy;
+        Main.OnClickCustomGames(2);
+        Bitset.Set(data.EasyLevelMasks, 3);
+        Bitset.Set(data.EasyLevelMasks, 4);
+        var targets = Logic.originalCorners.ToArray();
+        Main.UpdateProgression();
+        Logic.UpdateProgression();
+        Assert.Equal(5, Main.GetLevelCount());
+        Assert.Equal(3, data.NbrZenquaCompleted);
+        Assert.True(Bitset.Get(data.EasyLevelMasks, 2));
+        foreach (var t in targets.Distinct()) Assert.Equal(3 * targets.Count(x => x == t), data.CornerSum(t));
+    }
+
+    [Fact]
+    public void Solving_the_last_easy_level_returns_to_the_level_list()
+    {
+        Main.mode = Main.Mode.Easy;
+        Main.OnClickCustomGames(499);
+        Main.UpdateProgression();
+        Logic.UpdateProgression();
+        Assert.Equal(Main.Menu.GameLevelSelection, Main.GetCurrentMenu());
+        Assert.Equal(Main.Menu.Main, Main.GetPreviousMenu());
+    }
+
+    [Fact]
+    public void Tutorial_levels_complete_only_under_the_tutorials_conditions()
+    {
+        Main.OnPlayWithTutorial();
+        Main.SelectMenu(Main.Menu.Tutorials);
+        var tutorial = GameTutorial.Instance();
+        // Level 4 (index 3) needs the solution's very tiles in corners 0 and 1.
+        Main.levelCount = 3;
+        Logic.GenerateFourthLevel();
+        tutorial.Interactive = false;
+        Logic.RequestSwitch(1, 4);
+        host.Step();
+        Assert.False(Logic.IsCompleted());
+        tutorial.Interactive = true;
+        Logic.RequestSwitch(0, 0); // any change lets the check run again
+        host.Step();
+        Assert.True(Logic.IsCompleted());
+        Assert.Equal(2.25f, Logic.GetCompletedTime(), 0.02f);
+    }
+
+    [Fact]
+    public void Tutorial_completions_are_not_counted_and_the_tenth_gives_one_hint_once()
+    {
+        var data = Main.Persistent.Data;
+        Main.OnPlayWithTutorial();
+        Main.levelCount = 9;
+        Main.UpdateProgression();
+        Logic.UpdateProgression();
+        Assert.Equal(0, data.NbrZenquaCompleted);
+        Assert.Equal(1, data.NbrHints);
+        Assert.True(data.tutorialDone);
+        Assert.Equal(Main.Menu.GameMode, Main.GetCurrentMenu());
+        Main.mode = Main.Mode.Tutorials;
+        Main.levelCount = 9;
+        Logic.UpdateProgression();
+        Assert.Equal(1, data.NbrHints);
+    }
+
+    [Fact]
+    public void Screen_size_changes_lay_the_screen_out_again_on_the_next_frame()
+    {
+        host.Device.ScreenWidth = 1080;
+        host.Device.ScreenHeight = 2340;
+        host.Step();
+        Assert.Equal(8.62f, host.Scene.Camera.OrthographicSize, 0.01f);
+        host.Device.ScreenWidth = 1920;
+        host.Device.ScreenHeight = 1080;
+        host.Step();
+        Assert.Equal(7f, host.Scene.Camera.OrthographicSize);
+        Assert.Equal(1f, host.Scene.Camera.LocalScale.Y);
+    }
+
+    [Fact]
+    public void The_one_second_tick_checks_mail_on_menus_and_never_during_play()
+    {
+        Main.SelectMenu(Main.Menu.Main);
+        host.Step(130);
+        int onMenu = Main.CheckForMailsCalls;
+        Assert.InRange(onMenu, 2, 3);
+        Main.SelectMenu(Main.Menu.Play);
+        host.Step(130);
+        Assert.Equal(onMenu, Main.CheckForMailsCalls);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Zenqua.Platform;
+using Zenqua.Platform.Headless;
+
+namespace Zenqua.Tests.Board;
+
+[Collection("Scene")]
+public sealed class BoardSceneTests : IDisposable
+{
+    readonly HeadlessHost host = new(seed: 7);
+    Logic Logic => Logic.Instance();
+    Game Game => Game.Instance();
+    Main Main => Main.Instance();
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>Start-up, then a quick run on a known board, shown on the board screen.</summary>
+    void PlayQuickOn(int[] solved, int[] start)
+    {
+        host.Step(2);
+        Main.OnPlayQuick();
+        host.Step(2);
+        Main.OnBackToGame();
+        Array.Copy(solved, Logic.table, 9);
+        Logic.ComputeoriginalCorners();
+        Array.Copy(start, Logic.table, 9);
+        Logic.refresh++;
+        host.Step(60); // tiles grow in and settle
+    }
+
+    Vector2 TileScreen(int cell) => host.WorldToScreen(SceneBuilder.CellPosition(cell));
+
+    [Fact]
+    public void Dragging_a_tile_onto_another_swaps_them_and_the_dragged_tile_returns_home_at_once()
+    {
+        PlayQuickOn([1, 2, 3, 4, 5, 6, 7, 0, 1], [3, 2, 1, 4, 5, 6, 7, 0, 1]);
+        Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
+        host.DragPath(TileScreen(0), TileScreen(1), 10);
+        host.Step();
+        Assert.Equal(3, Logic.table[0]);
+        host.Release();
+        Assert.Equal([2, 3], Logic.table[..2]);
+        Assert.Contains("SwitchItem", host.Audio.Played);
+        // The swap looks like the numbers changing places: the tiles stay at their cells.
+        var tile0 = Game.SpriteObjects[0];
+        Assert.Equal(SceneBuilder.CellPosition(0), tile0.WorldPosition);
+        host.Step();
+        Assert.Equal("2", Game.TextObjects[0].Text);
+        Assert.Equal("3", Game.TextObjects[1].Text);
+    }
+
+    [Fact]
+    public void Dropping_a_tile_over_two_tiles_swaps_with_the_nearer()
+    {
+        PlayQuickOn([1, 2, 3, 4, 5, 6, 7, 0, 1], [3, 2, 1, 4, 5, 6, 7, 0, 1]);
+        // Over the gap between tiles 1 and 4, a little nearer to 4.
+        var between = Vector3.Lerp(SceneBuilder.CellPosition(1), SceneBuilder.CellPosition(4), 0.6f);
+        host.DragPath(TileScreen(0), host.WorldToScreen(between), 12);
+        host.Release();
+        Assert.Equal(5, Logic.table[0]);
+        Assert.Equal(3, Logic.table[4]);
+    }
+
+    [Fact]
+    public void Dragging_over_a_tile_and_off_it_sends_the_tile_home_with_the_release_cue()
+    {
+        PlayQuickOn([1, 2, 3, 4, 5, 6, 7, 0, 1], [3, 2, 1, 4, 5, 6, 7, 0, 1]);
+        var before = (int[])Logic.table.Clone();
+        host.DragPath(TileScreen(0), TileScreen(1), 8);
+        Assert.Same(Game.SpriteObjects[1], Item.hitted);
+        Assert.Contains(host.Audio.Overlays, o => o.Clip == "Touch");
+        // Off the board, above the top row: no tile under it.
+        host.DragPath(TileScreen(1), host.WorldToScreen(new Vector3(0, 5.5f, 0)), 8);
+        Assert.Null(Item.hitted);
+        host.Release();
+        Assert.Equal(before, Logic.table);
+        Assert.Equal("ReleaseItem", host.Audio.Played[^1]);
+    }
+
+    [Fact]
+    public void No_tile_moves_while_the_level_is_solved_or_the_hint_screen_is_current()
+    {
+        PlayQuickOn([1, 2, 3, 4, 5, 6, 7, 0, 1], [2, 1, 3, 4, 5, 6, 7, 0, 1]);
+        Main.OnMagicMenu();
+        host.Step();
+        Assert.Equal(Main.Menu.Magic, Main.GetCurrentMenu());
+        var before = (int[])Logic.table.Clone();
+        host.Drag(TileScreen(0), TileScreen(1), 8);
+        Assert.Equal(before, Logic.table);
+        Assert.Equal(SceneBuilder.CellPosition(0), Game.SpriteObjects[0].WorldPosition, new Vector3Comparer(0.05f));
+
+        host.ReleaseKey(Key.Escape); // the board's back key closes the hint screen
+        host.Step();
+        Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
+        host.Drag(TileScreen(0), TileScreen(1), 8);   // solves the board
+        host.Step();
+        Assert.True(Logic.completed);
+        var solved = (int[])Logic.table.Clone();
+        host.Drag(TileScreen(2), TileScreen(5), 8);
+        Assert.Equal(solved, Logic.table);
+    }
+
+    sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

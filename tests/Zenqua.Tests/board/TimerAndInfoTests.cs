@@ -1,0 +1,130 @@
+using Zenqua.Platform.Headless;
+
+namespace Zenqua.Tests.Board;
+
+[Collection("Scene")]
+public sealed class TimerAndInfoTests : IDisposable
+{
+    readonly HeadlessHost host = new(seed: 3);
+    Main Main => Main.Instance();
+    Logic Logic => Logic.Instance();
+    Game Game => Game.Instance();
+
+    public TimerAndInfoTests() => host.Step(2);
+    public void Dispose() => host.Dispose();
+
+    static string Clock => Localization.GetText(Localization.TextID.TimerIcon);
+
+    void ShowBoard()
+    {
+        Main.SelectMenu(Main.Menu.Play);
+        host.Step();
+    }
+
+    void Solve()
+    {
+        Array.Copy(Logic.originalTable, Logic.table, 9);
+        Logic.refresh++;
+        host.Step();
+    }
+
+    [Fact]
+    public void The_timer_shows_60_counts_down_and_at_0_reshuffles_bursts_and_restarts()
+    {
+        Main.OnPlayTimer();
+        ShowBoard();
+        Assert.Equal(Clock + "  60  " + Clock, Game.Info!.Text);
+        host.Step(60 * 10);
+        Assert.Equal(Clock + "  50  " + Clock, Game.Info.Text);
+        host.Step(60 * 50 - 2);
+        var before = (int[])Logic.table.Clone();
+        int refresh = Logic.refresh;
+        host.Step(3);
+        Assert.NotEqual(refresh, Logic.refresh);
+        Assert.Contains("SwitchItem", host.Audio.Played);
+        Assert.InRange(Game.timerLevel, 59f, 60f);
+        // The tiles burst outward and glide back.
+        Assert.True(Math.Abs(Game.SpriteObjects[0].WorldPosition.X) > SceneBuilder.TileSpacing * 1.1f);
+        _ = before;
+    }
+
+    [Fact]
+    public void Solving_timer_levels_lowers_the_allowance_by_5_seconds_to_a_floor_of_15_and_the_record_only_decreases()
+    {
+        Main.OnPlayTimer();
+        Main.levelCount = 2;
+        ShowBoard();
+        var allowances = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            Solve();
+            host.Step(100); // the pause, then the next level
+            allowances.Add(Game.lastTimerLevel);
+        }
+        Assert.Equal([55, 50, 45, 40, 35, 30, 25, 20, 15, 15, 15, 15], allowances);
+        Assert.Equal(15f, Main.Persistent.Data.timerLevel);
+        // A new run starts again at 60 without raising the record.
+        Main.OnPlayTimer();
+        ShowBoard();
+        Assert.Equal(15f, Main.Persistent.Data.timerLevel);
+    }
+
+    [Fact]
+    public void A_new_quick_high_score_pops_the_info_line_once_per_showing()
+    {
+        Main.Persistent.Data.highScore = 3;
+        Main.OnPlayQuick();
+        ShowBoard();
+        Array.Copy(new[] { 7, 7, 0, 0, 0, 0, 0, 0, 0 }, Logic.table, 9);
+        Logic.ComputeoriginalCorners();
+        Logic.RequestSwitch(0, 2);
+        host.Step();
+        Logic.RequestSwitch(0, 2); // solves: score 14
+        host.Step(2);
+        Assert.Equal(14, Main.Persistent.Data.highScore);
+        Assert.True(Game.Info!.LocalScale.X > 1.9f);
+        Assert.Contains("14", Game.Info.Text);
+        host.Step(200);
+        Assert.True(Game.Info.LocalScale.X < 1.05f);
+        Solve();
+        host.Step();
+        Assert.True(Game.Info.LocalScale.X < 1.05f, "only once per showing");
+    }
+
+    [Fact]
+    public void Indicators_show_the_target_and_the_delta_and_only_a_cross_without_deltas()
+    {
+        string check = Localization.GetText(Localization.TextID.CheckIcon), cross = Localization.GetText(Localization.TextID.CloseIcon);
+        Assert.Equal("9 {-2}", IndicatorTexts.Format(9, -2, false));
+        Assert.Equal("9 {+3}", IndicatorTexts.Format(9, 3, false));
+        Assert.Equal("9 {" + check + "}", IndicatorTexts.Format(9, 0, false));
+        Assert.Equal("9 {" + cross + "}", IndicatorTexts.Format(9, -2, true));
+        Assert.Equal("9 {" + check + "}", IndicatorTexts.Format(9, 0, true));
+
+        Main.mode = Main.Mode.HardNoDelta;
+        Main.OnClickCustomGames(3);
+        ShowBoard();
+        host.Step();
+        for (int k = 0; k < 4; k++)
+            Assert.EndsWith(Logic.SameCorner(k) ? "{" + check + "}" : "{" + cross + "}", Game.Indicators[k].Text);
+        Assert.Equal(Localization.GetText(Localization.TextID.HardNoDeltaIcon) + "  (4/500)  " + Localization.GetText(Localization.TextID.HardNoDeltaIcon), Game.Info!.Text);
+    }
+
+    [Fact]
+    public void A_solved_level_scores_its_tile_total_and_the_next_level_follows_the_pause()
+    {
+        Main.OnPlayQuick();
+        ShowBoard();
+        int level = Main.GetLevelCount();
+        int total = Logic.originalTable.Sum();
+        Solve();
+        Assert.True(Logic.IsCompleted());
+        Assert.Equal(total, Logic.GetCurrentScore());
+        Assert.StartsWith("Victory", host.Audio.Played[^1], StringComparison.Ordinal);
+        host.Step(80);
+        Assert.True(Logic.IsCompleted());
+        host.Step(20);
+        Assert.False(Logic.IsCompleted());
+        Assert.Equal(level + 1, Main.GetLevelCount());
+    }
+}

@@ -1,0 +1,133 @@
+using Zenqua.Platform.Headless;
+
+namespace Zenqua.Tests.Core;
+
+[Collection("Scene")]
+public sealed class ProgressionTests : IDisposable
+{
+    readonly HeadlessHost host = new(seed: 21);
+    Main Main => Main.Instance();
+    Logic Logic => Logic.Instance();
+    static Main.Persistent Data => Main.Persistent.Data;
+
+    public ProgressionTests() => host.Step(2);
+    public void Dispose() => host.Dispose();
+
+    void Finish()
+    {
+        Main.UpdateProgression();
+        Logic.UpdateProgression();
+    }
+
+    [Fact]
+    public void With_the_whole_set_complete_play_simply_moves_to_the_next_level()
+    {
+        Array.Fill(Data.EasyLevelMasks, (byte)255);
+        Data.EasyLevelMasks[62] = 15;
+        Assert.True(Main.IsHeartLevelsCompleted());
+        Assert.Equal(500, Main.GetHeartLevelsCount());
+        Main.mode = Main.Mode.Easy;
+        Main.OnClickCustomGames(9);
+        Finish();
+        Assert.Equal(10, Main.GetLevelCount());
+        Assert.Equal(1, Data.NbrZenquaCompleted);
+    }
+
+    [Fact]
+    public void The_daily_reward_comes_once_per_batch_when_the_run_passes_the_end_with_all_24_done()
+    {
+        Main.mode = Main.Mode.Daily;
+        Array.Fill(Data.DailyLevelMasks, (byte)255);
+        Data.DailyLevelMasks[0] = 0b1111_1110; // level 1 still open
+        Main.OnClickCustomGames(23);
+        Finish();
+        // Past the end with level 1 open: back to the list, no reward.
+        Assert.Equal(Main.Menu.GameLevelSelection, Main.GetCurrentMenu());
+        Assert.Equal(0, Data.NbrDailyCompleted);
+
+        Main.OnClickCustomGames(0);
+        Finish(); // all 24 marked now: play simply moves on to level 2
+        Assert.Equal(1, Main.GetLevelCount());
+        Assert.Equal(0, Data.NbrDailyCompleted);
+
+        Main.OnClickCustomGames(23);
+        Finish(); // past the end with all 24 marked
+        Assert.Equal(1, Data.NbrDailyCompleted);
+        Assert.Equal(1, Data.NbrHints);
+        Assert.Equal(Data.lastPlayDate, Data.rewardCompleteDate);
+
+        Main.OnClickCustomGames(23);
+        Finish();
+        Assert.Equal(1, Data.NbrDailyCompleted);
+    }
+
+    [Fact]
+    public void Finishing_the_24th_daily_level_with_an_earlier_one_open_leads_to_the_list()
+    {
+        Main.mode = Main.Mode.Daily;
+        Bitset.Set(Data.DailyLevelMasks, 5);
+        Main.OnClickCustomGames(4);
+        Finish();
+        Assert.Equal(6, Main.GetLevelCount()); // 5 is done, 6 is open
+    }
+
+    [Fact]
+    public void A_new_daily_batch_is_due_20_hours_later_with_fresh_seeds_and_no_marks()
+    {
+        var old = Data.dailyLevels.ToArray();
+        Array.Fill(Data.DailyLevelMasks, (byte)255);
+        Logic.UpdateDaily();
+        Assert.Equal(host.WallClock.Now.AddHours(20), Data.lastPlayDate);
+        Assert.All(Data.DailyLevelMasks, b => Assert.Equal(0, b));
+        Assert.NotEqual(old, Data.dailyLevels);
+        Assert.All(Data.dailyLevels, c => Assert.All(new[] { c & 255, (c >> 8) & 255, (c >> 16) & 255, (c >> 24) & 255 }, b => Assert.InRange(b, 0, 254)));
+    }
+
+    [Fact]
+    public void A_solved_message_is_marked_counted_and_returns_to_the_inbox()
+    {
+        Main.mode = Main.Mode.Message;
+        Main.OnClickCustomGames(0);
+        Assert.Equal([0, 1, 2, 1, 2, 3, 2, 3, 4], Logic.originalTable);
+        Assert.Equal([1, 2, 1, 2, 3, 2, 3, 4, 0], Logic.table);
+        Finish();
+        Assert.True(Data.messages[0].completed);
+        Assert.Equal(1, Data.NbrMessageCompleted);
+        Assert.Equal(Main.Menu.MessageMenu, Main.GetCurrentMenu());
+    }
+
+    [Fact]
+    public void Quick_levels_grow_their_value_range_with_the_level_counter()
+    {
+        Main.mode = Main.Mode.Quick;
+        for (int n = 1; n <= 7; n++)
+        {
+            Main.levelCount = n - 1;
+            int highest = 0;
+            for (int i = 0; i < 30; i++)
+            {
+                Main.levelCount = n - 1;
+                Logic.UpdateProgression();
+                highest = Math.Max(highest, Logic.originalTable.Max());
+            }
+            Assert.Equal(Math.Min(n + 2, 8) - 1, highest);
+        }
+    }
+
+    [Fact]
+    public void A_fully_solved_news_category_is_flagged_and_returns_to_the_list_after_each_level()
+    {
+        Main.mode = Main.Mode.News;
+        Main.news = Main.News.Science;
+        Utilities.downloadFinished = true;
+        for (int i = 0; i < 3; i++) Utilities.AllNews.Add(new Utilities.News { title = "t" + i, link = "https://example.org/" + i, timestamp = "g" + i });
+        Data.ScienceNews.Masks[0] = 0b011;
+        Main.OnClickCustomGames(0);
+        Finish();
+        Assert.Equal(2, Main.GetLevelCount());
+        Assert.False(Data.scienceNewsCompleted);
+        Finish();
+        Assert.True(Data.scienceNewsCompleted);
+        Assert.Equal(Main.Menu.GameLevelSelection, Main.GetCurrentMenu());
+    }
+}

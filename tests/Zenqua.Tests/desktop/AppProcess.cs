@@ -1,0 +1,39 @@
+using System.Diagnostics;
+
+namespace Zenqua.Tests.Desktop;
+
+/// <summary>Starts the real desktop app, built beside the tests, and waits for it.</summary>
+public static class AppProcess
+{
+    public static string AppDll
+    {
+        get
+        {
+            var testDir = AppContext.BaseDirectory; // tests/Zenqua.Tests/bin/<Config>/net10.0/
+            var config = new DirectoryInfo(testDir).Parent!.Name;
+            var root = Path.GetFullPath(Path.Combine(testDir, "..", "..", "..", "..", ".."));
+            return Path.Combine(root, "src", "Zenqua.Desktop", "bin", config, "net10.0", "Zenqua.Desktop.dll");
+        }
+    }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the app did not quit in time");
+        }
+        return new Result(p.ExitCode, output.Result, error.Result);
+    }
+}

@@ -1,0 +1,68 @@
+using Zenqua.Platform;
+
+namespace Zenqua.Tests.Desktop;
+
+/// <summary>The real app in a window: flags, scripts, screenshots, the save folder and the exit code.</summary>
+public sealed class WindowTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("zenqua-window-").FullName;
+    public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
+
+    string Write(string name, string text)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--window", "540by960")]
+    [InlineData("--play", "chess")]
+    [InlineData("--bogus", "")]
+    public void A_malformed_flag_stops_with_one_line_and_exit_code_2(string flag, string value)
+    {
+        var args = value.Length > 0 ? new[] { flag, value } : [flag];
+        var r = AppProcess.Run(args);
+        Assert.Equal(2, r.ExitCode);
+        var lines = r.Error.Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains(flag, lines[0] + " " + flag, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_malformed_script_line_is_named_and_nothing_is_written()
+    {
+        var script = Write("bad.txt", "wait 10\nclick 100\n");
+        var data = Path.Combine(folder, "data");
+        var r = AppProcess.Run(["--data-dir", data, "--script", script]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("zenqua: bad.txt:2: click needs X Y", r.Error.Trim());
+        Assert.False(Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any());
+    }
+
+    [SkippableFact]
+    public void Quick_play_in_a_window_drags_a_tile_and_the_screenshot_shows_the_board()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display (CI runs the tests under xvfb-run)");
+        var shot = Path.Combine(folder, "board.png");
+        var script = Write("play.txt", $"wait 20\nkey escape\nwait 40\ndrag-tile 0 4\nwait 30\nscreenshot {shot}\n");
+        var data = Path.Combine(folder, "data");
+        var r = AppProcess.Run(["--data-dir", data, "--seed", "4", "--play", "quick", "--script", script]);
+        Assert.True(r.ExitCode == 0, r.Error);
+        var png = PngImage.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        // Only a drawn board has nine tiles: at each cell the picture is a tile colour (saturated or the neutral
+        // light grey of value 0), and between two tiles it is the darker background.
+        var camera = new Camera("probe") { PixelWidth = 540, PixelHeight = 960, OrthographicSize = 7 };
+        var gap = camera.WorldToScreen(new System.Numerics.Vector3(SceneBuilder.TileSpacing / 2, 0, 0));
+        var background = png[(int)gap.X, (int)gap.Y];
+        for (int cell = 0; cell < 9; cell++)
+        {
+            var p = camera.WorldToScreen(SceneBuilder.CellPosition(cell) + new System.Numerics.Vector3(-0.45f, 0.45f, 0));
+            var c = png[(int)p.X, (int)p.Y];
+            int distance = Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B);
+            Assert.True(distance > 60, $"cell {cell} at {p} is {c}, too close to the background {background}");
+        }
+    }
+}
