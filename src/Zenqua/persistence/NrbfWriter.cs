@@ -96,15 +96,19 @@ internal sealed class NrbfWriter
     /// <summary>UTF-8 bytes behind their count as a 7-bit variable-length integer.</summary>
     public void WriteLengthPrefixedString(string value)
     {
-        int count = Encoding.UTF8.GetByteCount(value);
-        uint n = (uint)count;
-        while (n >= 0x80)
-        {
-            WriteByte((byte)(n | 0x80));
-            n >>= 7;
-        }
-        WriteByte((byte)n);
-        Encoding.UTF8.GetBytes(value, Take(count));
+        // Encoded once, behind room for the longest count; the bytes move down when the count is shorter.
+        const int MaxPrefix = 5;
+        int start = length;
+        var room = Take(MaxPrefix + Encoding.UTF8.GetMaxByteCount(value.Length));
+        int count = Encoding.UTF8.GetBytes(value, room[MaxPrefix..]);
+        int prefix = 1;
+        for (uint n = (uint)count; n >= 0x80; n >>= 7) prefix++;
+        if (prefix < MaxPrefix) room.Slice(MaxPrefix, count).CopyTo(room[prefix..]);
+        int at = 0;
+        uint rest = (uint)count;
+        for (; rest >= 0x80; rest >>= 7) room[at++] = (byte)(rest | 0x80);
+        room[at] = (byte)rest;
+        length = start + prefix + count;
     }
 
     public void WriteHeader(int rootId)

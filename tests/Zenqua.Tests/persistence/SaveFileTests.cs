@@ -181,6 +181,60 @@ public sealed class SaveFileTests : IDisposable
         return record;
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(7, 254)]
+    [InlineData(255, 3)]
+    [InlineData(256, 128)]
+    [InlineData(257, 77)]
+    [InlineData(1003, 255)]
+    public void The_envelope_is_the_byte_by_byte_key_stream_and_checksum(int payloadLength, int seed)
+    {
+        var plain = new byte[payloadLength];
+        new Random(payloadLength).NextBytes(plain);
+        var file = new byte[SaveScrambler.HeaderSize + payloadLength];
+        plain.CopyTo(file, SaveScrambler.HeaderSize);
+
+        SaveScrambler.Seal(file, (byte)seed);
+
+        // The definition, one byte at a time.
+        uint sum = 0;
+        byte key = (byte)(seed * SaveScrambler.KeyMultiplier);
+        var expected = new byte[file.Length];
+        for (int i = 0; i < payloadLength; i++)
+        {
+            sum = unchecked(sum * SaveScrambler.ChecksumMultiplier + plain[i]);
+            expected[SaveScrambler.HeaderSize + i] = (byte)(plain[i] ^ key);
+            key = (byte)(key + seed);
+        }
+        expected[0] = (byte)seed;
+        BitConverter.TryWriteBytes(expected.AsSpan(1, 4), sum);
+        Assert.Equal(expected, file);
+        Assert.True(SaveScrambler.Open(file));
+        Assert.Equal(plain, file[SaveScrambler.HeaderSize..]);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(127)]
+    [InlineData(128)]
+    [InlineData(16383)]
+    [InlineData(16384)]
+    public void Strings_decode_on_both_sides_of_each_length_prefix_step(int utf8Bytes)
+    {
+        // Two-byte characters where they fit, so the count is of bytes, not characters.
+        string text = new string('\u00e9', utf8Bytes / 2) + new string('a', utf8Bytes % 2);
+        var w = new NrbfWriter(16);
+        w.WriteHeader(1);
+        w.WriteString(1, text);
+        w.WriteMessageEnd();
+
+        var root = NrbfDecoder.Decode(new MemoryStream(w.Written.ToArray()));
+
+        Assert.Equal(text, ((PrimitiveTypeRecord<string>)root).Value);
+    }
+
     [Fact]
     public void A_full_record_survives_save_and_load_member_for_member_and_no_temporary_file_is_left()
     {
