@@ -28,7 +28,7 @@ public sealed partial class Main
             public bool Equal(News other) =>
                 HashesPos == other.HashesPos && SameBytes(Masks, other.Masks) && SameInts(Hashes, other.Hashes);
 
-            public News Clone() => new() { Masks = (byte[])Masks.Clone(), Hashes = (int[])Hashes.Clone(), HashesPos = HashesPos };
+            public News Clone() => new() { Masks = (byte[])Masks?.Clone()!, Hashes = (int[])Hashes?.Clone()!, HashesPos = HashesPos };
         }
 
         internal static bool SameBytes(byte[]? a, byte[]? b) =>

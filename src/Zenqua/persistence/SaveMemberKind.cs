@@ -1,0 +1,18 @@
+namespace Zenqua;
+
+/// <summary>How a member of a saved record is stored in the file.</summary>
+internal enum SaveMemberKind
+{
+    Boolean,
+    Int32,
+    UInt32,
+    Single,
+    Double,
+    DateTime,
+    Text,
+    LangId,
+    Bytes,
+    Ints,
+    News,
+    Messages,
+}

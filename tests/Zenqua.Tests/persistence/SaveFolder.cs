@@ -1,0 +1,60 @@
+using Zenqua.Platform;
+
+namespace Zenqua.Tests.Persistence;
+
+/// <summary>A settable local wall clock.</summary>
+public sealed class TestClock : IWallClock
+{
+    public DateTime Now { get; set; } = new(2024, 5, 17, 9, 30, 0, DateTimeKind.Local);
+}
+
+/// <summary>A seeded random source, or one that always draws the same value.</summary>
+public sealed class TestRandom(int seed, int? constant = null) : IRandomSource
+{
+    readonly Random random = new(seed);
+
+    public int Range(int lo, int hi) => constant is int c ? c : random.Next(lo, hi);
+    public float Value() => (float)random.NextDouble();
+}
+
+/// <summary>
+/// A temporary data folder with the save record's statics reset to it; quotations loaded so the
+/// history bitset has a size.
+/// </summary>
+public sealed class SaveFolder : IDisposable
+{
+    public const int QuoteCount = 21;
+
+    public SaveFolder(int seed = 1, int? constantRandom = null)
+    {
+        Directory = Path.Combine(Path.GetTempPath(), "zenqua-save-" + Guid.NewGuid().ToString("N"));
+        System.IO.Directory.CreateDirectory(Directory);
+        Quotes.Load(string.Join("\n", Enumerable.Range(0, QuoteCount * 2).Select(i => "line " + i)));
+        Random = new TestRandom(seed, constantRandom);
+        Main.Persistent.Reset(Clock, Random, Directory);
+    }
+
+    public string Directory { get; }
+    public TestClock Clock { get; } = new();
+    public TestRandom Random { get; }
+    public string FilePath => Path.Combine(Directory, Main.Persistent.FileName);
+
+    public byte[] ReadFile() => File.ReadAllBytes(FilePath);
+
+    /// <summary>Starts over as the next run of the game would: fresh statics, same folder.</summary>
+    public void Restart() => Main.Persistent.Reset(Clock, Random, Directory);
+
+    public void Dispose()
+    {
+        try
+        {
+            System.IO.Directory.Delete(Directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

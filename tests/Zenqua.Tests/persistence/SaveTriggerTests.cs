@@ -1,0 +1,56 @@
+using Zenqua.Platform.Headless;
+
+namespace Zenqua.Tests.Persistence;
+
+/// <summary>The moments the running game writes its record: pause, resume, leaving the board, shut-down.</summary>
+[Collection("Scene")]
+public sealed class SaveTriggerTests : IDisposable
+{
+    readonly HeadlessHost host = new(seed: 3);
+    Main Main => Main.Instance();
+
+    public SaveTriggerTests() => host.Step(2);
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>The score in the file on disk, or null when there is no readable file.</summary>
+    int? ScoreOnDisk()
+    {
+        var path = Path.Combine(host.DataDirectory, Main.Persistent.FileName);
+        if (!File.Exists(path)) return null;
+        var file = File.ReadAllBytes(path);
+        if (!SaveScrambler.Open(file)) return null;
+        return PersistentReader.Read(file, SaveScrambler.HeaderSize, file.Length - SaveScrambler.HeaderSize).highScore;
+    }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("resume")]
+    [InlineData("leaving the board")]
+    [InlineData("shut-down")]
+    public void A_change_reaches_the_file_at(string moment)
+    {
+        Main.SelectMenu(Main.Menu.Main);
+        if (moment == "leaving the board")
+        {
+            Main.OnPlayQuick();
+            host.Step(2);
+            Main.OnBackToGame();
+            host.Step(2);
+            Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
+        }
+        Main.Persistent.Data.highScore = 4321;
+        host.Step(3);
+        Assert.NotEqual(4321, ScoreOnDisk());
+
+        switch (moment)
+        {
+            case "pause": Main.OnApplicationPause(true); break;
+            case "resume": Main.OnApplicationPause(false); break;
+            case "leaving the board": Main.SelectMenu(Main.Menu.Main); break;
+            default: host.Scene.Shutdown(); break;
+        }
+
+        Assert.Equal(4321, ScoreOnDisk());
+    }
+}
