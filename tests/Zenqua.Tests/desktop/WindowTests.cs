@@ -50,6 +50,7 @@ public sealed class WindowTests : IDisposable
         var data = Path.Combine(folder, "data");
         var r = AppProcess.Run(["--data-dir", data, "--seed", "4", "--play", "quick", "--script", script]);
         Assert.True(r.ExitCode == 0, r.Error);
+        Assert.True(File.Exists(Path.Combine(data, "Zenqua.dat")), "the record is saved in the data folder on closing");
         var png = PngImage.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         // Only a drawn board has nine tiles: at each cell the picture is a tile colour (saturated or the neutral
@@ -90,5 +91,21 @@ public sealed class WindowTests : IDisposable
         // Touches and swaps are blips of a few hundredths of a second; only the jingle lasts.
         Assert.True(wav.LongestSound() >= 0.5, $"longest sound {wav.LongestSound():F2} s");
         Assert.InRange(wav.Peak, 0.05f, 0.999f);
+    }
+
+    [SkippableFact]
+    public void With_the_sounds_switched_off_in_an_earlier_run_the_recording_stays_silent()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display (CI runs the tests under xvfb-run)");
+        var data = Path.Combine(folder, "data");
+        // First run: the in-game menu's sound switch, then the window closes and the record is saved.
+        var mute = Write("mute.txt", "wait 30\nclick 540 960\nwait 30\nkey escape\nwait 30\nclick 870 1390\nwait 10\n");
+        var r = AppProcess.Run(["--data-dir", data, "--play", "easy", "1", "--script", mute, "--frames", "140"]);
+        Assert.True(r.ExitCode == 0, r.Error);
+
+        var script = Write("solve.txt", SolveFirstEasyLevel("wait 150\n"));
+        var wav = Record("muted", ["--data-dir", data, "--seed", "3", "--play", "easy", "1", "--script", script]);
+        Assert.True(wav.Samples.Length > wav.SampleRate, "the recording covers the run");
+        Assert.Equal(0f, wav.Peak);
     }
 }

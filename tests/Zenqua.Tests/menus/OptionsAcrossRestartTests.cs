@@ -1,0 +1,49 @@
+using Zenqua.Platform;
+using Zenqua.Platform.Headless;
+
+namespace Zenqua.Tests.Menus;
+
+[Collection("Scene")]
+public sealed class OptionsAcrossRestartTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("zenqua-options-").FullName;
+    public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
+
+    static Main.Persistent Data => Main.Persistent.Data;
+
+    [Fact]
+    public void Everything_set_on_the_options_screen_is_there_after_a_restart()
+    {
+        var first = new HeadlessHost(seed: 8, dataDirectory: folder);
+        first.Step(2);
+        var main = Main.Instance();
+        main.OnSelectLanguage((int)Localization.LangID.Brasil);
+        first.Step(5);
+        main.OnOptions();
+        first.Step(30);
+        Assert.Equal(Main.Menu.Options, main.GetCurrentMenu());
+        first.ClickCanvas(870, 1390); // sounds off
+        first.ClickCanvas(210, 1390); // battery-safe mode
+        first.ClickCanvas(870, 1060); // tiles without colour
+        main.OnSelectTintColorMenu();
+        first.Step(2);
+        var swatches = main.GetMenu(Main.Menu.TintColorMenu)!.GetBehaviour<TintColorMenu>()!.scrollRect!.Content.Children;
+        first.PressButton((Button)swatches[70]); // the 2x drifting background
+        main.OnPlayEasy();
+        first.Step(30);
+        main.OnToggleFilter();
+        Assert.True(Data.muteVolume && Data.batterySafeMode && Data.noColor && Data.filter);
+        first.Scene.Shutdown(); // closing the window: the controller saves as it goes
+
+        var second = new HeadlessHost(seed: 9, dataDirectory: folder);
+        second.Step(2);
+        Assert.True(Data.langSelected);
+        Assert.Equal(Localization.LangID.Brasil, Data.lang);
+        Assert.True(Data.muteVolume && Data.batterySafeMode && Data.noColor && Data.filter);
+        Assert.Equal(-2, Data.BackgroundColorIndex);
+        Assert.Equal(Main.Menu.Main, Main.Instance().GetCurrentMenu()); // no edition list once one is chosen
+        second.Step(3);
+        Assert.Empty(second.Audio.Played); // muted from the first frame on
+        second.Scene.Shutdown();
+    }
+}
