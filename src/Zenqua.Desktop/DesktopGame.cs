@@ -30,6 +30,13 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     int lastWheel;
     int frames;
     bool shutDown;
+    // Drawing only when the picture changes: an unchanged frame is neither drawn nor presented.
+    readonly FrameSignature signature = new();
+    ulong drawnSignature;
+    bool drawnOnce, drawEffect, redrawRequested;
+    TimeSpan sinceDrawn;
+    /// <summary>However still the picture, it is drawn again this often (a window uncovered in the meantime).</summary>
+    static readonly TimeSpan RedrawInterval = TimeSpan.FromSeconds(1);
 
     public DesktopGame(CommandLine options, List<ScriptAction> script, Settings settings, string dataDirectory)
     {
@@ -101,7 +108,33 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             StartPlay(options.PlayMode, options.PlayLevel);
         }
         base.Update(gameTime);
+        sinceDrawn += gameTime.ElapsedGameTime;
+        bool due = DrawDue();
         perf?.EndUpdate(before);
+        if (!due)
+        {
+            SuppressDraw();
+            FinishFrame();
+        }
+    }
+
+    /// <summary>Whether this frame must be drawn: the picture changed, a screenshot or the last frame is due, or it is time.</summary>
+    bool DrawDue()
+    {
+        drawEffect = scene.Find<PostProcess>()?.IsApplied ?? false;
+        var pp = GraphicsDevice.PresentationParameters;
+        ulong now = signature.Compute(scene, pp.BackBufferWidth, pp.BackBufferHeight, drawEffect, Renderer.BackgroundTint(scene));
+        bool last = options.Frames is int limit ? frames + 1 >= limit : runner is { Finished: true };
+        bool due = !drawnOnce || now != drawnSignature || redrawRequested || sinceDrawn >= RedrawInterval
+            || runner is { ScreenshotPending: true } || last;
+        if (due)
+        {
+            drawnSignature = now;
+            drawnOnce = true;
+            redrawRequested = false;
+            sinceDrawn = TimeSpan.Zero;
+        }
+        return due;
     }
 
     void StartPlay(string mode, int? level)
@@ -150,13 +183,19 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         long before = perf?.Begin() ?? 0;
-        var post = scene.Find<PostProcess>();
-        renderer.Draw(scene, post?.IsApplied ?? false);
+        renderer.Draw(scene, drawEffect);
         base.Draw(gameTime);
+        perf?.EndDraw(before);
+        FinishFrame();
+    }
+
+    /// <summary>The end of every frame, drawn or not: tasks, the script, the frame count and the way out.</summary>
+    void FinishFrame()
+    {
         scene.EndFrame();
         runner?.AfterFrame();
         frames++;
-        perf?.EndDraw(before);
+        perf?.EndFrame();
         if (options.Frames is int limit && frames >= limit)
         {
             if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
@@ -196,6 +235,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnActivated(object sender, EventArgs args)
     {
         base.OnActivated(sender, args);
+        redrawRequested = true;
         if (scene != null && !shutDown) scene.Find<Main>()?.OnApplicationPause(false);
     }
 
@@ -215,8 +255,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (shutDown || scene == null) return;
         shutDown = true;
+        perf?.Report(Console.Out); // before the shut-down's own work (the last save) enters the figures
         scene.Shutdown();
-        perf?.Report(Console.Out);
     }
 
     protected override void Dispose(bool disposing)
@@ -242,7 +282,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         readonly Process process = Process.GetCurrentProcess();
         double lastEnd;
         long allocatedAtStart = -1, mainThreadAtStart, updateBytes, drawBytes;
-        int measuredFrames;
+        int measuredFrames, drawnFrames;
         TimeSpan cpuAtStart;
 
         bool Measuring => allocatedAtStart >= 0;
@@ -256,7 +296,13 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         public void EndDraw(long before)
         {
-            if (Measuring) drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!Measuring) return;
+            drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            drawnFrames++;
+        }
+
+        public void EndFrame()
+        {
             double now = watch.Elapsed.TotalMilliseconds;
             if (lastEnd > 0) frameMs.Add(now - lastEnd);
             lastEnd = now;
@@ -268,23 +314,26 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 cpuAtStart = process.TotalProcessorTime;
                 measuredFrames = 0;
                 updateBytes = drawBytes = 0;
+                drawnFrames = 0;
             }
             else if (Measuring) measuredFrames++;
         }
 
         public void Report(TextWriter output)
         {
+            // The allocation counters first: the report's own work (sorting, reading the CPU time) allocates.
+            long totalNow = GC.GetTotalAllocatedBytes(true), mainNow = GC.GetAllocatedBytesForCurrentThread();
             if (frameMs.Count < 2 || measuredFrames == 0) { output.WriteLine("perf: too few frames"); return; }
             var steady = frameMs.Skip(Math.Min(WarmUpFrames, frameMs.Count / 2)).OrderBy(x => x).ToArray();
             double P(double q) => steady[Math.Min(steady.Length - 1, (int)(q * steady.Length))];
             process.Refresh();
             double cpuMs = (process.TotalProcessorTime - cpuAtStart).TotalMilliseconds / measuredFrames;
-            double total = (GC.GetTotalAllocatedBytes(true) - allocatedAtStart) / (double)measuredFrames;
-            double update = updateBytes / (double)measuredFrames, draw = drawBytes / (double)measuredFrames;
+            double total = (totalNow - allocatedAtStart) / (double)measuredFrames;
+            double update = updateBytes / (double)measuredFrames, draw = drawBytes / (double)Math.Max(1, drawnFrames);
             // Reported from the game's thread: what it allocated outside our update and draw is the framework's.
-            double mainThread = (GC.GetAllocatedBytesForCurrentThread() - mainThreadAtStart) / (double)measuredFrames;
+            double mainThread = (mainNow - mainThreadAtStart) / (double)measuredFrames;
             output.WriteLine(FormattableString.Invariant(
-                $"perf: frames={steady.Length} p50={P(0.5):F2}ms p90={P(0.9):F2}ms p99={P(0.99):F2}ms max={steady[^1]:F2}ms fps={1000.0 / steady.Average():F1} cpu/frame={cpuMs:F2}ms alloc/frame={total:F1}B (update {update:F1}B, draw {draw:F1}B, rest of the game thread {mainThread - update - draw:F1}B, other threads {total - mainThread:F1}B)"));
+                $"perf: frames={steady.Length} p50={P(0.5):F2}ms p90={P(0.9):F2}ms p99={P(0.99):F2}ms max={steady[^1]:F2}ms fps={1000.0 / steady.Average():F1} drawn={100.0 * drawnFrames / measuredFrames:F0}% cpu/frame={cpuMs:F2}ms alloc/frame={total:F1}B (update {update:F1}B, per drawn frame {draw:F1}B, rest of the game thread {mainThread - update - draw * drawnFrames / measuredFrames:F1}B, other threads {total - mainThread:F1}B)"));
         }
     }
 }

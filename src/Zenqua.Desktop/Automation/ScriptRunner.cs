@@ -17,6 +17,8 @@ sealed class ScriptRunner(List<ScriptAction> actions, DesktopGame game)
 
     public bool ControlsPointer => true;
     public bool Finished => next >= actions.Count && !gesture && waitFrames == 0 && !releasePending && screenshotAfterFrame == null;
+    /// <summary>A screenshot is to be taken after this frame, which must therefore be drawn.</summary>
+    public bool ScreenshotPending => screenshotAfterFrame != null;
 
     public void BeforeFrame()
     {

@@ -66,12 +66,19 @@ sealed class Renderer : IDisposable
         else LastFrame = null;
     }
 
-    void DrawBackground(Scene scene, int w, int h)
+    /// <summary>The colour the background pass tints its picture with.</summary>
+    public static Color4 BackgroundTint(Scene scene)
     {
         var main = scene.Find<Main>();
-        var tint = main?.BackgroundMaterials.Length > 0 ? main.BackgroundMaterials[0].T : new System.Numerics.Vector4(0.0173f, 0.3756f, 0.5547f, 1);
+        var t = main?.BackgroundMaterials.Length > 0 ? main.BackgroundMaterials[0].T : new System.Numerics.Vector4(0.0173f, 0.3756f, 0.5547f, 1);
+        return new Color4(t.X, t.Y, t.Z, 1f);
+    }
+
+    void DrawBackground(Scene scene, int w, int h)
+    {
+        var tint = BackgroundTint(scene);
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
-        batch.Draw(textures.Background, new Rectangle(0, 0, w, h), new Color(tint.X, tint.Y, tint.Z, 1f));
+        batch.Draw(textures.Background, new Rectangle(0, 0, w, h), new Color(tint.R, tint.G, tint.B, 1f));
         batch.End();
     }
 
