@@ -10,7 +10,7 @@ namespace Zenqua.Desktop.Rendering;
 /// the last drawn one need not be drawn again. A property left out here would leave the screen stale, so the
 /// digest takes every drawable's every drawn property, even some that turn out not to change the pixels.
 /// </summary>
-sealed class FrameSignature
+public sealed class FrameSignature
 {
     ulong hash;
 
