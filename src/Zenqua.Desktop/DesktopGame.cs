@@ -214,16 +214,14 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         try
         {
             int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-            var pixels = new Color[w * h];
+            var pixels = new byte[w * h * 4];
             if (renderer.LastFrame is { } frame) frame.GetData(pixels);
             else GraphicsDevice.GetBackBufferData(pixels);
-            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
-            using var texture = new Texture2D(GraphicsDevice, w, h);
-            texture.SetData(pixels);
+            for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255; // the picture as seen: opaque
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using var file = File.Create(full);
-            texture.SaveAsPng(file, w, h);
+            Art.PngWriter.Write(new Art.PixelImage(w, h, pixels), file, System.IO.Compression.CompressionLevel.Fastest);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

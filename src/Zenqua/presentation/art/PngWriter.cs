@@ -12,7 +12,7 @@ public static class PngWriter
 {
     private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static void Write(PixelImage image, Stream output)
+    public static void Write(PixelImage image, Stream output, CompressionLevel level = CompressionLevel.Optimal)
     {
         ArgumentNullException.ThrowIfNull(image);
         ArgumentNullException.ThrowIfNull(output);
@@ -28,7 +28,7 @@ public static class PngWriter
         header[12] = 0; // not interlaced
         WriteChunk(output, "IHDR"u8, header);
 
-        WriteChunk(output, "IDAT"u8, Compress(image));
+        WriteChunk(output, "IDAT"u8, Compress(image, level));
         WriteChunk(output, "IEND"u8, []);
     }
 
@@ -45,14 +45,14 @@ public static class PngWriter
         Write(image, file);
     }
 
-    private static byte[] Compress(PixelImage image)
+    private static byte[] Compress(PixelImage image, CompressionLevel level)
     {
         int stride = image.Width * 4;
         byte[] src = image.Pixels;
         byte[] straight = new byte[stride];
         byte[] row = new byte[stride + 1];
         using var buffer = new MemoryStream();
-        using (var zlib = new ZLibStream(buffer, CompressionLevel.Optimal, leaveOpen: true))
+        using (var zlib = new ZLibStream(buffer, level, leaveOpen: true))
         {
             for (int y = 0; y < image.Height; y++)
             {
