@@ -97,6 +97,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        perf?.StartFrame();
         long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
         ReadInput();
@@ -278,7 +279,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         readonly List<double> frameMs = new(100_000);
         readonly Stopwatch watch = Stopwatch.StartNew();
         readonly Process process = Process.GetCurrentProcess();
-        double lastEnd;
+        double lastStart;
         long allocatedAtStart = -1, mainThreadAtStart, updateBytes, drawBytes;
         int measuredFrames, drawnFrames;
         TimeSpan cpuAtStart;
@@ -299,11 +300,19 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             drawnFrames++;
         }
 
-        public void EndFrame()
+        /// <summary>
+        /// Frame times are taken between the starts of the game loop's ticks: a drawn frame ends later in its
+        /// tick than one left undrawn, so the ends of frames would show the drawing as uneven pacing.
+        /// </summary>
+        public void StartFrame()
         {
             double now = watch.Elapsed.TotalMilliseconds;
-            if (lastEnd > 0) frameMs.Add(now - lastEnd);
-            lastEnd = now;
+            if (lastStart > 0) frameMs.Add(now - lastStart);
+            lastStart = now;
+        }
+
+        public void EndFrame()
+        {
             if (frameMs.Count == WarmUpFrames)
             {
                 allocatedAtStart = GC.GetTotalAllocatedBytes(true);
