@@ -32,7 +32,9 @@ static class Painter
         jobs.Add(("background", () => BackgroundArt.Paint(270, 480)));
         jobs.Add(("vignette", () => BackgroundArt.Vignette(270, 480)));
         var results = new PixelImage[jobs.Count];
-        Parallel.For(0, jobs.Count, i => results[i] = jobs[i].Paint());
+        // A few painters are as quick as one per core here (the window is still being created) and keep
+        // fewer canvases alive at once.
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => results[i] = jobs[i].Paint());
         var list = new List<(string, PixelImage)>(jobs.Count);
         for (int i = 0; i < jobs.Count; i++) list.Add((jobs[i].Key, results[i]));
         return list;

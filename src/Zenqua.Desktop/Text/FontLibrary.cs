@@ -132,8 +132,9 @@ public sealed class FontLibrary : IDisposable
         var system = new FontSystem(new FontSystemSettings
         {
             FontLoader = handOver,
-            TextureWidth = 1024,
-            TextureHeight = 1024,
+            // Pages of 512 × 512: a new page opens when one is full, and the few sizes in use rarely need a second.
+            TextureWidth = 512,
+            TextureHeight = 512,
         });
         // The letter font has a few private-use glyphs of its own (U+F000–U+F003); pictograms always come from the icon font.
         handOver.Add(system, icons != null ? new FallbackFontSource(letters, cp => !IsPictogram(cp), () => letters) : letters);
