@@ -79,7 +79,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Settings = settings,
         };
         textures = new TextureBank(GraphicsDevice);
-        fonts ??= new Text.FontLibrary(Path.Combine(AppContext.BaseDirectory, "fonts"));
+        fonts ??= DesktopFonts.Take();
         ITextPainter painter = fonts.IsAvailable ? new FontTextPainter(new Text.TextRenderer(GraphicsDevice, fonts)) : new NullTextPainter();
         renderer = new Renderer(GraphicsDevice, textures, painter);
         scene = SceneBuilder.Build(services, DesktopSounds.Build());

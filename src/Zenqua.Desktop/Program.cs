@@ -12,6 +12,7 @@ static class Program
         if (error != null) return Fail(error);
         Rendering.Painter.Start();
         DesktopSounds.Start();
+        DesktopFonts.Start();
         var script = new List<ScriptAction>();
         if (options.ScriptFile != null)
         {
