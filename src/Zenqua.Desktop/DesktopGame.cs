@@ -110,13 +110,18 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         base.Update(gameTime);
         sinceDrawn += gameTime.ElapsedGameTime;
-        bool due = DrawDue();
         perf?.EndUpdate(before);
-        if (!due)
-        {
-            SuppressDraw();
-            FinishFrame();
-        }
+    }
+
+    /// <summary>
+    /// Called once per tick of the loop, after its updates (several when it catches up): an unchanged picture
+    /// is neither drawn nor presented, and the frame ends here instead of after drawing.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        if (DrawDue()) return base.BeginDraw();
+        FinishFrame();
+        return false;
     }
 
     /// <summary>Whether this frame must be drawn: the picture changed, a screenshot or the last frame is due, or it is time.</summary>
