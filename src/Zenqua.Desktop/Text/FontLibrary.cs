@@ -8,7 +8,7 @@ namespace Zenqua.Desktop.Text;
 /// <summary>
 /// The game's two font systems, regular and bold. Each chains DejaVu Sans (whose line metrics every
 /// text uses), the icon font for the pictograms U+F000–U+F2FF, then one system font per script that
-/// DejaVu lacks. Script fonts are only located in the background and read the first time a
+/// DejaVu lacks. Script fonts are only looked for (in the background) and read the first time a
 /// character of their script is drawn. Glyphs are rasterized at a few fixed atlas sizes; the
 /// renderer scales from the nearest one, since every distinct size is an atlas of its own.
 /// </summary>

@@ -12,11 +12,14 @@ public sealed class SystemFontCatalog
     const int ListTimeoutMs = 3000;
     const int MaxScannedFiles = 20000;
 
-    readonly Task<IReadOnlyList<SystemFontEntry>> listing;
+    readonly Lazy<Task<IReadOnlyList<SystemFontEntry>>> listing;
 
-    public SystemFontCatalog(Func<IReadOnlyList<SystemFontEntry>> lister)
+    /// <param name="lister">Lists the fonts; run in the background, at once or on first need.</param>
+    /// <param name="startNow">False defers the listing until a font is first looked up: a game whose
+    /// bundled fonts cover every text never starts it.</param>
+    public SystemFontCatalog(Func<IReadOnlyList<SystemFontEntry>> lister, bool startNow = true)
     {
-        listing = Task.Run(() =>
+        listing = new(() => Task.Run(() =>
         {
             try
             {
@@ -26,11 +29,12 @@ public sealed class SystemFontCatalog
             {
                 return (IReadOnlyList<SystemFontEntry>)[];
             }
-        });
+        }));
+        if (startNow) _ = listing.Value;
     }
 
-    /// <summary>Starts listing the machine's fonts: fontconfig first, the font folders when it is absent.</summary>
-    public static SystemFontCatalog StartDefault() => new(() => ListWithFontconfig() ?? ScanFontFolders());
+    /// <summary>The machine's fonts, listed on first need: fontconfig first, the font folders when it is absent.</summary>
+    public static SystemFontCatalog StartDefault() => new(() => ListWithFontconfig() ?? ScanFontFolders(), startNow: false);
 
     /// <summary>The listed fonts; waits for the background listing if it is still running.</summary>
     public IReadOnlyList<SystemFontEntry> Entries
@@ -39,7 +43,7 @@ public sealed class SystemFontCatalog
         {
             try
             {
-                return listing.Wait(ListTimeoutMs * 2) ? listing.Result : [];
+                return listing.Value.Wait(ListTimeoutMs * 2) ? listing.Value.Result : [];
             }
             catch (AggregateException)
             {
