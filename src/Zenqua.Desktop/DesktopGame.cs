@@ -37,6 +37,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     TimeSpan sinceDrawn;
     /// <summary>However still the picture, it is drawn again this often (a window uncovered in the meantime).</summary>
     static readonly TimeSpan RedrawInterval = TimeSpan.FromSeconds(1);
+    /// <summary>The machine's fonts are listed once the game is up, outside the busy start-up.</summary>
+    const int FallbackFontsAfterFrames = 60;
 
     public DesktopGame(CommandLine options, List<ScriptAction> script, Settings settings, string dataDirectory)
     {
@@ -201,6 +203,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene.EndFrame();
         runner?.AfterFrame();
         frames++;
+        if (frames == FallbackFontsAfterFrames) fonts?.PrepareFallbacks();
         perf?.EndFrame();
         if (options.Frames is int limit && frames >= limit)
         {

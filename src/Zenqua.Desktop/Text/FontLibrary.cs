@@ -68,6 +68,12 @@ public sealed class FontLibrary : IDisposable
 
     public string FontDirectory { get; }
 
+    /// <summary>
+    /// Starts looking for the machine's script fonts in the background, so that the first text in a script
+    /// DejaVu lacks does not wait for the listing. The game calls it once start-up is over.
+    /// </summary>
+    public void PrepareFallbacks() => catalog.Start();
+
     /// <summary>False when no letter font could be found at all: texts are then not drawn.</summary>
     public bool IsAvailable => regular != null;
 

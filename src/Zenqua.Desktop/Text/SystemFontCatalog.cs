@@ -30,8 +30,11 @@ public sealed class SystemFontCatalog
                 return (IReadOnlyList<SystemFontEntry>)[];
             }
         }));
-        if (startNow) _ = listing.Value;
+        if (startNow) Start();
     }
+
+    /// <summary>Starts the background listing now, if it has not started yet.</summary>
+    public void Start() => _ = listing.Value;
 
     /// <summary>The machine's fonts, listed on first need: fontconfig first, the font folders when it is absent.</summary>
     public static SystemFontCatalog StartDefault() => new(() => ListWithFontconfig() ?? ScanFontFolders(), startNow: false);
