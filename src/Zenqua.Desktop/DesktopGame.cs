@@ -104,6 +104,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
         ReadInput();
         runner?.BeforeFrame();
+        // F11 (from the keyboard or a script) toggles full screen; the scene re-lays itself out at the new size.
+        if (scene.Input.IsKeyReleased(Key.F11)) graphics.ToggleFullScreen();
         scene.Frame();
         if (!playStarted && options.PlayMode != null && clock.FrameCount >= 2)
         {
@@ -178,7 +180,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ReleaseIf(keys, Keys.Left, Key.Left);
         ReleaseIf(keys, Keys.Right, Key.Right);
         ReleaseIf(keys, Keys.Back, Key.Backspace);
-        if (lastKeys.IsKeyDown(Keys.F11) && keys.IsKeyUp(Keys.F11)) graphics.ToggleFullScreen();
+        ReleaseIf(keys, Keys.F11, Key.F11);
         input.ShiftHeld = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
         lastKeys = keys;
     }

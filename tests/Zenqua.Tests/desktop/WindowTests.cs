@@ -108,4 +108,18 @@ public sealed class WindowTests : IDisposable
         Assert.True(wav.Samples.Length > wav.SampleRate, "the recording covers the run");
         Assert.Equal(0f, wav.Peak);
     }
+
+    [SkippableFact]
+    public void F11_fills_the_screen_and_gives_the_window_back()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display (CI runs the tests under xvfb-run)");
+        string full = Path.Combine(folder, "full.png"), back = Path.Combine(folder, "back.png");
+        var script = Write("f11.txt", $"wait 20\nkey f11\nwait 40\nscreenshot {full}\nkey f11\nwait 40\nscreenshot {back}\n");
+        var r = AppProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--play", "quick", "--script", script]);
+        Assert.True(r.ExitCode == 0, r.Error);
+        var wide = PngImage.Read(full);
+        Assert.True(wide.Width > 540 && wide.Height > 960, $"full screen is {wide.Width}x{wide.Height}");
+        var window = PngImage.Read(back);
+        Assert.Equal((540, 960), (window.Width, window.Height));
+    }
 }
