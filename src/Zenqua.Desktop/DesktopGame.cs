@@ -81,10 +81,10 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Settings = settings,
         };
         textures = new TextureBank(GraphicsDevice);
-        fonts ??= DesktopFonts.Take();
+        fonts ??= Startup.Fonts.Take();
         ITextPainter painter = fonts.IsAvailable ? new FontTextPainter(new Text.TextRenderer(GraphicsDevice, fonts)) : new NullTextPainter();
         renderer = new Renderer(GraphicsDevice, textures, painter);
-        scene = SceneBuilder.Build(services, DesktopSounds.Build());
+        scene = SceneBuilder.Build(services, Startup.Sounds.Take());
         if (options.PlayMode != null) runner = null;
         if (script.Count > 0) runner = new ScriptRunner(script, this);
         Window.TextInput += (_, e) =>

@@ -10,9 +10,7 @@ static class Program
     {
         var options = CommandLine.Parse(args, out var error);
         if (error != null) return Fail(error);
-        Rendering.Painter.Start();
-        DesktopSounds.Start();
-        DesktopFonts.Start();
+        Startup.Begin();
         var script = new List<ScriptAction>();
         if (options.ScriptFile != null)
         {

@@ -3,17 +3,12 @@ using Zenqua.Art;
 namespace Zenqua.Desktop.Rendering;
 
 /// <summary>
-/// Paints every sprite key the scene uses. Painting starts on worker threads as the program starts, so it
-/// runs while the window and the graphics device are being created.
+/// Paints every sprite key the scene uses; the program starts it on worker threads (<see cref="Startup"/>)
+/// while the window and the graphics device are being created.
 /// </summary>
 static class Painter
 {
-    static Task<List<(string Key, PixelImage Image)>>? painting;
-
-    /// <summary>Starts painting in the background; <see cref="PaintAll"/> waits for it.</summary>
-    public static void Start() => painting ??= Task.Run(Paint);
-
-    static List<(string, PixelImage)> Paint()
+    public static List<(string Key, PixelImage Image)> Paint()
     {
         var jobs = new List<(string Key, Func<PixelImage> Paint)>();
         for (int v = 0; v < 8; v++) { int value = v; jobs.Add(("tile" + v, () => TileArt.Paint(value, 192))); }
@@ -42,7 +37,6 @@ static class Painter
 
     public static void PaintAll(TextureBank bank)
     {
-        Start();
-        foreach (var (key, image) in painting!.GetAwaiter().GetResult()) bank.Add(key, image.Width, image.Height, image.Pixels);
+        foreach (var (key, image) in Startup.Art.Take()) bank.Add(key, image.Width, image.Height, image.Pixels);
     }
 }

@@ -16,13 +16,11 @@ sealed class TextureBank : IDisposable
         Painter.PaintAll(this);
         Background = byKey["background"];
         Vignette = byKey["vignette"];
-        Ring = byKey["ring"];
     }
 
     public Texture2D White { get; }
     public Texture2D Background { get; }
     public Texture2D Vignette { get; }
-    public Texture2D Ring { get; }
 
     public Texture2D? Get(SpriteAsset sprite)
     {

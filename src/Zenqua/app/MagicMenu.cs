@@ -57,7 +57,7 @@ public sealed class MagicMenu : Behaviour
         if (hints != shownHints)
         {
             shownHints = hints;
-            titleText = Localization.GetText(Localization.TextID.HintIcon) + " x " + hints.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            titleText = Main.HintBalance(hints);
         }
         if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(titleText);
         if (Hints.Length == 0) return;

@@ -13,6 +13,10 @@ public sealed partial class Main
         Audio.Instance().OnUnlocks();
     }
 
+    /// <summary>The balance as the screens show it: the hint pictogram, " x ", the number.</summary>
+    public static string HintBalance(int hints) =>
+        Localization.GetText(Localization.TextID.HintIcon) + " x " + hints.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public void OnMagicMenu()
     {
         if (mode == Mode.Tutorials && levelCount <= 9) return;

@@ -147,11 +147,7 @@ public sealed class GameLevelSelection : Behaviour
     void DestroyEntries()
     {
         if (scrollRect == null) return;
-        var content = scrollRect.Content;
-        for (int i = content.Children.Count - 1; i >= 0; i--) content.Children[i].Destroy();
-        scrollRect.ContentHeight = 0;
-        scrollRect.Offset = 0;
-        scrollRect.ApplyOffset();
+        scrollRect.Clear();
         built = 0;
     }
 

@@ -18,7 +18,7 @@ public sealed class GameMenu : ButtonScreen
         Icons[1].LocalScale = Vector3.One;
         Icons[1].Color = Main.IsTutorial() ? Color4.White * 0.5f : Color4.White;
         ButtonVideo?.SetActive(false);
-        if (NbrHints != null) NbrHints.Text = Text(Localization.TextID.HintIcon) + " x " + Data.NbrHints.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (NbrHints != null) NbrHints.Text = Main.HintBalance(Data.NbrHints);
         var glyph = ModeGlyph(Main.GetMode(), Main.GetNews());
         if (glyph != null) Icons[3].Text = glyph;
     }

@@ -20,7 +20,7 @@ public sealed class GameModeMenu : ButtonScreen
         Data.firstTime = true;
         foreach (var icon in Icons) icon.LocalScale = Vector3.One;
         ButtonVideo?.SetActive(false);
-        if (NbrHints != null) NbrHints.Text = Text(Localization.TextID.HintIcon) + " x " + Data.NbrHints.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (NbrHints != null) NbrHints.Text = Main.HintBalance(Data.NbrHints);
         if (LevelEasyCompletion != null) LevelEasyCompletion.Text = Percent(Main.GetHeartLevelsCount(), Logic.NbrCustomLevels);
         if (LevelHardCompletion != null) LevelHardCompletion.Text = Percent(Main.GetHardLevelsCount(), Logic.NbrCustomLevels);
         if (LevelHard2Completion != null) LevelHard2Completion.Text = Percent(Main.GetHardcoreLevelsCount(), Logic.NbrCustomLevels);

@@ -65,12 +65,7 @@ public sealed class TintColorMenu : Behaviour
 
     public void ResetContent()
     {
-        if (scrollRect != null)
-        {
-            var content = scrollRect.Content;
-            for (int i = content.Children.Count - 1; i >= 0; i--) content.Children[i].Destroy();
-            scrollRect.ContentHeight = 0;
-        }
+        scrollRect?.Clear();
         built = 0;
         fling.Reset();
     }

@@ -165,6 +165,16 @@ public class ScrollView : UiObject
         set { Offset = (1f - Math.Clamp(value, 0f, 1f)) * MaxOffset; ApplyOffset(); }
     }
 
+    /// <summary>Destroys every entry and scrolls back to the top of the now empty list.</summary>
+    public void Clear()
+    {
+        var entries = Content.Children;
+        for (int i = entries.Count - 1; i >= 0; i--) entries[i].Destroy();
+        ContentHeight = 0;
+        Offset = 0;
+        ApplyOffset();
+    }
+
     public void ScrollBy(float canvasUnits)
     {
         Offset = Math.Clamp(Offset + canvasUnits, 0, MaxOffset);

@@ -1,18 +1,10 @@
 using Zenqua.Platform;
-using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.App;
 
 [Collection("Scene")]
-public sealed class MainTests : IDisposable
+public sealed class MainTests() : SceneTest(seed: 5)
 {
-    readonly HeadlessHost host = new(seed: 5);
-    Main Main => Main.Instance();
-    Logic Logic => Logic.Instance();
-
-    public MainTests() => host.Step(2);
-    public void Dispose() => host.Dispose();
-
     [Fact]
     public void First_run_opens_the_edition_screen_and_a_choice_leads_straight_to_the_main_menu()
     {

@@ -1,19 +1,11 @@
 using System.Numerics;
 using Zenqua.Platform;
-using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Board;
 
 [Collection("Scene")]
-public sealed class BoardSceneTests : IDisposable
+public sealed class BoardSceneTests() : SceneTest(seed: 7, warmUpFrames: 0)
 {
-    readonly HeadlessHost host = new(seed: 7);
-    Logic Logic => Logic.Instance();
-    Game Game => Game.Instance();
-    Main Main => Main.Instance();
-
-    public void Dispose() => host.Dispose();
-
     /// <summary>Start-up, then a quick run on a known board, shown on the board screen.</summary>
     void PlayQuickOn(int[] solved, int[] start)
     {

@@ -1,18 +1,9 @@
-using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Board;
 
 [Collection("Scene")]
-public sealed class TimerAndInfoTests : IDisposable
+public sealed class TimerAndInfoTests() : SceneTest(seed: 3)
 {
-    readonly HeadlessHost host = new(seed: 3);
-    Main Main => Main.Instance();
-    Logic Logic => Logic.Instance();
-    Game Game => Game.Instance();
-
-    public TimerAndInfoTests() => host.Step(2);
-    public void Dispose() => host.Dispose();
-
     static string Clock => Localization.GetText(Localization.TextID.TimerIcon);
 
     void ShowBoard()

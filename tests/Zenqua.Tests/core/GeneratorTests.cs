@@ -1,17 +1,9 @@
-using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Core;
 
 [Collection("Scene")]
-public sealed class GeneratorTests : IDisposable
+public sealed class GeneratorTests() : SceneTest(seed: 11)
 {
-    readonly HeadlessHost host = new(seed: 11);
-    Logic Logic => Logic.Instance();
-    Main Main => Main.Instance();
-
-    public GeneratorTests() => host.Step(2);
-    public void Dispose() => host.Dispose();
-
     public static TheoryData<int, int[]> TutorialBoards => new()
     {
         { 0, [1, 0, 0, 0, 0, 0, 0, 0, 0] },

@@ -1,19 +1,11 @@
 using System.Numerics;
 using Zenqua.Platform;
-using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Menus;
 
 [Collection("Scene")]
-public sealed class MenuFlowTests : IDisposable
+public sealed class MenuFlowTests() : SceneTest(seed: 13)
 {
-    readonly HeadlessHost host = new(seed: 13);
-    Main Main => Main.Instance();
-    static Main.Persistent Data => Main.Persistent.Data;
-
-    public MenuFlowTests() => host.Step(2);
-    public void Dispose() => host.Dispose();
-
     SceneObject Screen(Main.Menu menu) => Main.GetMenu(menu)!;
     T ScreenOf<T>(Main.Menu menu) where T : class => Screen(menu).GetBehaviour<T>()!;
 

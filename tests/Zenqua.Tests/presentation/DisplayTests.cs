@@ -1,5 +1,4 @@
 using Zenqua.Platform;
-using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Presentation;
 
@@ -38,12 +37,8 @@ public sealed class DisplayMathTests
 }
 
 [Collection("Scene")]
-public sealed class BackgroundTests : IDisposable
+public sealed class BackgroundTests() : SceneTest(seed: 9, warmUpFrames: 0)
 {
-    readonly HeadlessHost host = new(seed: 9);
-    Main Main => Main.Instance();
-    public void Dispose() => host.Dispose();
-
     [Theory]
     [InlineData(5)]
     [InlineData(72)]
