@@ -85,6 +85,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ITextPainter painter = fonts.IsAvailable ? new FontTextPainter(new Text.TextRenderer(GraphicsDevice, fonts)) : new NullTextPainter();
         renderer = new Renderer(GraphicsDevice, textures, painter);
         scene = SceneBuilder.Build(services, Startup.Sounds.Take());
+        ReleaseStartupMemory();
         if (options.PlayMode != null) runner = null;
         if (script.Count > 0) runner = new ScriptRunner(script, this);
         Window.TextInput += (_, e) =>
@@ -92,6 +93,14 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (!char.IsControl(e.Character)) scene.Input.Type(e.Character);
         };
     }
+
+    /// <summary>
+    /// Start-up leaves several megabytes of garbage behind (the painted pictures once uploaded, the painting
+    /// buffers, the sound synthesis), and no collection has run yet. One compacting collection that hands
+    /// the freed memory back to the system, before the first frame, keeps it from adding to the game's
+    /// footprint for the rest of the run; the heap is small at this point, so it takes a few milliseconds.
+    /// </summary>
+    static void ReleaseStartupMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     public Scene Scene => scene;
 
@@ -219,20 +228,25 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>Writes the last drawn frame as a PNG.</summary>
+    /// <summary>
+    /// Writes the last drawn frame as a PNG, read a strip of rows at a time and compressed as it comes, so a
+    /// screenshot never holds the whole picture in memory.
+    /// </summary>
     public void SaveScreenshot(string path)
     {
         try
         {
-            int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-            var pixels = new byte[w * h * 4];
-            if (renderer.LastFrame is { } frame) frame.GetData(pixels);
-            else GraphicsDevice.GetBackBufferData(pixels);
-            for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255; // the picture as seen: opaque
+            var (w, h) = renderer.PictureSize;
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using var file = File.Create(full);
-            Art.PngWriter.Write(new Art.PixelImage(w, h, pixels), file, System.IO.Compression.CompressionLevel.Fastest);
+            using var png = new Art.PngRowWriter(file, w, h, System.IO.Compression.CompressionLevel.Fastest);
+            renderer.ReadPicture(rgba =>
+            {
+                for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255; // the picture as seen: opaque
+                png.WriteRow(rgba);
+            });
+            png.Finish();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -33,13 +33,9 @@ sealed class DesktopAudioSource : IAudioSource, IDisposable
     static SoundEffect Effect(AudioClip clip)
     {
         if (clip.Native is SoundEffect e) return e;
+        // The device copies the buffer; it takes 16-bit little-endian bytes.
         var pcm = new byte[clip.Samples.Length * 2];
-        for (int i = 0; i < clip.Samples.Length; i++)
-        {
-            short s = (short)Math.Clamp((int)MathF.Round(clip.Samples[i] * 32767f), short.MinValue, short.MaxValue);
-            pcm[2 * i] = (byte)s;
-            pcm[2 * i + 1] = (byte)(s >> 8);
-        }
+        for (int i = 0; i < clip.Samples.Length; i++) System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(2 * i), clip.Samples[i]);
         e = new SoundEffect(pcm, clip.SampleRate, AudioChannels.Mono);
         clip.Native = e;
         return e;

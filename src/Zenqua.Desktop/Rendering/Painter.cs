@@ -30,6 +30,7 @@ static class Painter
         // A few painters are as quick as one per core here (the window is still being created) and keep
         // fewer canvases alive at once.
         Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => results[i] = jobs[i].Paint());
+        Canvas.ReleaseBuffers();
         var list = new List<(string, PixelImage)>(jobs.Count);
         for (int i = 0; i < jobs.Count; i++) list.Add((jobs[i].Key, results[i]));
         return list;

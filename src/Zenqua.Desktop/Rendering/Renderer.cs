@@ -21,6 +21,7 @@ sealed class Renderer : IDisposable
     readonly DepthComparer depthComparer = new();
     readonly VertexPositionColor[] meshVertices = new VertexPositionColor[64];
     RenderTarget2D? frame;
+    bool drewThroughEffect;
     readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     SceneObject? background;
 
@@ -32,9 +33,6 @@ sealed class Renderer : IDisposable
         batch = new SpriteBatch(device);
         meshEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false };
     }
-
-    /// <summary>The last frame's picture when it went through the effect, else null (read the back buffer).</summary>
-    public RenderTarget2D? LastFrame { get; private set; }
 
     public void Draw(Scene scene, bool effect)
     {
@@ -48,22 +46,52 @@ sealed class Renderer : IDisposable
             }
             device.SetRenderTarget(frame);
         }
+        drewThroughEffect = effect;
         device.Clear(Color.Black);
         DrawBackground(scene, w, h);
         DrawWorld(scene);
         DrawUi(scene);
-        if (effect && frame != null)
+        if (effect) DrawEffect();
+    }
+
+    /// <summary>The size in pixels of the picture that <see cref="ReadPicture"/> reads.</summary>
+    public (int Width, int Height) PictureSize => drewThroughEffect && frame != null
+        ? (frame.Width, frame.Height)
+        : (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+
+    /// <summary>The image effect: the frame target copied to the back buffer, with the vignette over it.</summary>
+    void DrawEffect()
+    {
+        device.SetRenderTarget(null);
+        int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+        batch.Draw(frame, new Rectangle(0, 0, w, h), Color.White);
+        batch.End();
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        batch.Draw(textures.Vignette, new Rectangle(0, 0, w, h), Color.White);
+        batch.End();
+    }
+
+    /// <summary>
+    /// Hands the rows of the picture just drawn to <paramref name="row"/>, top row first, before it is
+    /// presented. A picture that went through the effect is read from the frame target: on the first frame
+    /// the window's back buffer can still have its old size. Binding the target and the back buffer again
+    /// clears the back buffer, so the effect pass is drawn once more afterwards.
+    /// </summary>
+    public void ReadPicture(FrameReader.RowSink row)
+    {
+        var reader = FrameReader.Find();
+        if (drewThroughEffect && frame != null)
         {
-            device.SetRenderTarget(null);
-            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-            batch.Draw(frame, new Rectangle(0, 0, w, h), Color.White);
-            batch.End();
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-            batch.Draw(textures.Vignette, new Rectangle(0, 0, w, h), Color.White);
-            batch.End();
-            LastFrame = frame;
+            device.SetRenderTarget(frame);
+            if (reader != null) reader.ReadRows(frame.Width, frame.Height, renderTarget: true, row);
+            else FrameReader.ReadWhole(device, frame, frame.Width, frame.Height, row);
+            DrawEffect();
+            return;
         }
-        else LastFrame = null;
+        var (w, h) = PictureSize;
+        if (reader != null) reader.ReadRows(w, h, renderTarget: false, row);
+        else FrameReader.ReadWhole(device, null, w, h, row);
     }
 
     /// <summary>The colour the background pass tints its picture with.</summary>

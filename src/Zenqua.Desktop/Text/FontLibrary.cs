@@ -138,9 +138,10 @@ public sealed class FontLibrary : IDisposable
         var system = new FontSystem(new FontSystemSettings
         {
             FontLoader = handOver,
-            // Pages of 512 × 512: a new page opens when one is full, and the few sizes in use rarely need a second.
+            // Pages of 512 × 256 (half a megabyte each): a new page opens when one is full. The start screen
+            // fills less than one page per weight, and a tour of every menu three pages in all.
             TextureWidth = 512,
-            TextureHeight = 512,
+            TextureHeight = 256,
         });
         // The letter font has a few private-use glyphs of its own (U+F000–U+F003); pictograms always come from the icon font.
         handOver.Add(system, icons != null ? new FallbackFontSource(letters, cp => !IsPictogram(cp), () => letters) : letters);

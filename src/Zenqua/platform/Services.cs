@@ -64,11 +64,11 @@ public interface IDevice
 }
 
 /// <summary>A PCM clip synthesised by the game.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate)
+public sealed class AudioClip(string name, short[] samples, int sampleRate)
 {
     public string Name { get; } = name;
-    /// <summary>Mono samples in [-1, 1].</summary>
-    public float[] Samples { get; } = samples;
+    /// <summary>Mono 16-bit samples, as they are played: full scale is ±32767.</summary>
+    public short[] Samples { get; } = samples;
     public int SampleRate { get; } = sampleRate;
     public float Length => Samples.Length / (float)SampleRate;
     /// <summary>Backend data (a sound effect) attached on first play.</summary>

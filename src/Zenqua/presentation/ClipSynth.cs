@@ -183,12 +183,12 @@ internal sealed class ClipSynth
             float a = Math.Abs(buf[i]);
             if (a > max) max = a;
         }
-        if (max > 0)
-        {
-            float gain = peak / max;
-            for (int i = 0; i < buf.Length; i++) buf[i] *= gain;
-        }
-        return new AudioClip(name, buf, SampleRate);
+        // Normalised to the peak and stored as the 16-bit samples the device plays, half the memory of
+        // the float mix.
+        float gain = max > 0 ? peak / max * 32767f : 0f;
+        var pcm = new short[buf.Length];
+        for (int i = 0; i < buf.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(buf[i] * gain), -32767f, 32767f);
+        return new AudioClip(name, pcm, SampleRate);
     }
 
     /// <summary>

@@ -65,6 +65,20 @@ public sealed class WindowTests : IDisposable
             int distance = Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B);
             Assert.True(distance > 60, $"cell {cell} at {p} is {c}, too close to the background {background}");
         }
+        // The picture is the right way up: the white menu icon is in the top-right corner, not in the corners it
+        // would flip to.
+        Assert.True(HasWhite(png, 470, 40), "the menu icon at the top right");
+        Assert.False(HasWhite(png, 470, 875), "nothing white at the bottom right");
+        Assert.False(HasWhite(png, 30, 40), "nothing white at the top left");
+    }
+
+    /// <summary>Whether a 40 × 45 pixel box from (x, y) holds a near-white pixel.</summary>
+    static bool HasWhite(PngImage png, int x, int y)
+    {
+        for (int j = y; j < y + 45; j++)
+            for (int i = x; i < x + 40; i++)
+                if (png[i, j] is { R: > 220, G: > 220, B: > 220 }) return true;
+        return false;
     }
 
     /// <summary>The app with the audio library writing what it plays into a file of this test's own.</summary>

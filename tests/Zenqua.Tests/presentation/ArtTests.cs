@@ -202,6 +202,47 @@ public class ArtTests
         }
     }
 
+    [Fact]
+    public void A_png_written_row_by_row_spans_several_data_chunks_and_decodes_whole()
+    {
+        // Opaque noise hardly compresses, so its 300 rows run to several 64 KiB chunks.
+        const int w = 300, h = 300;
+        var random = new Random(7);
+        var image = new PixelImage(w, h);
+        random.NextBytes(image.Pixels);
+        for (int i = 3; i < image.Pixels.Length; i += 4) image.Pixels[i] = 255;
+
+        using var stream = new MemoryStream();
+        using (var rows = new PngRowWriter(stream, w, h, System.IO.Compression.CompressionLevel.Fastest))
+        {
+            for (int y = 0; y < h; y++) rows.WriteRow(image.Pixels.AsSpan(y * w * 4, w * 4));
+            Assert.Throws<InvalidOperationException>(() => rows.WriteRow(image.Pixels.AsSpan(0, w * 4)));
+            rows.Finish();
+        }
+
+        byte[] file = stream.ToArray();
+        (int width, int height, byte[] decoded) = DecodePng(file);
+        Assert.Equal((w, h), (width, height));
+        Assert.Equal(image.Pixels, decoded);
+        Assert.True(CountChunks(file, "IDAT") > 3);
+
+        // A file cannot be ended before its last row.
+        using var early = new PngRowWriter(new MemoryStream(), 2, 2);
+        early.WriteRow(new byte[8]);
+        Assert.Throws<InvalidOperationException>(early.Finish);
+    }
+
+    private static int CountChunks(byte[] file, string type)
+    {
+        int count = 0;
+        for (int pos = 8; pos + 8 <= file.Length; pos += 12 + BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(pos)))
+        {
+            if (System.Text.Encoding.ASCII.GetString(file, pos + 4, 4) == type) count++;
+        }
+
+        return count;
+    }
+
     private static (int X, int Y, int Z, int W) Pixel(PixelImage image, int x, int y)
     {
         int i = image.IndexOf(x, y);

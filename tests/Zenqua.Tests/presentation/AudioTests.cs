@@ -39,7 +39,7 @@ public sealed class AudioTests : IDisposable
         Audio.ResetStatics();
     }
 
-    static AudioClip Clip(string name, float seconds = 0.5f) => new(name, new float[(int)(seconds * 100)], 100);
+    static AudioClip Clip(string name, float seconds = 0.5f) => new(name, new short[(int)(seconds * 100)], 100);
 
     string[] PlayedNames() => source.Played.ConvertAll(c => c.Name).ToArray();
 

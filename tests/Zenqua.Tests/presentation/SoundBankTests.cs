@@ -60,21 +60,22 @@ public sealed class SoundBankTests
         Assert.InRange(clip.Length, minSeconds, maxSeconds);
 
         double peak = 0, sumSquares = 0;
-        foreach (var x in s)
+        foreach (var sample in s)
         {
-            Assert.True(float.IsFinite(x));
+            double x = sample / 32767.0;
             peak = Math.Max(peak, Math.Abs(x));
-            sumSquares += (double)x * x;
+            sumSquares += x * x;
         }
         Assert.InRange(Db(peak), -12.0, -1.0);
         Assert.InRange(Db(Math.Sqrt(sumSquares / s.Length)), -35.0, -6.0);
 
         // No click: the clip rises from silence over more than a couple of samples and fades back into it.
-        Assert.Equal(0f, s[0]);
-        Assert.InRange(Math.Abs(s[1]), 0, 0.05 * peak);
-        Assert.InRange(Math.Abs(s[2]), 0, 0.1 * peak);
-        Assert.Equal(0f, s[^1]);
-        for (int i = 2; i <= 5; i++) Assert.InRange(Math.Abs(s[^i]), 0, 0.01 * peak);
+        double At(Index i) => Math.Abs(s[i] / 32767.0);
+        Assert.Equal(0, s[0]);
+        Assert.InRange(At(1), 0, 0.05 * peak);
+        Assert.InRange(At(2), 0, 0.1 * peak);
+        Assert.Equal(0, s[^1]);
+        for (int i = 2; i <= 5; i++) Assert.InRange(At(^i), 0, 0.01 * peak);
     }
 
     [Fact]
@@ -119,7 +120,7 @@ public sealed class SoundBankTests
     }
 
     /// <summary>Magnitude of one frequency (in cycles per sample) over the whole clip.</summary>
-    static double Goertzel(float[] samples, double cyclesPerSample)
+    static double Goertzel(short[] samples, double cyclesPerSample)
     {
         double coefficient = 2 * Math.Cos(2 * Math.PI * cyclesPerSample), s1 = 0, s2 = 0;
         foreach (var x in samples)

@@ -16,7 +16,13 @@ public sealed class Canvas : IDisposable
     // Alpha at which a pixel hides anything behind it to within 8-bit precision.
     private const float OpaqueAlpha = 1f - 0.5f / 255f;
 
+    // Start-up paints a run of same-sized pictures: renting the buffer spares a large-object allocation
+    // (and a full collection) per picture. The pool is our own so that the painter can let go of its
+    // buffers once the run is done; the shared pool would keep them for the rest of the program.
+    private static volatile ArrayPool<Vector4> buffers = ArrayPool<Vector4>.Create();
+
     private Vector4[] pixels;
+    private readonly ArrayPool<Vector4> pool;
     private readonly int count;
 
     public Canvas(int width, int height)
@@ -26,9 +32,8 @@ public sealed class Canvas : IDisposable
         Width = width;
         Height = height;
         count = checked(width * height);
-        // Start-up paints a run of same-sized pictures: renting the buffer spares a large-object
-        // allocation (and a full collection) per picture.
-        pixels = ArrayPool<Vector4>.Shared.Rent(count);
+        pool = buffers;
+        pixels = pool.Rent(count);
         Array.Clear(pixels, 0, count);
         Clip = new ArtRect(0f, 0f, width, height);
     }
@@ -73,12 +78,18 @@ public sealed class Canvas : IDisposable
 
     public void Clear(Color4 color) => Pixels.Fill(ArtColor.Premultiply(color));
 
+    /// <summary>
+    /// Lets go of the pooled buffers after a run of painting, so the collector can take them back; canvases
+    /// still open return theirs to the pool they came from.
+    /// </summary>
+    public static void ReleaseBuffers() => buffers = ArrayPool<Vector4>.Create();
+
     /// <summary>Hand the buffer back to the pool; the canvas must not be used afterwards.</summary>
     public void Dispose()
     {
         if (pixels.Length > 0)
         {
-            ArrayPool<Vector4>.Shared.Return(pixels);
+            pool.Return(pixels);
             pixels = [];
         }
     }

@@ -4,32 +4,23 @@ using System.IO.Compression;
 namespace Zenqua.Art;
 
 /// <summary>
-/// Writes a <see cref="PixelImage"/> as an 8-bit RGBA PNG: signature, IHDR, one zlib-compressed IDAT and
-/// IEND. PNG stores straight alpha, so the premultiplied pixels are divided back out; every row uses the
-/// Sub filter, which suits the gradients we paint.
+/// Writes 8-bit RGBA PNGs: signature, IHDR, the zlib-compressed rows as IDAT chunks and IEND. PNG stores
+/// straight alpha, so the premultiplied pixels are divided back out; every row uses the Sub filter, which
+/// suits the gradients we paint.
 /// </summary>
 public static class PngWriter
 {
-    private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-
     public static void Write(PixelImage image, Stream output, CompressionLevel level = CompressionLevel.Optimal)
     {
         ArgumentNullException.ThrowIfNull(image);
-        ArgumentNullException.ThrowIfNull(output);
-        output.Write(Signature);
+        using var rows = new PngRowWriter(output, image.Width, image.Height, level);
+        int stride = image.Width * 4;
+        for (int y = 0; y < image.Height; y++)
+        {
+            rows.WriteRow(image.Pixels.AsSpan(y * stride, stride));
+        }
 
-        Span<byte> header = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, image.Width);
-        BinaryPrimitives.WriteInt32BigEndian(header[4..], image.Height);
-        header[8] = 8; // bits per channel
-        header[9] = 6; // colour type: RGBA
-        header[10] = 0; // deflate
-        header[11] = 0; // adaptive filtering
-        header[12] = 0; // not interlaced
-        WriteChunk(output, "IHDR"u8, header);
-
-        WriteChunk(output, "IDAT"u8, Compress(image, level));
-        WriteChunk(output, "IEND"u8, []);
+        rows.Finish();
     }
 
     /// <summary>Save to a file, creating its folder if needed.</summary>
@@ -44,35 +35,101 @@ public static class PngWriter
         using FileStream file = File.Create(path);
         Write(image, file);
     }
+}
 
-    private static byte[] Compress(PixelImage image, CompressionLevel level)
+/// <summary>
+/// A PNG written a row at a time, top row first: the compressed data goes out in IDAT chunks as it is
+/// produced, so writing a picture needs memory for a row and one chunk, never for the whole picture.
+/// <see cref="Finish"/> after the last row ends the file.
+/// </summary>
+public sealed class PngRowWriter : IDisposable
+{
+    private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    private readonly Stream output;
+    private readonly int width, height;
+    private readonly byte[] straight;
+    private readonly byte[] row;
+    private readonly IdatStream idat;
+    private readonly ZLibStream zlib;
+    private int rowsWritten;
+    private bool finished;
+
+    public PngRowWriter(Stream output, int width, int height, CompressionLevel level = CompressionLevel.Optimal)
     {
-        int stride = image.Width * 4;
-        byte[] src = image.Pixels;
-        byte[] straight = new byte[stride];
-        byte[] row = new byte[stride + 1];
-        using var buffer = new MemoryStream();
-        using (var zlib = new ZLibStream(buffer, level, leaveOpen: true))
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        this.output = output;
+        this.width = width;
+        this.height = height;
+        output.Write(Signature);
+
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+        header[8] = 8; // bits per channel
+        header[9] = 6; // colour type: RGBA
+        header[10] = 0; // deflate
+        header[11] = 0; // adaptive filtering
+        header[12] = 0; // not interlaced
+        WriteChunk(output, "IHDR"u8, header);
+
+        straight = new byte[checked(width * 4)];
+        row = new byte[straight.Length + 1];
+        idat = new IdatStream(output);
+        zlib = new ZLibStream(idat, level, leaveOpen: true);
+    }
+
+    /// <summary>The next row: <c>width</c> premultiplied RGBA pixels.</summary>
+    public void WriteRow(ReadOnlySpan<byte> premultiplied)
+    {
+        ObjectDisposedException.ThrowIf(finished, this);
+        if (premultiplied.Length != straight.Length)
         {
-            for (int y = 0; y < image.Height; y++)
-            {
-                int start = y * stride;
-                for (int i = 0; i < stride; i += 4)
-                {
-                    Unpremultiply(src.AsSpan(start + i, 4), straight.AsSpan(i, 4));
-                }
-
-                row[0] = 1; // Sub: each byte less the same channel of the pixel to its left
-                for (int i = 0; i < stride; i++)
-                {
-                    row[i + 1] = (byte)(straight[i] - (i >= 4 ? straight[i - 4] : 0));
-                }
-
-                zlib.Write(row);
-            }
+            throw new ArgumentException("A row holds width × 4 bytes.", nameof(premultiplied));
         }
 
-        return buffer.ToArray();
+        if (rowsWritten == height)
+        {
+            throw new InvalidOperationException("Every row has been written.");
+        }
+
+        for (int i = 0; i < straight.Length; i += 4)
+        {
+            Unpremultiply(premultiplied.Slice(i, 4), straight.AsSpan(i, 4));
+        }
+
+        row[0] = 1; // Sub: each byte less the same channel of the pixel to its left
+        for (int i = 0; i < straight.Length; i++)
+        {
+            row[i + 1] = (byte)(straight[i] - (i >= 4 ? straight[i - 4] : 0));
+        }
+
+        zlib.Write(row);
+        rowsWritten++;
+    }
+
+    /// <summary>Ends the file after its last row.</summary>
+    public void Finish()
+    {
+        ObjectDisposedException.ThrowIf(finished, this);
+        if (rowsWritten != height)
+        {
+            throw new InvalidOperationException($"A PNG of {height} rows cannot end after {rowsWritten}.");
+        }
+
+        finished = true;
+        zlib.Dispose();
+        idat.Flush();
+        WriteChunk(output, "IEND"u8, []);
+    }
+
+    /// <summary>Lets go of the compressor; a file not finished is left without its end.</summary>
+    public void Dispose()
+    {
+        finished = true;
+        zlib.Dispose();
     }
 
     private static void Unpremultiply(ReadOnlySpan<byte> premultiplied, Span<byte> straight)
@@ -85,7 +142,7 @@ public static class PngWriter
         }
     }
 
-    private static void WriteChunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    internal static void WriteChunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> word = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
@@ -95,5 +152,52 @@ public static class PngWriter
         uint crc = Crc32.Append(Crc32.Compute(type), data);
         BinaryPrimitives.WriteUInt32BigEndian(word, crc);
         output.Write(word);
+    }
+
+    /// <summary>Collects compressed bytes and writes them out as IDAT chunks of up to 64 KiB.</summary>
+    private sealed class IdatStream(Stream output) : Stream
+    {
+        private const int ChunkSize = 64 * 1024;
+        private readonly byte[] buffer = new byte[ChunkSize];
+        private int used;
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] data, int offset, int count) => Write(data.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> data)
+        {
+            while (data.Length > 0)
+            {
+                int n = Math.Min(data.Length, ChunkSize - used);
+                data[..n].CopyTo(buffer.AsSpan(used));
+                used += n;
+                data = data[n..];
+                if (used == ChunkSize)
+                {
+                    Flush();
+                }
+            }
+        }
+
+        /// <summary>Writes what has been collected as one chunk (nothing when empty).</summary>
+        public override void Flush()
+        {
+            if (used == 0)
+            {
+                return;
+            }
+
+            WriteChunk(output, "IDAT"u8, buffer.AsSpan(0, used));
+            used = 0;
+        }
+
+        public override int Read(byte[] data, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }
