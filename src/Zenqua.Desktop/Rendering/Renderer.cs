@@ -54,9 +54,12 @@ sealed class Renderer : IDisposable
         if (effect) DrawEffect();
     }
 
+    /// <summary>The frame target the last picture was drawn into, or null when it went straight to the back buffer.</summary>
+    RenderTarget2D? EffectTarget => drewThroughEffect ? frame : null;
+
     /// <summary>The size in pixels of the picture that <see cref="ReadPicture"/> reads.</summary>
-    public (int Width, int Height) PictureSize => drewThroughEffect && frame != null
-        ? (frame.Width, frame.Height)
+    public (int Width, int Height) PictureSize => EffectTarget is { } target
+        ? (target.Width, target.Height)
         : (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
 
     /// <summary>The image effect: the frame target copied to the back buffer, with the vignette over it.</summary>
@@ -80,18 +83,12 @@ sealed class Renderer : IDisposable
     /// </summary>
     public void ReadPicture(FrameReader.RowSink row)
     {
-        var reader = FrameReader.Find();
-        if (drewThroughEffect && frame != null)
-        {
-            device.SetRenderTarget(frame);
-            if (reader != null) reader.ReadRows(frame.Width, frame.Height, renderTarget: true, row);
-            else FrameReader.ReadWhole(device, frame, frame.Width, frame.Height, row);
-            DrawEffect();
-            return;
-        }
+        var target = EffectTarget;
         var (w, h) = PictureSize;
-        if (reader != null) reader.ReadRows(w, h, renderTarget: false, row);
-        else FrameReader.ReadWhole(device, null, w, h, row);
+        if (target != null) device.SetRenderTarget(target);
+        if (FrameReader.Find() is { } reader) reader.ReadRows(w, h, renderTarget: target != null, row);
+        else FrameReader.ReadWhole(device, target, w, h, row);
+        if (target != null) DrawEffect();
     }
 
     /// <summary>The colour the background pass tints its picture with.</summary>

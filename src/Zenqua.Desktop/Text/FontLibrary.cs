@@ -139,7 +139,7 @@ public sealed class FontLibrary : IDisposable
         {
             FontLoader = handOver,
             // Pages of 512 × 256 (half a megabyte each): a new page opens when one is full. The start screen
-            // fills less than one page per weight, and a tour of every menu three pages in all.
+            // fills less than one page per weight, and a tour of every menu five pages in all.
             TextureWidth = 512,
             TextureHeight = 256,
         });

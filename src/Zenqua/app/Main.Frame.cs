@@ -50,7 +50,7 @@ public sealed partial class Main
             if (multiColorTime >= 1)
             {
                 multiColorTime -= 1;
-                currentMultiColor = BackgroundColorsList[S.Random.Range(0, n)];
+                currentMultiColor = RandomListColor();
             }
             BackgroundColor = Color4.Lerp(BackgroundColor, currentMultiColor, d);
         }
@@ -65,12 +65,7 @@ public sealed partial class Main
         if (HintBonusNotificationText != null)
         {
             hintBonusTexts ??= BuildHintBonusTexts();
-            int sets = 0;
-            // Doubled once per complete set, tested in the order Easy, HardNoDelta, TopHard.
-            if (IsHeartLevelsCompleted()) sets++;
-            if (IsHardNoDeltaLevelsCompleted()) sets++;
-            if (IsTopHardLevelsCompleted()) sets++;
-            HintBonusNotificationText.Text = hintBonusTexts[sets];
+            HintBonusNotificationText.Text = hintBonusTexts[CompleteSetCount()];
             float t = HintBonusTime;
             HintBonusNotificationText.LocalScale = (1 - t) * Vector3.One;
             HintBonusNotificationText.Color = new Color4(t, t, t, t);
@@ -88,7 +83,6 @@ public sealed partial class Main
 
     void SlowUpdate()
     {
-        if ((int)currentMenu > 22) return; // the inbox and no screen
         switch (currentMenu)
         {
             case Menu.PlayConfig or Menu.GameMode or Menu.Credits or Menu.Options or Menu.GameLevelSelection or Menu.GameNews

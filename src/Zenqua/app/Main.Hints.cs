@@ -6,7 +6,7 @@ public sealed partial class Main
     public void RequestHint(int count)
     {
         HintBonusTime = 1;
-        int k = (IsHeartLevelsCompleted() ? 1 : 0) + (IsTopHardLevelsCompleted() ? 1 : 0) + (IsHardNoDeltaLevelsCompleted() ? 1 : 0);
+        int k = CompleteSetCount();
         var data = Persistent.Data;
         data.NbrHints += count << k;
         data.AccumulatedHints += count << k;
@@ -19,7 +19,7 @@ public sealed partial class Main
 
     public void OnMagicMenu()
     {
-        if (mode == Mode.Tutorials && levelCount <= 9) return;
+        if (IsTutorial()) return;
         nextMenu = Menu.Magic;
     }
 

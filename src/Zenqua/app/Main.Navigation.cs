@@ -13,7 +13,7 @@ public sealed partial class Main
         for (int i = 0; i < Menus.Length; i++) Menus[i]?.SetActive(i == (int)currentMenu);
     }
 
-    Menu Board => mode == Mode.Tutorials && levelCount < 10 ? Menu.Tutorials : Menu.Play;
+    Menu Board => IsTutorial() ? Menu.Tutorials : Menu.Play;
 
     public void OnMainMenu() => nextMenu = Menu.Main;
     public void OnGameModeMenu() => nextMenu = Menu.GameMode;
@@ -45,11 +45,7 @@ public sealed partial class Main
         nextMenu = Menu.HowToPlay;
         levelCount = S.Random.Range(0, 3);
         mode = runMode;
-        int mod = S.Random.Range(2, 4);
-        var logic = Logic.Instance();
-        logic.ResetHintFlags();
-        logic.currentScore = 0;
-        logic.Generate(mod);
+        Logic.Instance().GenerateQuick(S.Random.Range(2, 4));
         Persistent.Data.quickLevelsTried = true;
     }
 
@@ -124,7 +120,7 @@ public sealed partial class Main
     public void OnRefreshGame()
     {
         var logic = Logic.Instance();
-        if (mode != Mode.Tutorials || levelCount > 9) logic.Shuffle();
+        if (!IsTutorial()) logic.Shuffle();
         else logic.Reload();
         nextMenu = previousMenu is Menu.Ads or Menu.Adsense ? Board : previousMenu;
     }

@@ -23,7 +23,7 @@ public sealed partial class Main
     /// <summary>Counts the completion (outside the tutorial levels) and advances the level counter.</summary>
     public int IncreaseLevel()
     {
-        if (mode != Mode.Tutorials || levelCount > 9)
+        if (!IsTutorial())
         {
             var data = Persistent.Data;
             data.NbrZenquaCompleted++;
@@ -47,6 +47,9 @@ public sealed partial class Main
     public static bool IsHeartLevelsCompleted() => IsSetComplete(Persistent.Data.EasyLevelMasks);
     public static bool IsTopHardLevelsCompleted() => IsSetComplete(Persistent.Data.HardLevelMasks);
     public static bool IsHardNoDeltaLevelsCompleted() => IsSetComplete(Persistent.Data.HardcoreLevelMasks);
+
+    /// <summary>How many of the three level sets are complete; each doubles a hint reward.</summary>
+    static int CompleteSetCount() => (IsHeartLevelsCompleted() ? 1 : 0) + (IsTopHardLevelsCompleted() ? 1 : 0) + (IsHardNoDeltaLevelsCompleted() ? 1 : 0);
 
     public int GetHighScore() => Persistent.Data.highScore;
 

@@ -62,7 +62,7 @@ public sealed partial class Main : Behaviour
     public Menu GetCurrentMenu() => currentMenu;
     public void SetPrevMenu(Menu menu) => previousMenu = menu;
     public SceneObject? GetMenu(Menu menu) => Menus[(int)menu];
-    public bool IsTutorial() => mode == Mode.Tutorials && levelCount < 10;
+    public bool IsTutorial() => mode == Mode.Tutorials && levelCount < Logic.NbrTutorialLevels;
 
     public bool IsInGame() =>
         (Menus[(int)Menu.Play]?.ActiveInHierarchy ?? false) || (Menus[(int)Menu.Tutorials]?.ActiveInHierarchy ?? false);

@@ -12,7 +12,6 @@ public static class SceneBuilder
     /// <summary>Tile spacing and size on the board, in world units; the board is centred on the origin.</summary>
     public const float TileSpacing = 2.25f, TileSize = 1.95f;
 
-    public static readonly Color4 PanelColor = new(0.16f, 0.2f, 0.28f, 0.72f);
     public static readonly Color4 Unmatched = new(1f, 0.62f, 0.52f, 1f);
     public static readonly Color4 Matched = new(0.56f, 1f, 0.72f, 1f);
 
@@ -33,7 +32,7 @@ public static class SceneBuilder
         var audio = controllers.AddBehaviour(new Audio());
         audio.SetClips(sounds ?? SharedSounds.Value);
         audio.Source = services.Audio;
-        var tutorial = controllers.AddBehaviour(new GameTutorial());
+        controllers.AddBehaviour(new GameTutorial());
         scene.Camera.AddBehaviour(new PostProcess { shader = "vignette" });
         controllers.AddBehaviour(new KeyboardFocus());
 
@@ -53,10 +52,9 @@ public static class SceneBuilder
         }
 
         var play = main.Menus[(int)Main.Menu.Play]!;
-        var board = BuildBoard(play, resources, out var game);
+        var board = BuildBoard(play, resources);
         var tutorialBoard = main.Menus[(int)Main.Menu.Tutorials]!.Add(new SceneObject("TutorialBoard"));
         logic.Games = [tutorialBoard, board];
-        _ = tutorial;
 
         BuildMenus(main, resources);
 
@@ -64,7 +62,6 @@ public static class SceneBuilder
         var noticeText = notice.Add(new Label("HintBonusText") { LocalPosition = new Vector3(540, 960, 0), Size = new Vector2(1000, 300), FontSize = 200 });
         main.HintBonusNotification = notice;
         main.HintBonusNotificationText = noticeText;
-        _ = game;
 
         scene.Build();
         return scene;
@@ -102,9 +99,9 @@ public static class SceneBuilder
         return r;
     }
 
-    static SceneObject BuildBoard(SceneObject play, Resources resources, out Game game)
+    static SceneObject BuildBoard(SceneObject play, Resources resources)
     {
-        game = play.AddBehaviour(new Game());
+        var game = play.AddBehaviour(new Game());
         var board = play.Add(new SceneObject("Board"));
         var circle = new SpriteAsset("circle", 0.3f, 0.3f);
 

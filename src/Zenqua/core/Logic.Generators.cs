@@ -113,19 +113,8 @@ public sealed partial class Logic
     /// <summary>Rebuilds the current tutorial level; does nothing past the tenth.</summary>
     public void Reload()
     {
-        switch (Main.Instance().GetLevelCount())
-        {
-            case 0: GenerateFirstLevel(); break;
-            case 1: GenerateSecondLevel(); break;
-            case 2: GenerateThirdLevel(); break;
-            case 3: GenerateFourthLevel(); break;
-            case 4: GenerateFifthLevel(); break;
-            case 5: GenerateSixthLevel(); break;
-            case 6: GenerateSeventhLevel(); break;
-            case 7: GenerateEightthLevel(); break;
-            case 8: GenerateNinthLevel(); break;
-            case 9: GenerateTenthLevel(); break;
-        }
+        int n = Main.Instance().GetLevelCount();
+        if (n >= 0 && n < NbrTutorialLevels) GenerateTutorialLevel(n);
     }
 
     /// <summary>The tutorial generator for a level counter (the tenth for anything past it).</summary>
@@ -202,11 +191,7 @@ public sealed partial class Logic
     public void PreGenerateDailyLevels()
     {
         var levels = Main.Persistent.Data.dailyLevels;
-        for (int i = 0; i < NbrDailyLevels; i++)
-        {
-            int d0 = ByteDraw(), d1 = ByteDraw(), d2 = ByteDraw(), d3 = ByteDraw();
-            levels[i] = d0 | d1 << 8 | d2 << 16 | d3 << 24;
-        }
+        for (int i = 0; i < NbrDailyLevels; i++) levels[i] = Main.Persistent.RandomSeed(Random);
     }
 
     public void UpdateDaily()
@@ -269,11 +254,7 @@ public sealed partial class Logic
     {
         ResetHintFlags();
         ShowBoard(1);
-        ClearTable();
-        table[cell] = value;
-        ComputeoriginalCorners();
-        Utilities.Swap(ref table[a], ref table[b]);
-        UpdateCurrentCorners();
+        Tutorial([(cell, value)], [(a, b)]);
         GameView.Generate();
     }
 

@@ -13,7 +13,7 @@ public sealed partial class Logic
             {
                 int n = main.IncreaseLevel();
                 GenerateTutorialLevel(n);
-                if (n == 10)
+                if (n == NbrTutorialLevels)
                 {
                     if (!data.tutorialDone)
                     {
@@ -29,17 +29,17 @@ public sealed partial class Logic
             case Main.Mode.Timer:
             {
                 int n = main.IncreaseLevel();
-                Generate(n switch { <= 0 => 2, 1 => 3, 2 => 4, 3 => 5, 4 => 6, 5 => 7, _ => 8 });
+                Generate(Math.Clamp(n + 2, 2, 8));
                 break;
             }
             case Main.Mode.Easy:
-                NextOfSet(main, data.EasyLevelMasks, Main.IsHeartLevelsCompleted(), GenerateEasy);
+                NextOfSet(main, data.EasyLevelMasks, NbrCustomLevels, Main.IsHeartLevelsCompleted(), GenerateEasy);
                 break;
             case Main.Mode.TopHard:
-                NextOfSet(main, data.HardLevelMasks, Main.IsTopHardLevelsCompleted(), GenerateHard);
+                NextOfSet(main, data.HardLevelMasks, NbrCustomLevels, Main.IsTopHardLevelsCompleted(), GenerateHard);
                 break;
             case Main.Mode.HardNoDelta:
-                NextOfSet(main, data.HardcoreLevelMasks, Main.IsHardNoDeltaLevelsCompleted(), GenerateHardcore);
+                NextOfSet(main, data.HardcoreLevelMasks, NbrCustomLevels, Main.IsHardNoDeltaLevelsCompleted(), GenerateHardcore);
                 break;
             case Main.Mode.Daily:
                 NextDaily(main, data);
@@ -57,28 +57,27 @@ public sealed partial class Logic
         }
     }
 
-    void NextOfSet(Main main, byte[] masks, bool all, Action generate)
+    /// <summary>
+    /// Moves to the next level of a set that is still to do (any level once all are done) and generates it;
+    /// past the last level, back to the list. Returns whether a level was generated.
+    /// </summary>
+    bool NextOfSet(Main main, byte[] masks, int count, bool all, Action generate)
     {
         while (true)
         {
             int n = main.IncreaseLevel();
-            if (n > NbrCustomLevels - 1) break;
-            if (all || !Bitset.Get(masks, n)) { generate(); return; }
+            if (n >= count) break;
+            if (all || !Bitset.Get(masks, n)) { generate(); return true; }
         }
         LeaveToList(main);
+        return false;
     }
 
     void NextDaily(Main main, Main.Persistent data)
     {
-        int f = Bitset.FirstClear(data.DailyLevelMasks, NbrDailyLevels);
-        while (true)
-        {
-            int n = main.IncreaseLevel();
-            if (n >= NbrDailyLevels) break;
-            if (f == NbrDailyLevels || !Bitset.Get(data.DailyLevelMasks, n)) { GenerateDaily(); return; }
-        }
-        LeaveToList(main);
-        if (f == NbrDailyLevels && data.lastPlayDate != data.rewardCompleteDate)
+        bool all = Bitset.FirstClear(data.DailyLevelMasks, NbrDailyLevels) == NbrDailyLevels;
+        if (NextOfSet(main, data.DailyLevelMasks, NbrDailyLevels, all, GenerateDaily)) return;
+        if (all && data.lastPlayDate != data.rewardCompleteDate)
         {
             data.rewardCompleteDate = data.lastPlayDate;
             main.RequestHint(1);

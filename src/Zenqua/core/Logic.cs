@@ -166,7 +166,7 @@ public sealed partial class Logic : Behaviour
     void DetectCompletion(Main main)
     {
         int level = main.GetLevelCount();
-        if (main.GetMode() != Main.Mode.Tutorials || level > 9)
+        if (!main.IsTutorial())
         {
             if (IsZenqua()) RequestComplete();
             return;

@@ -26,15 +26,12 @@ public sealed partial class Main
             }
 
             public bool Equal(News other) =>
-                HashesPos == other.HashesPos && SameBytes(Masks, other.Masks) && SameInts(Hashes, other.Hashes);
+                HashesPos == other.HashesPos && SameArrays(Masks, other.Masks) && SameArrays(Hashes, other.Hashes);
 
             public News Clone() => new() { Masks = (byte[])Masks?.Clone()!, Hashes = (int[])Hashes?.Clone()!, HashesPos = HashesPos };
         }
 
-        internal static bool SameBytes(byte[]? a, byte[]? b) =>
-            a == null || b == null ? a == b : a.AsSpan().SequenceEqual(b);
-
-        internal static bool SameInts(int[]? a, int[]? b) =>
+        internal static bool SameArrays<T>(T[]? a, T[]? b) where T : IEquatable<T> =>
             a == null || b == null ? a == b : a.AsSpan().SequenceEqual(b);
     }
 }

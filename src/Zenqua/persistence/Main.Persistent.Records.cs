@@ -23,8 +23,8 @@ public sealed partial class Main
                     SaveMemberKind.DateTime => SameDate(m.DateTime(a), m.DateTime(b)),
                     SaveMemberKind.Text => string.Equals(m.Text(a), m.Text(b), StringComparison.Ordinal),
                     SaveMemberKind.LangId => m.LangId(a) == m.LangId(b),
-                    SaveMemberKind.Bytes => SameBytes(m.Bytes(a), m.Bytes(b)),
-                    SaveMemberKind.Ints => SameInts(m.Ints(a), m.Ints(b)),
+                    SaveMemberKind.Bytes => SameArrays(m.Bytes(a), m.Bytes(b)),
+                    SaveMemberKind.Ints => SameArrays(m.Ints(a), m.Ints(b)),
                     SaveMemberKind.News => SameNews(m.News(a), m.News(b)),
                     _ => SameMessages(m.Messages(a), m.Messages(b)),
                 };

@@ -70,7 +70,6 @@ internal sealed class NrbfWriter
     public int Length => length;
     /// <summary>The bytes written so far; valid until the next write.</summary>
     public Span<byte> Written => buffer.AsSpan(0, length);
-    public ArraySegment<byte> WrittenSegment => new(buffer, 0, length);
 
     public void Clear() => length = 0;
 

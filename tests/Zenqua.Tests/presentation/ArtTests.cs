@@ -84,7 +84,7 @@ public class ArtTests
             ShapeArt.RoundedPanel(97, 31, 12f), ShapeArt.Ring(17, 40f), ShapeArt.Circle(5),
             HintArt.Paint(4, 33, colour: true), BackgroundArt.Vignette(31, 47), TileArt.Paint(7, 9),
         ];
-        foreach (PixelImage image in Art.Value.All().Concat(extra))
+        foreach (PixelImage image in Art.Value.All.Concat(extra))
         {
             byte[] p = image.Pixels;
             for (int i = 0; i < p.Length; i += 4)

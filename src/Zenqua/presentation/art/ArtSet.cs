@@ -1,12 +1,13 @@
 namespace Zenqua.Art;
 
 /// <summary>
-/// Every picture the game paints at start-up, at the sizes it uploads them. One call paints them all;
-/// the backend turns each into a texture.
+/// Every picture the game paints at start-up, under the sprite key the scene draws it with and at the size
+/// it is uploaded. <see cref="Jobs"/> is the list the backend paints (in parallel) and turns into textures;
+/// <see cref="Paint"/> paints the same list into one set, for checks, benchmarks and previews.
 /// </summary>
 public sealed class ArtSet
 {
-    public const int TileSize = 256;
+    public const int TileSize = 192;
     public const int HintSize = 96;
     public const int CircleSize = 64;
     public const int RingSize = 96;
@@ -14,21 +15,56 @@ public sealed class ArtSet
     public const int PanelWidth = 480;
     public const int PanelHeight = 128;
     public const float PanelRadius = 40f;
+    public const int SquarePanelSize = 256;
+    public const float SquarePanelRadius = 52f;
+    public const int CoverWidth = 24;
+    public const int CoverHeight = 96;
+    public const float CoverRadius = 10f;
     public const int BackgroundWidth = 270;
     public const int BackgroundHeight = 480;
 
-    private ArtSet(PixelImage[] tiles, PixelImage neutralTile, PixelImage[] hints, PixelImage[] hintsNoColor,
-        PixelImage circle, PixelImage ring, PixelImage panel, PixelImage background, PixelImage vignette)
+    /// <summary>Each sprite key with the painter of its picture.</summary>
+    public static List<(string Key, Func<PixelImage> Paint)> Jobs()
     {
-        Tiles = tiles;
-        NeutralTile = neutralTile;
-        HintSprites = hints;
-        HintSpritesNoColor = hintsNoColor;
-        Circle = circle;
-        Ring = ring;
-        Panel = panel;
-        Background = background;
-        Vignette = vignette;
+        var jobs = new List<(string Key, Func<PixelImage> Paint)>();
+        for (int v = 0; v < TileArt.ValueCount; v++)
+        {
+            int value = v;
+            jobs.Add(("tile" + v, () => TileArt.Paint(value, TileSize)));
+        }
+
+        jobs.Add(("tileNeutral", () => TileArt.PaintNeutral(TileSize)));
+        for (int i = 0; i < HintArt.Count; i++)
+        {
+            int index = i;
+            jobs.Add(("hint" + i, () => HintArt.Paint(index, HintSize, colour: true)));
+            jobs.Add(("hintNC" + i, () => HintArt.Paint(index, HintSize, colour: false)));
+        }
+
+        jobs.Add(("circle", () => ShapeArt.Circle(CircleSize)));
+        jobs.Add(("cover", () => ShapeArt.RoundedPanel(CoverWidth, CoverHeight, CoverRadius)));
+        jobs.Add(("panel", () => ShapeArt.RoundedPanel(SquarePanelSize, SquarePanelSize, SquarePanelRadius)));
+        jobs.Add(("wide", () => ShapeArt.RoundedPanel(PanelWidth, PanelHeight, PanelRadius)));
+        jobs.Add(("ring", () => ShapeArt.Ring(RingSize, RingThickness)));
+        jobs.Add(("background", () => BackgroundArt.Paint(BackgroundWidth, BackgroundHeight)));
+        jobs.Add(("vignette", () => BackgroundArt.Vignette(BackgroundWidth, BackgroundHeight)));
+        return jobs;
+    }
+
+    private ArtSet(Dictionary<string, PixelImage> byKey)
+    {
+        Tiles = Enumerable.Range(0, TileArt.ValueCount).Select(v => byKey["tile" + v]).ToArray();
+        NeutralTile = byKey["tileNeutral"];
+        HintSprites = Enumerable.Range(0, HintArt.Count).Select(i => byKey["hint" + i]).ToArray();
+        HintSpritesNoColor = Enumerable.Range(0, HintArt.Count).Select(i => byKey["hintNC" + i]).ToArray();
+        Circle = byKey["circle"];
+        Cover = byKey["cover"];
+        SquarePanel = byKey["panel"];
+        Panel = byKey["wide"];
+        Ring = byKey["ring"];
+        Background = byKey["background"];
+        Vignette = byKey["vignette"];
+        All = [.. byKey.Values];
     }
 
     /// <summary>One tile per value 0–7.</summary>
@@ -45,56 +81,22 @@ public sealed class ArtSet
 
     public PixelImage Circle { get; }
     public PixelImage Ring { get; }
+
+    /// <summary>The wide button panel.</summary>
     public PixelImage Panel { get; }
+
+    /// <summary>The square button panel.</summary>
+    public PixelImage SquarePanel { get; }
+
+    /// <summary>The narrow cover of the hint overlay.</summary>
+    public PixelImage Cover { get; }
+
     public PixelImage Background { get; }
     public PixelImage Vignette { get; }
 
-    /// <summary>Paint the whole set.</summary>
-    public static ArtSet Paint()
-    {
-        var tiles = new PixelImage[TileArt.ValueCount];
-        for (int v = 0; v < tiles.Length; v++)
-        {
-            tiles[v] = TileArt.Paint(v, TileSize);
-        }
-
-        var hints = new PixelImage[HintArt.Count];
-        var hintsNoColor = new PixelImage[HintArt.Count];
-        for (int i = 0; i < HintArt.Count; i++)
-        {
-            hints[i] = HintArt.Paint(i, HintSize, colour: true);
-            hintsNoColor[i] = HintArt.Paint(i, HintSize, colour: false);
-        }
-
-        return new ArtSet(tiles, TileArt.PaintNeutral(TileSize), hints, hintsNoColor,
-            ShapeArt.Circle(CircleSize), ShapeArt.Ring(RingSize, RingThickness),
-            ShapeArt.RoundedPanel(PanelWidth, PanelHeight, PanelRadius),
-            BackgroundArt.Paint(BackgroundWidth, BackgroundHeight), BackgroundArt.Vignette(BackgroundWidth, BackgroundHeight));
-    }
-
     /// <summary>Every picture of the set, for checks over all of them.</summary>
-    public IEnumerable<PixelImage> All()
-    {
-        foreach (PixelImage p in Tiles)
-        {
-            yield return p;
-        }
+    public IReadOnlyList<PixelImage> All { get; }
 
-        yield return NeutralTile;
-        foreach (PixelImage p in HintSprites)
-        {
-            yield return p;
-        }
-
-        foreach (PixelImage p in HintSpritesNoColor)
-        {
-            yield return p;
-        }
-
-        yield return Circle;
-        yield return Ring;
-        yield return Panel;
-        yield return Background;
-        yield return Vignette;
-    }
+    /// <summary>Paint the whole set, one picture after another.</summary>
+    public static ArtSet Paint() => new(Jobs().ToDictionary(job => job.Key, job => job.Paint()));
 }
