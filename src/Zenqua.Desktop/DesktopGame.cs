@@ -6,6 +6,7 @@ using Zenqua.Desktop.Automation;
 using Zenqua.Desktop.Platform;
 using Zenqua.Desktop.Rendering;
 using Zenqua.Platform;
+using Zenqua.Platform.Headless;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Zenqua.Desktop;
@@ -73,7 +74,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Clock = clock,
             WallClock = new SystemWallClock(),
             Random = new SystemRandom(options.Seed),
-            Storage = new DesktopStorage(dataDirectory),
+            Storage = new FolderStorage(dataDirectory),
             Browser = new DesktopBrowser(),
             Clipboard = new DesktopClipboard(),
             Device = new DesktopDevice(this, Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture)),
@@ -82,11 +83,9 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         };
         textures = new TextureBank(GraphicsDevice);
         fonts ??= Startup.Fonts.Take();
-        ITextPainter painter = fonts.IsAvailable ? new FontTextPainter(new Text.TextRenderer(GraphicsDevice, fonts)) : new NullTextPainter();
-        renderer = new Renderer(GraphicsDevice, textures, painter);
+        renderer = new Renderer(GraphicsDevice, textures, new Text.TextRenderer(GraphicsDevice, fonts));
         scene = SceneBuilder.Build(services, Startup.Sounds.Take());
         ReleaseStartupMemory();
-        if (options.PlayMode != null) runner = null;
         if (script.Count > 0) runner = new ScriptRunner(script, this);
         Window.TextInput += (_, e) =>
         {
@@ -143,7 +142,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         drawEffect = scene.Find<PostProcess>()?.IsApplied ?? false;
         var pp = GraphicsDevice.PresentationParameters;
         ulong now = signature.Compute(scene, pp.BackBufferWidth, pp.BackBufferHeight, drawEffect, Renderer.BackgroundTint(scene));
-        bool last = options.Frames is int limit ? frames + 1 >= limit : runner is { Finished: true };
+        bool last = RunEndsAfter(frames + 1);
         bool due = !drawnOnce || now != drawnSignature || redrawRequested || sinceDrawn >= RedrawInterval
             || runner is { ScreenshotPending: true } || last;
         if (due)
@@ -173,7 +172,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     void ReadInput()
     {
         var input = scene.Input;
-        if (runner == null || !runner.ControlsPointer)
+        if (runner == null)
         {
             var mouse = Mouse.GetState();
             input.SetPointer(new NVector2(mouse.X, mouse.Y), IsActive && mouse.LeftButton == ButtonState.Pressed);
@@ -216,17 +215,15 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         frames++;
         if (frames == FallbackFontsAfterFrames) fonts?.PrepareFallbacks();
         perf?.EndFrame();
-        if (options.Frames is int limit && frames >= limit)
-        {
-            if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
-            Exit();
-        }
-        else if (runner is { Finished: true } && options.Frames == null)
+        if (RunEndsAfter(frames))
         {
             if (options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Exit();
         }
     }
+
+    /// <summary>Whether the run ends once <paramref name="count"/> frames are done: --frames, else the end of the script.</summary>
+    bool RunEndsAfter(int count) => options.Frames is int limit ? count >= limit : runner is { Finished: true };
 
     /// <summary>
     /// Writes the last drawn frame as a PNG, read a strip of rows at a time and compressed as it comes, so a

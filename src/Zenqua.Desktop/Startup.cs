@@ -10,7 +10,7 @@ static class Startup
 {
     public static readonly EarlyStart<List<(string Key, PixelImage Image)>> Art = new(Rendering.Painter.Paint);
     public static readonly EarlyStart<SoundBank> Sounds = new(SoundBank.Build);
-    public static readonly EarlyStart<Text.FontLibrary> Fonts = new(() => new Text.FontLibrary(Path.Combine(AppContext.BaseDirectory, "fonts")));
+    public static readonly EarlyStart<Text.FontLibrary> Fonts = new(() => new Text.FontLibrary());
 
     public static void Begin()
     {

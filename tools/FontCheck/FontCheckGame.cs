@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Zenqua.Desktop.Text;
+using Zenqua.Platform;
 
 namespace Zenqua.FontCheck;
 
@@ -46,7 +47,7 @@ public sealed class FontCheckGame : Microsoft.Xna.Framework.Game
     RenderTarget2D? sheet;
     FontLibrary? fonts;
     TextRenderer? renderer;
-    readonly List<(SampleLine Line, Vector2 Anchor, TextAlignH Align)> placed = [];
+    readonly List<(SampleLine Line, Vector2 Anchor, TextAlign Align)> placed = [];
     int frame;
 
     public FontCheckGame(string outputPath, string? fontDirectory)
@@ -180,21 +181,21 @@ public sealed class FontCheckGame : Microsoft.Xna.Framework.Game
             var size = textRenderer.Measure(line.Text, line.Size, line.Bold, line.Rich, line.WrapWidth);
             var align = line.Name switch
             {
-                "multiline" => TextAlignH.Left,
-                "small" => TextAlignH.Right,
-                _ => TextAlignH.Center,
+                "multiline" => TextAlign.Left,
+                "small" => TextAlign.Right,
+                _ => TextAlign.Center,
             };
             var x = align switch
             {
-                TextAlignH.Left => 40f,
-                TextAlignH.Right => SheetWidth - 40f,
+                TextAlign.Left => 40f,
+                TextAlign.Right => SheetWidth - 40f,
                 _ => SheetWidth / 2f,
             };
             placed.Add((line, new Vector2(x, y + (size.Y / 2)), align));
             var left = align switch
             {
-                TextAlignH.Left => x,
-                TextAlignH.Right => x - size.X,
+                TextAlign.Left => x,
+                TextAlign.Right => x - size.X,
                 _ => x - (size.X / 2),
             };
             report!.Regions.Add(new SampleRegion(line.Name, (int)left, (int)y, (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y)));

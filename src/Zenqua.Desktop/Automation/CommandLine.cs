@@ -32,7 +32,7 @@ public sealed class CommandLine
             c.Link = args[0];
             i = 1;
         }
-        string? Value(string flag)
+        string? Value()
         {
             if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
             return args[++i];
@@ -43,16 +43,16 @@ public sealed class CommandLine
             switch (flag)
             {
                 case "--data-dir":
-                    c.DataDir = Value(flag);
+                    c.DataDir = Value();
                     if (c.DataDir == null) { error = "--data-dir needs a folder"; return c; }
                     break;
                 case "--settings":
-                    c.SettingsFile = Value(flag);
+                    c.SettingsFile = Value();
                     if (c.SettingsFile == null) { error = "--settings needs a file"; return c; }
                     break;
                 case "--window":
                 {
-                    var v = Value(flag);
+                    var v = Value();
                     var parts = v?.Split('x');
                     if (parts is not { Length: 2 } || !TryInt(parts[0], 100, 8192, out int w) || !TryInt(parts[1], 100, 8192, out int h))
                     { error = "--window needs WIDTHxHEIGHT, each 100 to 8192"; return c; }
@@ -61,25 +61,25 @@ public sealed class CommandLine
                 }
                 case "--seed":
                 {
-                    var v = Value(flag);
+                    var v = Value();
                     if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) { error = "--seed needs an integer"; return c; }
                     c.Seed = s;
                     break;
                 }
                 case "--frames":
                 {
-                    var v = Value(flag);
+                    var v = Value();
                     if (v == null || !TryInt(v, 1, int.MaxValue, out int n)) { error = "--frames needs a positive integer"; return c; }
                     c.Frames = n;
                     break;
                 }
                 case "--screenshot":
-                    c.Screenshot = Value(flag);
+                    c.Screenshot = Value();
                     if (c.Screenshot == null) { error = "--screenshot needs a PNG path"; return c; }
                     break;
                 case "--play":
                 {
-                    var mode = Value(flag)?.ToLowerInvariant();
+                    var mode = Value()?.ToLowerInvariant();
                     if (mode == null || Array.IndexOf(PlayModes, mode) < 0) { error = "--play needs a mode: " + string.Join(", ", PlayModes); return c; }
                     c.PlayMode = mode;
                     if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -91,7 +91,7 @@ public sealed class CommandLine
                     break;
                 }
                 case "--script":
-                    c.ScriptFile = Value(flag);
+                    c.ScriptFile = Value();
                     if (c.ScriptFile == null) { error = "--script needs a file"; return c; }
                     break;
                 case "--perf":

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zenqua.Platform;
 
 namespace Zenqua.Desktop.Automation;
 
@@ -10,7 +11,15 @@ public sealed record ScriptAction(int Line, ScriptVerb Verb, float[] Numbers, st
 /// <summary>A script: one action per line; blank lines and lines starting with # are skipped.</summary>
 public static class Script
 {
-    public static readonly string[] KeyNames = ["escape", "enter", "space", "tab", "up", "down", "left", "right", "backspace", "f11"];
+    /// <summary>The keys a script can press, by the names it gives them.</summary>
+    static readonly (string Name, Key Key)[] Keys =
+    [
+        ("escape", Key.Escape), ("enter", Key.Enter), ("space", Key.Space), ("tab", Key.Tab), ("up", Key.Up),
+        ("down", Key.Down), ("left", Key.Left), ("right", Key.Right), ("backspace", Key.Backspace), ("f11", Key.F11),
+    ];
+
+    /// <summary>The key of a name that <see cref="Parse"/> accepted.</summary>
+    public static Key KeyNamed(string name) => Array.Find(Keys, k => k.Name == name).Key;
 
     public static List<ScriptAction> Parse(string[] lines, string fileName, out string? error)
     {
@@ -35,7 +44,7 @@ public static class Script
                     actions.Add(new(n + 1, ScriptVerb.DragTile, t, ""));
                     break;
                 case "key":
-                    if (Array.IndexOf(KeyNames, rest.ToLowerInvariant()) < 0) { error = where + "key needs one of " + string.Join(", ", KeyNames); return actions; }
+                    if (KeyNamed(rest.ToLowerInvariant()) == Key.None) { error = where + "key needs one of " + string.Join(", ", Keys.Select(k => k.Name)); return actions; }
                     actions.Add(new(n + 1, ScriptVerb.Key, [], rest.ToLowerInvariant()));
                     break;
                 case "type": if (rest.Length == 0) { error = where + "type needs TEXT"; return actions; } actions.Add(new(n + 1, ScriptVerb.Type, [], rest)); break;

@@ -15,7 +15,6 @@ sealed class ScriptRunner(List<ScriptAction> actions, DesktopGame game)
     bool releasePending;
     string? screenshotAfterFrame;
 
-    public bool ControlsPointer => true;
     public bool Finished => next >= actions.Count && !gesture && waitFrames == 0 && !releasePending && screenshotAfterFrame == null;
     /// <summary>A screenshot is to be taken after this frame, which must therefore be drawn.</summary>
     public bool ScreenshotPending => screenshotAfterFrame != null;
@@ -66,11 +65,7 @@ sealed class ScriptRunner(List<ScriptAction> actions, DesktopGame game)
                     return;
                 }
                 case ScriptVerb.Key:
-                    input.Release(a.Text switch
-                    {
-                        "escape" => Key.Escape, "enter" => Key.Enter, "space" => Key.Space, "tab" => Key.Tab, "up" => Key.Up,
-                        "down" => Key.Down, "left" => Key.Left, "right" => Key.Right, "backspace" => Key.Backspace, _ => Key.F11,
-                    });
+                    input.Release(Script.KeyNamed(a.Text));
                     return;
                 case ScriptVerb.Type:
                     input.Type(a.Text);

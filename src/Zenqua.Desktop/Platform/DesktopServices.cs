@@ -31,11 +31,6 @@ sealed class SystemRandom(int? seed) : IRandomSource
     public float Value() => random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
 }
 
-sealed class DesktopStorage(string directory) : IStorage
-{
-    public string DataDirectory { get; } = directory;
-}
-
 /// <summary>Opens http(s) addresses and the support mail draft with the system's opener; nothing else is passed on.</summary>
 sealed class DesktopBrowser : IBrowser
 {
@@ -64,11 +59,8 @@ sealed partial class DesktopClipboard : IClipboard
     [LibraryImport("SDL2", EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetClipboardText(string text);
 
-    public string? LastText { get; private set; }
-
     public void SetText(string text)
     {
-        LastText = text;
         try { _ = SetClipboardText(text); } catch (Exception) { }
     }
 }

@@ -16,7 +16,7 @@ sealed class Renderer : IDisposable
     readonly SpriteBatch batch;
     readonly BasicEffect meshEffect;
     readonly TextureBank textures;
-    readonly ITextPainter text;
+    readonly Text.TextRenderer text;
     readonly List<SceneObject> world = [];
     readonly DepthComparer depthComparer = new();
     readonly VertexPositionColor[] meshVertices = new VertexPositionColor[64];
@@ -25,7 +25,7 @@ sealed class Renderer : IDisposable
     readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     SceneObject? background;
 
-    public Renderer(GraphicsDevice device, TextureBank textures, ITextPainter text)
+    public Renderer(GraphicsDevice device, TextureBank textures, Text.TextRenderer text)
     {
         this.device = device;
         this.textures = textures;

@@ -21,9 +21,6 @@ public sealed class FallbackFontSource : IFontSource
         this.open = open;
     }
 
-    /// <summary>Whether the file has been opened (successfully or not).</summary>
-    public bool Opened => open == null;
-
     IFontSource? Font
     {
         get

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
@@ -43,7 +42,6 @@ public sealed class FontLibrary : IDisposable
     /// <param name="log">Receives the one diagnostic line written when the fetched fonts are missing.</param>
     public FontLibrary(string? fontDirectory = null, SystemFontCatalog? catalog = null, Action<string>? log = null)
     {
-        var watch = Stopwatch.StartNew();
         FontDirectory = fontDirectory ?? Path.Combine(AppContext.BaseDirectory, "fonts");
         this.catalog = catalog ?? SystemFontCatalog.StartDefault();
         this.log = log ?? Console.Error.WriteLine;
@@ -63,7 +61,6 @@ public sealed class FontLibrary : IDisposable
         {
             this.log("Zenqua: " + string.Join("; ", problems));
         }
-        StartupTime = watch.Elapsed;
     }
 
     public string FontDirectory { get; }
@@ -84,9 +81,6 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>How many system script fonts have been read so far (each is read on first use).</summary>
     public int OpenedScriptFontCount => openedFallbacks.Count;
-
-    /// <summary>How long the constructor took: reading the letter and icon fonts.</summary>
-    public TimeSpan StartupTime { get; }
 
     /// <summary>The smallest atlas size at least as large as the pixel size, or the largest one.</summary>
     public static int PickAtlasSize(float pixelSize)
@@ -197,6 +191,14 @@ public sealed class FontLibrary : IDisposable
 
     IFontSource? Open(string path, int faceIndex)
     {
+        var source = TryLoad(path, faceIndex);
+        if (source != null) ownedSources.Add(source);
+        return source;
+    }
+
+    /// <summary>One face of a font file for the rasterizer, or null when it cannot be read or parsed.</summary>
+    IFontSource? TryLoad(string path, int faceIndex)
+    {
         var data = FontFileData.ReadFace(path, faceIndex);
         if (data == null)
         {
@@ -204,9 +206,7 @@ public sealed class FontLibrary : IDisposable
         }
         try
         {
-            var source = rasterizer.Load(data);
-            ownedSources.Add(source);
-            return source;
+            return rasterizer.Load(data);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -226,15 +226,7 @@ public sealed class FontLibrary : IDisposable
         var key = (entry.Path, entry.FaceIndex);
         if (!openedFallbacks.TryGetValue(key, out var source))
         {
-            var data = FontFileData.ReadFace(entry.Path, entry.FaceIndex);
-            try
-            {
-                source = data == null ? null : rasterizer.Load(data);
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                source = null;
-            }
+            source = TryLoad(entry.Path, entry.FaceIndex);
             openedFallbacks[key] = source;
         }
         return source;

@@ -2,6 +2,7 @@ using System.Text;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Zenqua.Platform;
 
 namespace Zenqua.Desktop.Text;
 
@@ -34,9 +35,6 @@ public sealed class TextRenderer
         measureRun = MeasureSegment;
     }
 
-    /// <summary>Number of layouts currently cached.</summary>
-    public int CachedLayoutCount => layouts.Count;
-
     /// <summary>Size in pixels of the text block (widest line, all lines) at the given size.</summary>
     public Vector2 Measure(string text, float sizePx, bool bold, bool rich, float wrapWidth)
     {
@@ -47,18 +45,12 @@ public sealed class TextRenderer
         return GetLayout(text, sizePx, FontLibrary.PickAtlasSize(sizePx), bold, rich, wrapWidth).Size;
     }
 
-    /// <summary>The cached layout of a text, built on first use; null when nothing would be drawn.</summary>
-    public TextLayout? GetLayout(string text, float sizePx, bool bold, bool rich, float wrapWidth) =>
-        string.IsNullOrEmpty(text) || sizePx <= 0 || !fonts.IsAvailable
-            ? null
-            : GetLayout(text, sizePx, FontLibrary.PickAtlasSize(sizePx), bold, rich, wrapWidth);
-
     /// <summary>
     /// Draws a text. Horizontally the anchor is the left edge, centre or right edge of every line;
     /// vertically it is always the middle of the block. Sizes and the wrap width are in pixels before
     /// <paramref name="scale"/>, which scales the whole block around the anchor.
     /// </summary>
-    public void Draw(SpriteBatch batch, string text, Vector2 anchor, float sizePx, Color color, TextAlignH align,
+    public void Draw(SpriteBatch batch, string text, Vector2 anchor, float sizePx, Color color, TextAlign align,
         bool bold, bool rich, float wrapWidth, Vector2 scale)
     {
         if (string.IsNullOrEmpty(text) || sizePx <= 0 || !fonts.IsAvailable)
@@ -81,8 +73,8 @@ public sealed class TextRenderer
             var lineWidth = layout.LineWidths[run.Line] * scale.X;
             var left = align switch
             {
-                TextAlignH.Left => anchor.X,
-                TextAlignH.Right => anchor.X - lineWidth,
+                TextAlign.Left => anchor.X,
+                TextAlign.Right => anchor.X - lineWidth,
                 _ => anchor.X - (lineWidth * 0.5f),
             };
             var position = new Vector2(
@@ -92,9 +84,6 @@ public sealed class TextRenderer
             font.DrawText(batch, new StringSegment(text, run.Start, run.Length), position, color, 0f, Vector2.Zero, glyphScale);
         }
     }
-
-    /// <summary>Forgets every cached layout (e.g. after the font library changed).</summary>
-    public void ClearCache() => layouts.Clear();
 
     TextLayout GetLayout(string text, float sizePx, int atlasSize, bool bold, bool rich, float wrapWidth)
     {

@@ -106,11 +106,7 @@ public sealed class Audio : Behaviour
 
     public void OnUnlocks() => PlaySound(Entry(Unlocks, Draw()));
 
-    public void OnEmail()
-    {
-        if (Main.IsMuteVolume()) return;
-        PlaySound(Email);
-    }
+    public void OnEmail() => PlaySound(Email);
 
     /// <summary>Playback position of the voice in seconds.</summary>
     public float GetTime() => Source?.Time ?? 0f;

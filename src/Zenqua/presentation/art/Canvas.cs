@@ -50,12 +50,6 @@ public sealed class Canvas : IDisposable
     /// <summary>The premultiplied pixels, row-major, top row first.</summary>
     public Span<Vector4> Pixels => pixels.AsSpan(0, count);
 
-    public Vector4 this[int x, int y]
-    {
-        get => pixels[y * Width + x];
-        set => pixels[y * Width + x] = value;
-    }
-
     /// <summary>
     /// How much of a pixel at signed distance d is covered. <paramref name="softness"/> is the width of
     /// the edge ramp in pixels: 1 gives a crisp anti-aliased edge, wider values a blurred one.
@@ -197,9 +191,6 @@ public sealed class Canvas : IDisposable
     {
         FillBehind(new OffsetShape<TShape>(shape, dx, dy, spread), new SolidPaint(color), blur);
     }
-
-    /// <summary>Composite a premultiplied colour over one pixel.</summary>
-    public void Blend(int x, int y, Vector4 premultiplied) => BlendAt(y * Width + x, premultiplied);
 
     /// <summary>Composite a picture over the canvas with its top-left corner at (left, top).</summary>
     public void DrawImage(PixelImage image, int left, int top)

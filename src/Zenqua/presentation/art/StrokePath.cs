@@ -16,8 +16,6 @@ public sealed class StrokePath : IShape
     /// <summary>Half the stroke width.</summary>
     public float Radius { get; }
 
-    public int PieceCount => pieces.Count;
-
     public ArtRect Bounds
     {
         get
