@@ -86,6 +86,9 @@ public sealed partial class Main
 
     public void OnBackMenu() => nextMenu = previousMenu;
 
+    /// <summary>Back from the language or colour list: to the options once a language was chosen, else to the main menu.</summary>
+    public void OnBackFromSettingsList() => nextMenu = Persistent.Data.langSelected ? Menu.Options : Menu.Main;
+
     public void OnBackToGame() => nextMenu = previousMenu == Menu.Options ? Menu.Options : Board;
 
     public void OnPlayConfigMenu()

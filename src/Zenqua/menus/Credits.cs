@@ -45,14 +45,7 @@ public sealed class Credits : Behaviour
         if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.CreditsTitle));
         if (Scene.Input.BackReleased) Main.Instance().OnBackMenu();
         if (text.Length == 0) return;
-        var random = Scene.Services.Random;
-        bool changed = false;
-        for (int n = 0; n < 32; n++)
-        {
-            int k = random.Range(0, text.Length);
-            if (text[k] != source[k]) { text[k] = (char)((text[k] + source[k] + 1) / 2); changed = true; }
-        }
-        if (changed) shown = new string(text);
+        if (Utilities.Condense(text, source, Scene.Services.Random, 32)) shown = new string(text);
         if (CreditText != null) CreditText.Text = shown;
     }
 }

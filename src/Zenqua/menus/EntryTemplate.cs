@@ -15,9 +15,10 @@ public sealed class EntryTemplate
     public float Spacing { get; init; } = 20;
     public bool Bold { get; init; } = true;
 
-    /// <summary>Creates entry number <paramref name="position"/> (its place in the list) under the content.</summary>
-    public (Button Button, Label Name) Instantiate(ScrollView view, int position, string name)
+    /// <summary>Creates the next entry of the list, placed after those already under the content.</summary>
+    public (Button Button, Label Name) Instantiate(ScrollView view, string name)
     {
+        int position = view.Content.Children.Count;
         int col = position % Columns, row = position / Columns;
         float cellW = Size.X + Spacing, cellH = Size.Y + Spacing;
         float left = -(Columns * cellW - Spacing) / 2 + Size.X / 2;

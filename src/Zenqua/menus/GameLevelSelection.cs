@@ -23,7 +23,6 @@ public sealed class GameLevelSelection : Behaviour
     public TaskHandle? newsRoutine;
     public string titleText = "";
     readonly FlingScroll fling = new();
-    int built;
     int dotsShown = -1;
     long countdownSecond = long.MinValue;
     static readonly string[] Dots = [".", "..", "...", "....", ".....", "....", "...", ".."];
@@ -108,7 +107,7 @@ public sealed class GameLevelSelection : Behaviour
     {
         newsRoutine?.Stop();
         newsRoutine = null;
-        DestroyEntries();
+        scrollRect?.Clear();
     }
 
     int CountCompleted()
@@ -139,16 +138,9 @@ public sealed class GameLevelSelection : Behaviour
 
     public void ResetContent()
     {
-        DestroyEntries();
+        scrollRect?.Clear();
         ofs = 0;
         fling.Reset();
-    }
-
-    void DestroyEntries()
-    {
-        if (scrollRect == null) return;
-        scrollRect.Clear();
-        built = 0;
     }
 
     public override void OnStep()
@@ -173,7 +165,7 @@ public sealed class GameLevelSelection : Behaviour
             bool done = Bitset.Get(levelMask, i);
             if (done && filter) continue;
             var template = done ? CompletedTemplate : UnfinishedTemplate;
-            var (button, name) = template.Instantiate(scrollRect, built++, "Level" + (i + 1));
+            var (button, name) = template.Instantiate(scrollRect, "Level" + (i + 1));
             name.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var item = button.AddBehaviour(new ListItemController { Id = i, Name = name });
             button.Clicked += item.OnPress;
@@ -229,13 +221,11 @@ public sealed class GameLevelSelection : Behaviour
         ResetContent();
     }
 
-    /// <summary>The first listed entry's level number (tests and keyboard focus).</summary>
+    /// <summary>The listed entries in their order (tests and keyboard focus).</summary>
     internal IEnumerable<ListItemController> Entries()
     {
         if (scrollRect == null) yield break;
         foreach (var c in scrollRect.Content.Children)
             if (c.GetBehaviour<ListItemController>() is { } item) yield return item;
     }
-
-    internal Vector2 ViewCentre => scrollRect == null ? Vector2.Zero : new Vector2(scrollRect.WorldPosition.X, scrollRect.WorldPosition.Y);
 }

@@ -13,7 +13,6 @@ public sealed class LocalizationMenu : Behaviour
     public EntryTemplate PlainTemplate = new();
     public EntryTemplate RecommendedTemplate = new();
     readonly FlingScroll fling = new();
-    int built;
 
     public override int StepOrder => StepOrders.Screen;
     public static LocalizationMenu Instance() => SceneSingleton<LocalizationMenu>.Get();
@@ -85,7 +84,7 @@ public sealed class LocalizationMenu : Behaviour
     void AddEntry(EntryTemplate template, int id)
     {
         if (scrollRect == null) return;
-        var (button, name) = template.Instantiate(scrollRect, built++, "Edition" + id);
+        var (button, name) = template.Instantiate(scrollRect, "Edition" + id);
         name.Text = Localization.newsLang[id];
         var item = button.AddBehaviour(new LangItemController { Id = id, Name = name });
         button.Clicked += item.OnPress;
@@ -94,7 +93,6 @@ public sealed class LocalizationMenu : Behaviour
     public void ResetContent()
     {
         scrollRect?.Clear();
-        built = 0;
         fling.Reset();
     }
 
@@ -109,6 +107,6 @@ public sealed class LocalizationMenu : Behaviour
     {
         if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameLanguageTitle));
         fling.Step(Scene.Services.Clock.DeltaTime);
-        if (Scene.Input.BackReleased) Main.Instance().nextMenu = Main.Persistent.Data.langSelected ? Main.Menu.Options : Main.Menu.Main;
+        if (Scene.Input.BackReleased) Main.Instance().OnBackFromSettingsList();
     }
 }

@@ -83,15 +83,7 @@ public sealed class MainMenu : ButtonScreen
         {
             if (!intro.AsSpan().SequenceEqual(refIntro)) { Array.Copy(refIntro, intro, refIntro.Length); changed = true; }
         }
-        else
-        {
-            var random = Scene.Services.Random;
-            for (int twice = 0; twice < 2; twice++)
-            {
-                int k = random.Range(0, intro.Length);
-                if (intro[k] != refIntro[k]) { intro[k] = (char)((intro[k] + refIntro[k] + 1) / 2); changed = true; }
-            }
-        }
+        else changed = Utilities.Condense(intro, refIntro, Scene.Services.Random, 2);
         if (changed || introText.Length == 0) introText = new string(intro);
         if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(introText);
     }

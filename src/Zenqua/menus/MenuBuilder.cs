@@ -241,7 +241,7 @@ public static class MenuBuilder
         screen.PlainTemplate = new EntryTemplate { Size = new Vector2(940, 120), Sprite = Wide, Color = new Color4(1, 1, 1, 0.12f), FontSize = 52, Columns = 1, Spacing = 22, Bold = false };
         screen.RecommendedTemplate = new EntryTemplate { Size = new Vector2(940, 120), Sprite = Wide, Color = Tint(3), FontSize = 52, Columns = 1, Spacing = 22 };
         var (next, back) = AddSquare(root, "Next", new Vector3(540, 1760, 0), 210, T.CloseIcon, Tint(0),
-            () => main.nextMenu = Main.Persistent.Data.langSelected ? Main.Menu.Options : Main.Menu.Main);
+            main.OnBackFromSettingsList);
         screen.next = next;
         screen.Back = back;
     }
@@ -255,7 +255,7 @@ public static class MenuBuilder
         screen.SwatchTemplate = new EntryTemplate { Size = new Vector2(170, 170), Sprite = Panel, FontSize = 44, Columns = 5, Spacing = 24 };
         screen.RandomTemplate = new EntryTemplate { Size = new Vector2(170, 170), Sprite = Panel, FontSize = 40, Columns = 5, Spacing = 24 };
         screen.Back = AddSquare(root, "Back", new Vector3(540, 1760, 0), 210, T.CloseIcon, Tint(0),
-            () => { if (Main.Persistent.Data.langSelected) main.OnOptions(); else main.OnMainMenu(); }).Icon;
+            main.OnBackFromSettingsList).Icon;
     }
 
     static void BuildMagic(Main main, SceneObject root)

@@ -4,21 +4,19 @@ using Zenqua.Platform;
 namespace Zenqua;
 
 /// <summary>
-/// A screen of big round-cornered buttons under a title, with a back action for the back key. The full
-/// menus build on it; until then it carries the navigation a player needs to reach the board.
+/// The stand-in of a screen still to be built: the game's title, a button home and a back action for the
+/// back key.
 /// </summary>
 public sealed class MenuScreen : Behaviour
 {
     public Label? Title;
-    public Localization.TextID TitleText = Localization.TextID.GameTitle;
     public Action? BackAction;
-    public readonly List<Button> Buttons = [];
 
     public override int StepOrder => StepOrders.Screen;
 
     public override void OnStep()
     {
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(TitleText));
+        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameTitle));
         if (Scene.Input.BackReleased) BackAction?.Invoke();
     }
 
@@ -37,7 +35,6 @@ public sealed class MenuScreen : Behaviour
         var label = new Label("Glyph") { Text = Localization.GetText(glyph), FontSize = 130, Size = new Vector2(300, 300) };
         button.Add(label);
         Owner.Add(button);
-        Buttons.Add(button);
         return button;
     }
 }

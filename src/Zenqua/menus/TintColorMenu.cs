@@ -14,7 +14,6 @@ public sealed class TintColorMenu : Behaviour
     public float multiColorTime;
     public Image[] imageForRandomColor = [];
     readonly FlingScroll fling = new();
-    int built;
     static string[]? randomLabels;
 
     public override int StepOrder => StepOrders.Screen;
@@ -40,7 +39,7 @@ public sealed class TintColorMenu : Behaviour
         var colors = Main.Instance().BackgroundColorsList;
         for (int i = 0; i < colors.Length; i++)
         {
-            var (button, _) = SwatchTemplate.Instantiate(scrollRect!, built++, "Swatch" + i);
+            var (button, _) = SwatchTemplate.Instantiate(scrollRect!, "Swatch" + i);
             button.Color = colors[i];
             var item = button.AddBehaviour(new TintColorItemController { Id = i });
             button.Clicked += item.OnPress;
@@ -48,7 +47,7 @@ public sealed class TintColorMenu : Behaviour
         randomLabels ??= BuildLabels();
         for (int j = 0; j < RandomColorCount; j++)
         {
-            var (button, label) = RandomTemplate.Instantiate(scrollRect!, built++, "Drift" + j);
+            var (button, label) = RandomTemplate.Instantiate(scrollRect!, "Drift" + j);
             label.Text = randomLabels[j];
             var item = button.AddBehaviour(new TintColorItemControllerRandom { Id = colors.Length + j, Text = label });
             button.Clicked += item.OnPress;
@@ -66,7 +65,6 @@ public sealed class TintColorMenu : Behaviour
     public void ResetContent()
     {
         scrollRect?.Clear();
-        built = 0;
         fling.Reset();
     }
 
@@ -76,10 +74,7 @@ public sealed class TintColorMenu : Behaviour
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);
         var main = Main.Instance();
-        if (Scene.Input.BackReleased)
-        {
-            if (Main.Persistent.Data.langSelected) main.OnOptions(); else main.OnMainMenu();
-        }
+        if (Scene.Input.BackReleased) main.OnBackFromSettingsList();
         multiColorTime += 16 * dt;
         if (multiColorTime >= 1)
         {

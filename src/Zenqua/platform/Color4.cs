@@ -34,6 +34,4 @@ public readonly record struct Color4(float R, float G, float B, float A = 1f)
             _ => new Color4(v, p, q),
         };
     }
-
-    public System.Numerics.Vector4 ToVector4() => new(R, G, B, A);
 }

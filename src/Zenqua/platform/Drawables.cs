@@ -9,15 +9,6 @@ public class SpriteObject(string name) : SceneObject(name)
 {
     public SpriteAsset? Sprite { get; set; }
     public Color4 Color { get; set; } = Color4.White;
-    /// <summary>Bounds of the drawn picture in world units.</summary>
-    public Vector2 WorldSize
-    {
-        get
-        {
-            var s = WorldScale;
-            return Sprite == null ? Vector2.Zero : new Vector2(Sprite.Width * s.X, Sprite.Height * s.Y);
-        }
-    }
 }
 
 /// <summary>Text drawn in the world, centred on its position; <see cref="FontSize"/> is the line height in world units.</summary>
@@ -98,7 +89,6 @@ public class TextInput(string name) : Image(name)
     public event Action<string>? Changed;
     public int CharacterLimit { get; set; }
     public bool MultiLine { get; set; }
-    public bool HasFocus { get; set; }
     public override bool IsPointerTarget => true;
     public float FontSize { get; set; } = 56f;
     public Color4 TextColor { get; set; } = Color4.White;
@@ -132,8 +122,8 @@ public class TextInput(string name) : Image(name)
 
 /// <summary>
 /// A vertical scroll view: <see cref="Content"/> moves under a viewport of <see cref="UiObject.Size"/>;
-/// <see cref="VerticalPosition"/> runs from 1 (top) to 0 (bottom). Drags and the wheel scroll it and a
-/// released drag keeps its speed with a decelerating fling.
+/// <see cref="VerticalPosition"/> runs from 1 (top) to 0 (bottom). Drags and the wheel scroll it; the list
+/// screens carry a released drag on with their fling, told by <see cref="Dragged"/> and <see cref="Released"/>.
 /// </summary>
 public class ScrollView : UiObject
 {
@@ -148,8 +138,6 @@ public class ScrollView : UiObject
     /// <summary>Height of the content in canvas units; the host or the list screen sets it.</summary>
     public float ContentHeight { get; set; }
     public float Offset { get; set; }
-    public float Velocity { get; set; }
-    public float DecelerationRate { get; set; } = 0.135f;
     public override bool IsPointerTarget => true;
 
     /// <summary>Raised on each frame of a drag over the view, and when the drag is released.</summary>
@@ -179,15 +167,6 @@ public class ScrollView : UiObject
     {
         Offset = Math.Clamp(Offset + canvasUnits, 0, MaxOffset);
         ApplyOffset();
-    }
-
-    /// <summary>Advances the fling by one frame.</summary>
-    public void StepInertia(float dt)
-    {
-        if (Velocity == 0) return;
-        ScrollBy(Velocity * dt);
-        Velocity *= MathF.Pow(DecelerationRate, dt);
-        if (MathF.Abs(Velocity) < 1f || Offset <= 0 || Offset >= MaxOffset) Velocity = 0;
     }
 
     public void ApplyOffset()

@@ -25,14 +25,24 @@ public sealed class Settings
     public string S3AccessKey { get; private set; } = "";
     public string S3SecretKey { get; private set; } = "";
 
-    /// <summary>Keys whose values are secrets: never logged or shown.</summary>
-    public static readonly string[] SecretKeys = ["S3AccessKey", "S3SecretKey"];
-
-    static readonly string[] Keys =
+    /// <summary>Every key in the order the environment overrides are applied, with how it is set.</summary>
+    static readonly (string Key, Action<Settings, string> Set)[] Members =
     [
-        nameof(NewsFeedBase), nameof(Website), nameof(StorePage), nameof(AppleStorePage), nameof(DesktopStorePage),
-        nameof(ShareLink), nameof(ScoreLink), nameof(UserStatsLink), nameof(SupportEmail), nameof(MessageHost),
-        nameof(S3Bucket), nameof(S3Region), nameof(S3ServiceUrl), nameof(S3AccessKey), nameof(S3SecretKey),
+        (nameof(NewsFeedBase), (s, v) => s.NewsFeedBase = v),
+        (nameof(Website), (s, v) => s.Website = v),
+        (nameof(StorePage), (s, v) => s.StorePage = v),
+        (nameof(AppleStorePage), (s, v) => s.AppleStorePage = v),
+        (nameof(DesktopStorePage), (s, v) => s.DesktopStorePage = v),
+        (nameof(ShareLink), (s, v) => s.ShareLink = v),
+        (nameof(ScoreLink), (s, v) => s.ScoreLink = v),
+        (nameof(UserStatsLink), (s, v) => s.UserStatsLink = v),
+        (nameof(SupportEmail), (s, v) => s.SupportEmail = v),
+        (nameof(MessageHost), (s, v) => s.MessageHost = v),
+        (nameof(S3Bucket), (s, v) => s.S3Bucket = v),
+        (nameof(S3Region), (s, v) => s.S3Region = v),
+        (nameof(S3ServiceUrl), (s, v) => s.S3ServiceUrl = v),
+        (nameof(S3AccessKey), (s, v) => s.S3AccessKey = v),
+        (nameof(S3SecretKey), (s, v) => s.S3SecretKey = v),
     ];
 
     public static Settings Defaults() => new();
@@ -56,7 +66,7 @@ public sealed class Settings
                 else
                     foreach (var property in document.RootElement.EnumerateObject())
                     {
-                        if (Array.IndexOf(Keys, property.Name) < 0) { problem = $"unknown settings key \"{property.Name}\""; break; }
+                        if (Array.FindIndex(Members, m => m.Key == property.Name) < 0) { problem = $"unknown settings key \"{property.Name}\""; break; }
                         if (property.Value.ValueKind != JsonValueKind.String) { problem = $"settings key \"{property.Name}\" is not a string"; break; }
                         values[property.Name] = property.Value.GetString()!;
                     }
@@ -66,35 +76,13 @@ public sealed class Settings
                 problem = $"the settings file is not valid JSON (line {e.LineNumber + 1})";
             }
             if (problem != null) diagnostic($"settings: {problem}; using the defaults");
-            else foreach (var (key, value) in values) settings.Set(key, value);
+            else foreach (var (key, value) in values) Array.Find(Members, m => m.Key == key).Set(settings, value);
         }
-        foreach (var key in Keys)
+        foreach (var (key, set) in Members)
         {
             var value = environment("ZENQUA_" + key.ToUpperInvariant());
-            if (value != null) settings.Set(key, value);
+            if (value != null) set(settings, value);
         }
         return settings;
-    }
-
-    void Set(string key, string value)
-    {
-        switch (key)
-        {
-            case nameof(NewsFeedBase): NewsFeedBase = value; break;
-            case nameof(Website): Website = value; break;
-            case nameof(StorePage): StorePage = value; break;
-            case nameof(AppleStorePage): AppleStorePage = value; break;
-            case nameof(DesktopStorePage): DesktopStorePage = value; break;
-            case nameof(ShareLink): ShareLink = value; break;
-            case nameof(ScoreLink): ScoreLink = value; break;
-            case nameof(UserStatsLink): UserStatsLink = value; break;
-            case nameof(SupportEmail): SupportEmail = value; break;
-            case nameof(MessageHost): MessageHost = value; break;
-            case nameof(S3Bucket): S3Bucket = value; break;
-            case nameof(S3Region): S3Region = value; break;
-            case nameof(S3ServiceUrl): S3ServiceUrl = value; break;
-            case nameof(S3AccessKey): S3AccessKey = value; break;
-            case nameof(S3SecretKey): S3SecretKey = value; break;
-        }
     }
 }

@@ -336,7 +336,8 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
     {
         ChooseEdition();
         Open(Main.Menu.LocalizationMenu);
-        var list = ScreenOf<LocalizationMenu>(Main.Menu.LocalizationMenu).scrollRect!;
+        var screen = ScreenOf<LocalizationMenu>(Main.Menu.LocalizationMenu);
+        var list = screen.scrollRect!;
         var over = host.CanvasToScreen(new Vector2(list.WorldPosition.X, list.WorldPosition.Y));
         host.Scene.Input.SetPointer(over, false);
         host.Scene.Input.AddWheel(120); // up, at the top already
@@ -348,6 +349,6 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         host.Scene.Input.AddWheel(-100_000);
         host.Step(10);
         Assert.Equal(list.MaxOffset, list.Offset, 0.01);
-        Assert.Equal(0, list.Velocity);
+        Assert.Equal(0, screen.deltaY); // the wheel starts no fling
     }
 }

@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("zenqua-test-").FullName;
         Clock = new ManualClock(1f / 60f);
         WallClock = new SettableWallClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local));
-        Random = new ScriptedRandom(new SeededRandom(seed));
+        Random = new SeededRandom(seed);
         Audio = new RecordingAudioSource(Clock);
         Services = new Services
         {
@@ -31,7 +31,7 @@ public sealed class HeadlessHost : IDisposable
     public string DataDirectory { get; }
     public ManualClock Clock { get; }
     public SettableWallClock WallClock { get; }
-    public ScriptedRandom Random { get; }
+    public SeededRandom Random { get; }
     public RecordingAudioSource Audio { get; }
     public RecordingBrowser Browser { get; } = new();
     public MemoryClipboard Clipboard { get; } = new();
@@ -95,9 +95,7 @@ public sealed class HeadlessHost : IDisposable
     public void ReleaseKey(Key key)
     {
         Scene.Input.Release(key);
-        Scene.Frame();
-        Scene.EndFrame();
-        Clock.Advance();
+        Step();
     }
 
     public void Dispose()

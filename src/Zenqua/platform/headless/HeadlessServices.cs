@@ -25,14 +25,6 @@ public sealed class SeededRandom(int seed) : IRandomSource
     public float Value() => random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
 }
 
-/// <summary>A random source replaying a script of values (tests of draws).</summary>
-public sealed class ScriptedRandom(IRandomSource fallback) : IRandomSource
-{
-    public Queue<int> Ints { get; } = new();
-    public Queue<float> Floats { get; } = new();
-    public int Range(int lo, int hi) => Ints.Count > 0 ? Ints.Dequeue() : fallback.Range(lo, hi);
-    public float Value() => Floats.Count > 0 ? Floats.Dequeue() : fallback.Value();
-}
 
 public sealed class FolderStorage(string directory) : IStorage
 {
