@@ -1,6 +1,7 @@
 using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Menus;
+using Zenqua.Platform;
 using Zenqua.Presentation;
 using static Zenqua.Achievements.AchievementsMenu;
 
@@ -67,5 +68,35 @@ public sealed class AnnouncementSceneTests : SceneTest
         Assert.NotEqual(plain, Title);
         StepUntil(() => Notifier.State == AchievementNotification.RestoreSource, 400);
         Assert.Equal(1, AchievementCues); // the second cue finds the jingle over
+    }
+
+    [Fact]
+    public void Screen_titles_show_their_own_text_and_the_same_announcement_and_a_hidden_title_keeps_its_last_text()
+    {
+        var first = ScreenTitle.On(new Label("First title"));
+        var second = ScreenTitle.On(new Label("Second title"));
+        host.Scene.Add(first.Label);
+        host.Scene.Add(second.Label);
+        Assert.Same(first, ScreenTitle.On(first.Label));
+        first.Source = "One";
+        second.Source = "Two";
+        host.Step();
+        Assert.Equal(("One", "Two"), (first.Label.Text, second.Label.Text));
+
+        Data.highScore = 50;
+        StepUntil(() => Notifier.State == AchievementNotification.Target, 330);
+        string line = Trophy + " - " + GetString(StringId.Quick50) + " - " + Trophy;
+        StepUntil(() => first.Label.Text == line, 360);
+        Assert.Equal(line, second.Label.Text);
+        Assert.Equal(line, Title); // and the main menu shows it too
+
+        second.Label.SetActive(false);
+        host.Step();
+        string kept = second.Label.Text;
+        StepUntil(() => Notifier.State == AchievementNotification.Nothing, 480);
+        host.Step();
+        Assert.Equal("One", first.Label.Text);
+        Assert.Equal(kept, second.Label.Text);
+        Assert.True(Notifier.Time >= 8f && Notifier.Time < 8f + 1.5f / 60); // three titles asking, one clock
     }
 }
