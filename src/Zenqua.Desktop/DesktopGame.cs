@@ -295,8 +295,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (shutDown || scene == null) return;
         shutDown = true;
-        window.Remember(Window, graphics.IsFullScreen);
         perf?.Report(Console.Out); // before the shut-down's own work (the last save) enters the figures
+        window.Remember(Window, graphics.IsFullScreen);
         scene.Shutdown();
     }
 
