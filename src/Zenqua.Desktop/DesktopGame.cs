@@ -2,11 +2,15 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Zenqua.App;
+using Zenqua.Core;
 using Zenqua.Desktop.Automation;
 using Zenqua.Desktop.Platform;
 using Zenqua.Desktop.Rendering;
 using Zenqua.Platform;
 using Zenqua.Platform.Headless;
+using Zenqua.Presentation;
+using Zenqua.Presentation.Art;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Zenqua.Desktop;
@@ -237,7 +241,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using var file = File.Create(full);
-            using var png = new Art.PngRowWriter(file, w, h, System.IO.Compression.CompressionLevel.Fastest);
+            using var png = new PngRowWriter(file, w, h, System.IO.Compression.CompressionLevel.Fastest);
             renderer.ReadPicture(rgba =>
             {
                 for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255; // the picture as seen: opaque

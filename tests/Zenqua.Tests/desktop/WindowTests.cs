@@ -1,3 +1,4 @@
+using Zenqua.App;
 using Zenqua.Platform;
 
 namespace Zenqua.Tests.Desktop;
