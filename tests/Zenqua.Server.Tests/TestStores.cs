@@ -1,5 +1,4 @@
 using Npgsql;
-using Zenqua.Server.Storage;
 
 namespace Zenqua.Server.Tests;
 
