@@ -24,8 +24,10 @@ static class Program
         try { Directory.CreateDirectory(dataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"cannot use data folder {dataDirectory}: {e.Message}"); }
         var settings = LoadSettings(options.SettingsFile);
+        // A window sized on the command line (tests, screenshots) neither takes nor changes the remembered one.
+        string? windowFile = options.Window == null ? Path.Combine(Folders.ConfigDirectory(), WindowStateFile.FileName) : null;
 
-        using var game = new DesktopGame(options, script, settings, dataDirectory);
+        using var game = new DesktopGame(options, script, settings, dataDirectory, windowFile);
         game.Run();
         return game.ExitCode;
     }

@@ -7,8 +7,8 @@ public sealed class CommandLine
 {
     public string? DataDir { get; private set; }
     public string? SettingsFile { get; private set; }
-    public int Width { get; private set; } = 540;
-    public int Height { get; private set; } = 960;
+    /// <summary>The window's size from <c>--window</c>; without it the window is fitted to the display or as it was left.</summary>
+    public (int Width, int Height)? Window { get; private set; }
     public int? Seed { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -56,7 +56,7 @@ public sealed class CommandLine
                     var parts = v?.Split('x');
                     if (parts is not { Length: 2 } || !TryInt(parts[0], 100, 8192, out int w) || !TryInt(parts[1], 100, 8192, out int h))
                     { error = "--window needs WIDTHxHEIGHT, each 100 to 8192"; return c; }
-                    c.Width = w; c.Height = h;
+                    c.Window = (w, h);
                     break;
                 }
                 case "--seed":

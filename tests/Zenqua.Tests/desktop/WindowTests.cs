@@ -49,7 +49,7 @@ public sealed class WindowTests : IDisposable
         var shot = Path.Combine(folder, "board.png");
         var script = Write("play.txt", $"wait 20\nkey escape\nwait 40\ndrag-tile 0 4\nwait 30\nscreenshot {shot}\n");
         var data = Path.Combine(folder, "data");
-        var r = AppProcess.Run(["--data-dir", data, "--seed", "4", "--play", "quick", "--script", script]);
+        var r = AppProcess.Run(["--data-dir", data, "--window", "540x960", "--seed", "4", "--play", "quick", "--script", script]);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.True(File.Exists(Path.Combine(data, "Zenqua.dat")), "the record is saved in the data folder on closing");
         var png = PngImage.Read(shot);
@@ -130,7 +130,7 @@ public sealed class WindowTests : IDisposable
         Skip.IfNot(AppProcess.HasDisplay, "no display (CI runs the tests under xvfb-run)");
         string full = Path.Combine(folder, "full.png"), back = Path.Combine(folder, "back.png");
         var script = Write("f11.txt", $"wait 20\nkey f11\nwait 40\nscreenshot {full}\nkey f11\nwait 40\nscreenshot {back}\n");
-        var r = AppProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--play", "quick", "--script", script]);
+        var r = AppProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--window", "540x960", "--play", "quick", "--script", script]);
         Assert.True(r.ExitCode == 0, r.Error);
         var wide = PngImage.Read(full);
         Assert.True(wide.Width > 540 && wide.Height > 960, $"full screen is {wide.Width}x{wide.Height}");
