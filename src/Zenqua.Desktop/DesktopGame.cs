@@ -317,7 +317,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     sealed class FramePerf
     {
         // Start-up is skipped: measuring starts at the 120th drawn frame.
-        const int WarmUpFrames = 120;
+        const int WarmUpFrames = CommandLine.PerfWarmUpFrames;
         readonly List<double> frameMs = new(100_000);
         readonly Stopwatch watch = Stopwatch.StartNew();
         readonly Process process = Process.GetCurrentProcess();

@@ -16,7 +16,7 @@ public static class AppProcess
         }
     }
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public static bool HasDisplay => TestDisplay.Available;
 
     public sealed record Result(int ExitCode, string Output, string Error);
 
