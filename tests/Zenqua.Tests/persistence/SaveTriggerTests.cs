@@ -20,9 +20,7 @@ public sealed class SaveTriggerTests : IDisposable
     {
         var path = Path.Combine(host.DataDirectory, Persistent.FileName);
         if (!File.Exists(path)) return null;
-        var file = File.ReadAllBytes(path);
-        if (!SaveScrambler.Open(file)) return null;
-        return PersistentReader.Read(file, SaveScrambler.HeaderSize, file.Length - SaveScrambler.HeaderSize).highScore;
+        return Persistent.Decode(File.ReadAllBytes(path))?.highScore;
     }
 
     [Theory]
