@@ -55,6 +55,14 @@ public sealed class FontLibrary : IDisposable
         regularFace = LoadLetterFont(RegularFileName, boldWeight: false, problems);
         boldFace = LoadLetterFont(BoldFileName, boldWeight: true, problems) ?? regularFace;
         iconFace = LoadIconFont(problems);
+        if (iconFace != null)
+        {
+            iconFace.SizeFactor = 1;
+        }
+        if (boldFace != null)
+        {
+            boldFace.SizeFactor = 1;
+        }
         HasIconFont = iconFace != null;
 
         if (regularFace != null && boldFace != null)
@@ -274,7 +282,12 @@ public sealed class FontLibrary : IDisposable
         }
         try
         {
-            var face = new FontFace(faces.Count, path, faceIndex, rasterizer.Load(data));
+            var face = new FontFace(faces.Count, path, faceIndex, rasterizer.Load(data), data);
+            if (regularFace != null)
+            {
+                // Script fonts are sized to the letter font's em; the letter and icon fonts are as the font system draws them.
+                face.SizeFactor = ((float)face.PixelHeightUnits / face.UnitsPerEm) / ((float)regularFace.PixelHeightUnits / regularFace.UnitsPerEm);
+            }
             faces.Add(face);
             return face;
         }

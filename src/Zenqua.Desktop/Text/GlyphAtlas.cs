@@ -43,7 +43,8 @@ public sealed class GlyphAtlas(GraphicsDevice device, FontLibrary fonts) : IDisp
 
     Entry Rasterize(FontFace face, int glyphId, int atlasSize)
     {
-        face.Source.GetGlyphMetrics(glyphId, atlasSize, out _, out var x0, out var y0, out var x1, out var y1);
+        var size = atlasSize * face.SizeFactor;
+        face.Source.GetGlyphMetrics(glyphId, size, out _, out var x0, out var y0, out var x1, out var y1);
         var width = x1 - x0;
         var height = y1 - y0;
         if (width <= 0 || height <= 0)
@@ -67,7 +68,7 @@ public sealed class GlyphAtlas(GraphicsDevice device, FontLibrary fonts) : IDisp
             pixels = new Color[paddedCount];
         }
         Array.Clear(coverage, 0, count);
-        face.Source.RasterizeGlyphBitmap(glyphId, atlasSize, coverage, 0, width, height, width);
+        face.Source.RasterizeGlyphBitmap(glyphId, size, coverage, 0, width, height, width);
         // The border is written too (empty), so a page reused after a reset never shows old glyphs at its edges.
         Array.Clear(pixels, 0, paddedCount);
         for (var row = 0; row < height; row++)

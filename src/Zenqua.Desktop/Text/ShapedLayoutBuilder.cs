@@ -196,7 +196,7 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
             var level = levels[i - start];
             FontFace? chosen;
             if (face != null && i > runStart && boldHere == boldAt[i - 1] && level == levels[i - start - 1]
-                && (IsInherited(rune) || (IsCommon(rune) && face.HasGlyph(cp))))
+                && (IsInherited(rune) || (IsCommon(rune) && face.HasGlyph(cp) && NextLetterFace(text, i, end, boldHere) == face)))
             {
                 chosen = face;
             }
@@ -220,6 +220,26 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
         {
             runs.Add(new Run(runStart, end, levels[runStart - start], face, 0, 0));
         }
+    }
+
+    /// <summary>
+    /// The face of the next letter after a space or punctuation mark: these stay in the face of their
+    /// script only inside it, so that "(Korea)" after Hangul takes its brackets from the letter font.
+    /// </summary>
+    FontFace? NextLetterFace(string text, int index, int end, bool boldWeight)
+    {
+        const int lookAhead = 64;
+        var limit = Math.Min(end, index + lookAhead);
+        for (var i = index; i < limit;)
+        {
+            var rune = Rune.GetRuneAt(text, i);
+            if (!IsCommon(rune) && !IsInherited(rune))
+            {
+                return fonts.FaceFor(rune.Value, boldWeight);
+            }
+            i += rune.Utf16SequenceLength;
+        }
+        return null;
     }
 
     /// <summary>Marks, joiners and variation selectors: drawn by the face of the character they belong to.</summary>

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using HarfBuzzSharp;
 using Buffer = HarfBuzzSharp.Buffer;
 
@@ -8,20 +7,17 @@ namespace Zenqua.Desktop.Text;
 /// Shapes runs of text with HarfBuzz: one face, one direction, one script per run. HarfBuzz opens each
 /// face from its file (mapped, not copied) the first time the face shapes something; the buffer is reused.
 /// Glyph positions come back in font units and are scaled the way the rasterizer scales the face
-/// (its ascent to descent spans the pixel size), so shaped glyphs sit exactly where the rasterizer
-/// draws them.
+/// (its ascent to descent spans the pixel size times the face's size factor), so shaped glyphs sit
+/// exactly where the rasterizer draws them.
 /// </summary>
 public sealed class TextShaper : IDisposable
 {
     readonly Buffer buffer = new();
     readonly Dictionary<int, Shaping> fonts = [];
 
-    sealed class Shaping(Blob blob, Face face, Font font, float unitsPerPixelHeight) : IDisposable
+    sealed class Shaping(Blob blob, Face face, Font font) : IDisposable
     {
         public Font Font { get; } = font;
-
-        /// <summary>hhea ascent minus descent, in font units: the span the rasterizer maps to the pixel size.</summary>
-        public float UnitsPerPixelHeight { get; } = unitsPerPixelHeight;
 
         public void Dispose()
         {
@@ -46,7 +42,7 @@ public sealed class TextShaper : IDisposable
         buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
         buffer.GuessSegmentProperties();
         shaping.Font.Shape(buffer);
-        var scale = pixelSize / shaping.UnitsPerPixelHeight;
+        var scale = pixelSize * face.SizeFactor / face.PixelHeightUnits;
         var infos = buffer.GetGlyphInfoSpan();
         var positions = buffer.GetGlyphPositionSpan();
         for (var i = 0; i < infos.Length; i++)
@@ -65,21 +61,9 @@ public sealed class TextShaper : IDisposable
         var blob = Blob.FromFile(face.Path);
         var hbFace = new Face(blob, face.FaceIndex);
         var font = new Font(hbFace);
-        var units = PixelHeightUnits(hbFace);
-        shaping = new Shaping(blob, hbFace, font, units > 0 ? units : Math.Max(1, hbFace.UnitsPerEm));
+        shaping = new Shaping(blob, hbFace, font);
         fonts[face.Id] = shaping;
         return shaping;
-    }
-
-    static int PixelHeightUnits(Face face)
-    {
-        using var hhea = face.ReferenceTable(Tag.Parse("hhea"));
-        var bytes = hhea.AsSpan();
-        if (bytes.Length < 8)
-        {
-            return 0;
-        }
-        return BinaryPrimitives.ReadInt16BigEndian(bytes[4..]) - BinaryPrimitives.ReadInt16BigEndian(bytes[6..]);
     }
 
     public void Dispose()
