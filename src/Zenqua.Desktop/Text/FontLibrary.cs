@@ -109,7 +109,8 @@ public sealed class FontLibrary : IDisposable
     /// The face that draws a character: pictograms from the icon font; a character of a script the machine
     /// has a font for from that font (its shaping rules are made for it), else from the letter font when
     /// that has it. A character no font has gets the letter font, whose missing-glyph box then stands for
-    /// it, and the log says once which script lacks a font and what would bring one.
+    /// it, and for the scripts of <see cref="ScriptFallback.All"/> the log says once which one lacks a font
+    /// and what would bring one.
     /// </summary>
     public FontFace? FaceFor(int codepoint, bool boldWeight)
     {
@@ -143,7 +144,10 @@ public sealed class FontLibrary : IDisposable
                 return face;
             }
         }
-        ReportMissing(uncovered, codepoint);
+        if (uncovered != null)
+        {
+            ReportMissing(uncovered);
+        }
         return letters;
     }
 
@@ -158,16 +162,13 @@ public sealed class FontLibrary : IDisposable
         return face;
     }
 
-    void ReportMissing(ScriptFallback? script, int codepoint)
+    /// <summary>Says once per script that it has no font; characters outside the known scripts get their box silently.</summary>
+    void ReportMissing(ScriptFallback script)
     {
-        var key = script?.Name ?? "";
-        if (!reportedMissing.Add(key))
+        if (reportedMissing.Add(script.Name))
         {
-            return;
+            log($"Zenqua: no installed font covers {script.Name} text, drawn as missing-glyph boxes; {script.SuggestedFamily} would (Debian and Ubuntu package {script.Package})");
         }
-        log(script != null
-            ? $"Zenqua: no installed font covers {script.Name} text, drawn as missing-glyph boxes; {script.SuggestedFamily} would (Debian and Ubuntu package {script.Package})"
-            : $"Zenqua: no installed font covers U+{codepoint:X4} and other characters, drawn as missing-glyph boxes");
     }
 
     /// <summary>The smallest atlas size at least as large as the pixel size, or the largest one.</summary>

@@ -153,7 +153,14 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
         {
             var run = runs[r];
             var glyphStart = shaped.Count;
-            shaper.Shape(run.Face, text, run.Start, run.End - run.Start, run.Level % 2 == 1, pixelSize, shaped);
+            if (run.Level % 2 == 1 || NeedsShaper(text, run.Start, run.End, run.Face))
+            {
+                shaper.Shape(run.Face, text, run.Start, run.End - run.Start, run.Level % 2 == 1, pixelSize, shaped);
+            }
+            else
+            {
+                PlaceByCodePoint(text, run.Start, run.End, run.Face, pixelSize);
+            }
             runs[r] = run with { GlyphStart = glyphStart, GlyphEnd = shaped.Count };
         }
         FindBreaks(text, start, end);
@@ -166,6 +173,48 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
             line++;
         }
         return line;
+    }
+
+    /// <summary>
+    /// Whether a left-to-right run has anything for the shaper to do: a mark, joiner or character of a
+    /// script with contextual forms that its face can draw. Runs of CJK, kana, Hangul syllables, or
+    /// characters the face lacks are placed glyph by glyph instead, so that a headline of those never
+    /// makes the shaper open its (large) font.
+    /// </summary>
+    static bool NeedsShaper(string text, int start, int end, FontFace face)
+    {
+        for (var i = start; i < end;)
+        {
+            var rune = Rune.GetRuneAt(text, i);
+            var cp = rune.Value;
+            var complex = cp is >= 0x0590 and <= 0x10FF or >= 0x1700 and <= 0x1CFF or >= 0x200C and <= 0x200F or >= 0xA800 and <= 0xABFF
+                    or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF or >= 0x10000 and < 0x20000
+                || (cp is >= 0x1100 and <= 0x115F && i + 1 < end && text[i + 1] is >= '\u1160' and <= '\u11FF')
+                || Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark
+                    or UnicodeCategory.EnclosingMark;
+            if (complex && face.HasGlyph(cp))
+            {
+                return true;
+            }
+            i += rune.Utf16SequenceLength;
+        }
+        return false;
+    }
+
+    /// <summary>Places a run that needs no shaping one glyph per character, with the rasterizer's advances.</summary>
+    void PlaceByCodePoint(string text, int start, int end, FontFace face, float pixelSize)
+    {
+        // Advances are whole pixels at the size asked for: asked at a large size they are exact enough.
+        const float referenceSize = 2048;
+        var size = pixelSize * face.SizeFactor;
+        for (var i = start; i < end;)
+        {
+            var rune = Rune.GetRuneAt(text, i);
+            var glyph = face.Source.GetGlyphId(rune.Value) ?? 0;
+            face.Source.GetGlyphMetrics(glyph, referenceSize, out var advance, out _, out _, out _, out _);
+            shaped.Add(new TextShaper.Glyph(glyph, i, advance * size / referenceSize, 0, 0));
+            i += rune.Utf16SequenceLength;
+        }
     }
 
     void EnsureCapacity(int length)
@@ -245,7 +294,7 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
     /// <summary>Marks, joiners and variation selectors: drawn by the face of the character they belong to.</summary>
     static bool IsInherited(Rune rune) =>
         Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark
-            or UnicodeCategory.EnclosingMark or UnicodeCategory.Format
+            or UnicodeCategory.EnclosingMark or UnicodeCategory.Format or UnicodeCategory.Control
         || rune.Value is >= 0xFE00 and <= 0xFE0F;
 
     /// <summary>Characters every script shares: spaces, digits, punctuation and symbols of the first blocks.</summary>
@@ -266,7 +315,10 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
         clusterStart.Clear();
         foreach (var glyph in shaped)
         {
-            adv[glyph.Cluster - start] += glyph.Advance;
+            if (!char.IsControl(text[glyph.Cluster]))
+            {
+                adv[glyph.Cluster - start] += glyph.Advance;
+            }
             clusterStart[glyph.Cluster - start] = true;
             if (glyph.GlyphId == 0 && !char.IsWhiteSpace(text[glyph.Cluster]) && !char.IsControl(text[glyph.Cluster]))
             {
@@ -440,7 +492,8 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
             for (var g = run.GlyphStart; g < run.GlyphEnd; g++)
             {
                 var glyph = shaped[g];
-                if (glyph.Cluster < from || glyph.Cluster >= to)
+                // Control characters take no room and draw nothing.
+                if (glyph.Cluster < from || glyph.Cluster >= to || char.IsControl(text[glyph.Cluster]))
                 {
                     continue;
                 }

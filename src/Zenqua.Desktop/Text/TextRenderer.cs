@@ -18,19 +18,18 @@ namespace Zenqua.Desktop.Text;
 public sealed class TextRenderer : IDisposable
 {
     /// <summary>Beyond this many cached layouts the least recently used half is dropped.</summary>
-    public const int MaxCachedLayouts = 1024;
+    public const int MaxCachedLayouts = TextLayoutCache.MaxCachedLayouts;
 
     readonly GraphicsDevice device;
     readonly FontLibrary fonts;
     ShapedText? shapedText;
-    readonly Dictionary<LayoutKey, TextLayout> layouts = [];
+    readonly TextLayoutCache layouts = new();
     readonly TextLayoutBuilder builder = new();
     readonly StringBuilder scratch = new();
     readonly TextLayoutBuilder.MeasureRun measureRun;
     DynamicSpriteFont? measureRegular;
     DynamicSpriteFont? measureBold;
     float measureRatio;
-    long uses;
 
     public TextRenderer(GraphicsDevice device, FontLibrary fonts)
     {
@@ -136,13 +135,8 @@ public sealed class TextRenderer : IDisposable
 
     TextLayout GetLayout(string text, float sizePx, int atlasSize, bool bold, bool rich, float wrapWidth)
     {
-        var key = new LayoutKey(text, sizePx, atlasSize, bold, rich, wrapWidth);
-        if (!layouts.TryGetValue(key, out var layout))
+        if (!layouts.TryGet(text, sizePx, atlasSize, bold, rich, wrapWidth, out var layout))
         {
-            if (layouts.Count >= MaxCachedLayouts)
-            {
-                EvictOldest();
-            }
             measureRegular = fonts.GetFont(false, atlasSize);
             measureBold = fonts.GetFont(true, atlasSize);
             measureRatio = sizePx / atlasSize;
@@ -156,9 +150,8 @@ public sealed class TextRenderer : IDisposable
             {
                 layout = builder.Build(text, bold, rich, wrapWidth, lineHeight, measureRun);
             }
-            layouts[key] = layout;
+            layouts.Add(text, sizePx, atlasSize, bold, rich, wrapWidth, layout);
         }
-        layout.LastUse = ++uses;
         return layout;
     }
 
@@ -167,14 +160,5 @@ public sealed class TextRenderer : IDisposable
         scratch.Clear().Append(text, start, length);
         var font = bold ? measureBold! : measureRegular!;
         return font.MeasureString(scratch).X * measureRatio;
-    }
-
-    void EvictOldest()
-    {
-        var byAge = layouts.OrderBy(entry => entry.Value.LastUse).Take(layouts.Count / 2).Select(entry => entry.Key).ToList();
-        foreach (var key in byAge)
-        {
-            layouts.Remove(key);
-        }
     }
 }
