@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Zenqua.Art;
+using Zenqua.Presentation.Art;
 
 namespace Zenqua.Bench;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Zenqua;
+using Zenqua.App;
 using Zenqua.Platform.Headless;
 
 namespace Zenqua.Bench;

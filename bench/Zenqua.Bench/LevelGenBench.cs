@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Zenqua.Core;
 using Zenqua.LevelGen;
 
 namespace Zenqua.Bench;
@@ -36,7 +37,7 @@ public class LevelGenBench
     private static int CountAll(int[] codes)
     {
         var sum = 0;
-        foreach (var code in codes) sum += Board.CountArrangements(code);
+        foreach (var code in codes) sum += LevelGen.Board.CountArrangements(code);
         return sum;
     }
 }

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Zenqua;
+using Zenqua.App;
 using Zenqua.Platform.Headless;
+using Zenqua.Presentation;
 
 namespace Zenqua.Bench;
 

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using Zenqua.Persistence;
 using Zenqua.SaveFuzz;
 
 namespace Zenqua.Bench;
@@ -23,36 +24,36 @@ public class SaveBench
     public void Setup()
     {
         directory = Directory.CreateTempSubdirectory("zenqua-savebench-").FullName;
-        Main.Persistent.Reset(new FixedClock(), new SeededRandom(1), directory);
-        Main.Persistent.Load();
-        Main.Persistent.Data = SampleRecords.Full(1);
-        Main.Persistent.Save();
-        if (!File.Exists(Main.Persistent.FilePath)) throw new InvalidOperationException("the first save wrote nothing");
+        Persistent.Reset(new FixedClock(), new SeededRandom(1), directory);
+        Persistent.Load();
+        Persistent.Data = SampleRecords.Full(1);
+        Persistent.Save();
+        if (!File.Exists(Persistent.FilePath)) throw new InvalidOperationException("the first save wrote nothing");
     }
 
     /// <summary>One changed counter, so every call compares, serializes, seals and replaces the file.</summary>
     [Benchmark]
     public void Save()
     {
-        Main.Persistent.Data.NbrZenquaCompleted++;
-        Main.Persistent.Save();
+        Persistent.Data.NbrZenquaCompleted++;
+        Persistent.Save();
     }
 
     /// <summary>Serialize and seal only: what a save costs before it reaches the disk.</summary>
     [Benchmark]
     public int SaveInMemory()
     {
-        serializer.Serialize(Main.Persistent.Data, SaveScrambler.HeaderSize);
+        serializer.Serialize(Persistent.Data, SaveScrambler.HeaderSize);
         SaveScrambler.Seal(serializer.Writer.Written, 77);
         return serializer.Writer.Length;
     }
 
     /// <summary>Read, check, descramble and decode the file, repair the record and take the shadow copy.</summary>
     [Benchmark]
-    public Main.Persistent Load()
+    public Persistent Load()
     {
-        Main.Persistent.Load();
-        return Main.Persistent.Data;
+        Persistent.Load();
+        return Persistent.Data;
     }
 
     [GlobalCleanup]

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Zenqua;
+using Zenqua.Presentation;
 
 namespace Zenqua.Bench;
 

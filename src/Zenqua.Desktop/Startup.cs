@@ -1,4 +1,5 @@
-using Zenqua.Art;
+using Zenqua.Presentation;
+using Zenqua.Presentation.Art;
 
 namespace Zenqua.Desktop;
 

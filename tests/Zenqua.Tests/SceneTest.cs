@@ -1,3 +1,7 @@
+using Zenqua.App;
+using Zenqua.Board;
+using Zenqua.Core;
+using Zenqua.Persistence;
 using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests;
@@ -19,7 +23,7 @@ public abstract class SceneTest : IDisposable
     protected static Main Main => Main.Instance();
     protected static Logic Logic => Logic.Instance();
     protected static Game Game => Game.Instance();
-    protected static Main.Persistent Data => Main.Persistent.Data;
+    protected static Persistent Data => Persistent.Data;
 
     public void Dispose()
     {

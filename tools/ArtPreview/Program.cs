@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Zenqua.Art;
 using Zenqua.Platform;
+using Zenqua.Presentation.Art;
 
 // Usage: ArtPreview [OUTPUT.png]   (default: contact-sheet.png in the temporary folder)
 string output = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : Path.Combine(Path.GetTempPath(), "zenqua-art", "contact-sheet.png");

@@ -1,10 +1,14 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
+using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.Persistence;
+using Zenqua.Presentation;
 
 namespace Zenqua.SaveFuzz;
 
 /// <summary>
-/// Feeds damaged and foreign files through <see cref="Main.Persistent.Load"/>. Every file must load
+/// Feeds damaged and foreign files through <see cref="Persistent.Load"/>. Every file must load
 /// either whole (a record the game can use, which saves and loads back unchanged) or as the record in
 /// hand, untouched; no exception may escape.
 /// </summary>
@@ -45,28 +49,28 @@ public sealed class FuzzCampaign
     readonly Random rng;
     readonly FixedClock clock = new();
     readonly List<byte[]> bases = [];
-    readonly Main.Persistent sentinel;
+    readonly Persistent sentinel;
 
     public FuzzCampaign(string directory, int seed)
     {
         this.directory = directory;
         Directory.CreateDirectory(directory);
         rng = new Random(seed);
-        Main.Persistent.Reset(clock, new SeededRandom(seed), directory);
+        Persistent.Reset(clock, new SeededRandom(seed), directory);
 
         // Real saves to mutate: a fresh record, full records (one in plain), and a nearly empty one.
-        bases.Add(SaveOf(new Main.Persistent(), 17));
+        bases.Add(SaveOf(new Persistent(), 17));
         bases.Add(SaveOf(SampleRecords.Full(seed), 101));
         bases.Add(SaveOf(SampleRecords.Full(seed + 1, textLength: 8), 0));
-        var sparse = new Main.Persistent { messages = null!, newsLevels = null!, WorldNews = null! };
+        var sparse = new Persistent { messages = null!, newsLevels = null!, WorldNews = null! };
         bases.Add(SaveOf(sparse, 200));
 
-        sentinel = new Main.Persistent { highScore = 424242 };
-        Main.Persistent.Repair(sentinel);
+        sentinel = new Persistent { highScore = 424242 };
+        Persistent.Repair(sentinel);
     }
 
-    /// <summary>A whole file as <see cref="Main.Persistent.Save"/> writes it, with the given seed.</summary>
-    static byte[] SaveOf(Main.Persistent record, byte seed)
+    /// <summary>A whole file as <see cref="Persistent.Save"/> writes it, with the given seed.</summary>
+    static byte[] SaveOf(Persistent record, byte seed)
     {
         var serializer = new PersistentSerializer();
         serializer.Serialize(record, SaveScrambler.HeaderSize);
@@ -78,24 +82,24 @@ public sealed class FuzzCampaign
     public Result Run(int count, Action<Result>? progress = null)
     {
         var result = new Result();
-        string path = Path.Combine(directory, Main.Persistent.FileName);
+        string path = Path.Combine(directory, Persistent.FileName);
         for (int i = 0; i < count; i++)
         {
             var (kind, file) = Make();
             result.Files++;
             result.FilesByKind[(int)kind]++;
             File.WriteAllBytes(path, file);
-            Main.Persistent.Data = sentinel;
+            Persistent.Data = sentinel;
             try
             {
-                Main.Persistent.Load();
+                Persistent.Load();
             }
             catch (Exception e)
             {
                 result.Failures.Add($"#{i} {kind}: {e.GetType().Name} escaped Load: {e.Message}");
                 continue;
             }
-            var loaded = Main.Persistent.Data;
+            var loaded = Persistent.Data;
             if (ReferenceEquals(loaded, sentinel))
             {
                 result.LoadedNew++;
@@ -116,10 +120,10 @@ public sealed class FuzzCampaign
     }
 
     /// <summary>What the game relies on in a loaded record, and that it survives a save and load unchanged.</summary>
-    static string? Check(Main.Persistent p)
+    static string? Check(Persistent p)
     {
-        if (p.EasyLevelMasks.Length < Main.Persistent.MaskBytes || p.HardLevelMasks.Length < Main.Persistent.MaskBytes
-            || p.HardcoreLevelMasks.Length < Main.Persistent.MaskBytes || p.DailyLevelMasks.Length < Main.Persistent.DailyMaskBytes)
+        if (p.EasyLevelMasks.Length < Persistent.MaskBytes || p.HardLevelMasks.Length < Persistent.MaskBytes
+            || p.HardcoreLevelMasks.Length < Persistent.MaskBytes || p.DailyLevelMasks.Length < Persistent.DailyMaskBytes)
             return "short level bitset";
         for (var c = Main.News.World; c < Main.News.Count; c++)
         {
@@ -127,7 +131,7 @@ public sealed class FuzzCampaign
             if (n == null || n.Masks.Length < 4 || n.Hashes.Length < Logic.NbrNewsHashes || n.HashesPos is < 0 or >= Logic.NbrNewsHashes)
                 return "news record " + c + " unusable";
         }
-        if (p.messages.Length < Main.Persistent.MessageSlots || p.messages.Any(m => m == null || m.text == null || m.from == null))
+        if (p.messages.Length < Persistent.MessageSlots || p.messages.Any(m => m == null || m.text == null || m.from == null))
             return "inbox unusable";
         if (p.dailyLevels.Length < Logic.NbrDailyLevels || p.newsLevels.Length < 256 || p.messagesHistory == null || p.reservedText == null)
             return "seeds or history missing";
@@ -136,7 +140,7 @@ public sealed class FuzzCampaign
         var again = SaveOf(p, 0);
         if (!SaveScrambler.Open(again)) return "resave does not pass its checksum";
         var back = PersistentReader.Read(again, SaveScrambler.HeaderSize, again.Length - SaveScrambler.HeaderSize);
-        Main.Persistent.Repair(back);
+        Persistent.Repair(back);
         return RecordDiff.Describe(p, back) is string d ? "resave differs: " + d : null;
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zenqua.Persistence;
 
 namespace Zenqua.SaveFuzz;
 
@@ -28,7 +29,7 @@ public sealed class KillCampaign(string directory, int seed)
     readonly Random rng = new(seed);
 
     /// <summary>The record the child saves for a counter value.</summary>
-    public static Main.Persistent RecordFor(int counter) => SampleRecords.Full(counter, textLength: 100);
+    public static Persistent RecordFor(int counter) => SampleRecords.Full(counter, textLength: 100);
 
     public Result Run(int kills, Action<Result>? progress = null)
     {
@@ -37,10 +38,10 @@ public sealed class KillCampaign(string directory, int seed)
         var clock = new FixedClock();
 
         // The first committed state, written by us.
-        Main.Persistent.Reset(clock, new SeededRandom(seed), directory);
-        Main.Persistent.Load();
-        Main.Persistent.Data = RecordFor(0);
-        Main.Persistent.Save();
+        Persistent.Reset(clock, new SeededRandom(seed), directory);
+        Persistent.Load();
+        Persistent.Data = RecordFor(0);
+        Persistent.Save();
         int committed = 0;
         int next = 1;
 
@@ -88,10 +89,10 @@ public sealed class KillCampaign(string directory, int seed)
             if (inFlight >= 0) result.KilledMidSave++;
 
             // Load as the next start of the game would.
-            Main.Persistent.Reset(clock, new SeededRandom(k), directory);
-            var inHand = Main.Persistent.Data;
-            Main.Persistent.Load();
-            var loaded = Main.Persistent.Data;
+            Persistent.Reset(clock, new SeededRandom(k), directory);
+            var inHand = Persistent.Data;
+            Persistent.Load();
+            var loaded = Persistent.Data;
             if (ReferenceEquals(loaded, inHand))
             {
                 result.Failures.Add($"kill {k}: the file did not load (committed {committed}, writing {inFlight})");
@@ -157,16 +158,16 @@ public sealed class KillCampaign(string directory, int seed)
     /// <summary>The child: load, then save a new record for every counter value, announcing each step.</summary>
     public static void Child(string directory, int start)
     {
-        Main.Persistent.Reset(new FixedClock(), new SeededRandom(start), directory);
-        Main.Persistent.Load();
+        Persistent.Reset(new FixedClock(), new SeededRandom(start), directory);
+        Persistent.Load();
         Console.Out.WriteLine("ready");
         for (int n = start; ; n++)
         {
-            Main.Persistent.Data = RecordFor(n);
+            Persistent.Data = RecordFor(n);
             Console.Out.WriteLine("w " + n);
-            Main.Persistent.Save();
+            Persistent.Save();
             // The shadow follows only a write that reached the file.
-            Console.Out.WriteLine((Main.Persistent.Shadow.reservedInt == n ? "c " : "f ") + n);
+            Console.Out.WriteLine((Persistent.Shadow.reservedInt == n ? "c " : "f ") + n);
         }
     }
 }

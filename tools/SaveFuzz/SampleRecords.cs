@@ -1,4 +1,8 @@
 using System.Text;
+using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.Persistence;
+using Zenqua.Presentation;
 
 namespace Zenqua.SaveFuzz;
 
@@ -11,11 +15,11 @@ public static class SampleRecords
     /// A fully used record: all 256 inbox slots hold messages (slot 0 the thanks message), texts of
     /// about <paramref name="textLength"/> characters with accents, other scripts and surrogate pairs.
     /// </summary>
-    public static Main.Persistent Full(int seed, int textLength = 100)
+    public static Persistent Full(int seed, int textLength = 100)
     {
         var rng = new Random(seed);
-        var p = new Main.Persistent();
-        foreach (var field in typeof(Main.Persistent).GetFields().Where(f => f.FieldType == typeof(bool) && !f.IsStatic))
+        var p = new Persistent();
+        foreach (var field in typeof(Persistent).GetFields().Where(f => f.FieldType == typeof(bool) && !f.IsStatic))
             field.SetValue(p, rng.Next(2) == 1);
         p.reservedText = "reserved " + seed;
         p.lang = (Localization.LangID)rng.Next((int)Localization.LangID.COUNT);

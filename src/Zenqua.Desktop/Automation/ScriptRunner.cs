@@ -1,4 +1,4 @@
-using Zenqua.Platform;
+using Zenqua.App;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Zenqua.Desktop.Automation;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Zenqua.Core;
 using Zenqua.Platform;
 
 namespace Zenqua.Desktop.Platform;

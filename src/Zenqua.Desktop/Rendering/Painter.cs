@@ -1,4 +1,4 @@
-using Zenqua.Art;
+using Zenqua.Presentation.Art;
 
 namespace Zenqua.Desktop.Rendering;
 

@@ -1,8 +1,8 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Zenqua.App;
 using Zenqua.Platform;
 using NVector2 = System.Numerics.Vector2;
-using NVector3 = System.Numerics.Vector3;
 
 namespace Zenqua.Desktop.Rendering;
 

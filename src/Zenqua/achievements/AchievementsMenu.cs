@@ -1,6 +1,6 @@
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Achievements;
 
 /// <summary>The achievements list; announcements pass through every screen title.</summary>
 public sealed class AchievementsMenu : Behaviour

@@ -1,4 +1,4 @@
-namespace Zenqua;
+namespace Zenqua.App;
 
 /// <summary>The second advertising service's hooks: ready, and doing nothing.</summary>
 public static class Ads2Menu

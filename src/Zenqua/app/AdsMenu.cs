@@ -1,4 +1,4 @@
-namespace Zenqua;
+namespace Zenqua.App;
 
 /// <summary>Hooks of the advertising service; this game shows no advertisements, so every hook is ready and does nothing.</summary>
 public static class AdsMenu

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Zenqua.Achievements;
+using Zenqua.Board;
+using Zenqua.Core;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.App;
 
 /// <summary>The hint screen over the board: the balance, the four corner buttons, copies of the indicators.</summary>
 public sealed class MagicMenu : Behaviour
@@ -41,7 +46,7 @@ public sealed class MagicMenu : Behaviour
             }
             if (i < HintButtons.Length) HintButtons[i].SetActive(!logic.IsHintsFlags(i));
         }
-        Main.Persistent.Data.hintTried = true;
+        Persistent.Data.hintTried = true;
     }
 
     public override void OnDeactivate() => Game.Instance().Show();
@@ -53,7 +58,7 @@ public sealed class MagicMenu : Behaviour
 
     public override void OnStep()
     {
-        int hints = Main.Persistent.Data.NbrHints;
+        int hints = Persistent.Data.NbrHints;
         if (hints != shownHints)
         {
             shownHints = hints;

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.App;
 
 public sealed partial class Main
 {

@@ -1,4 +1,4 @@
-namespace Zenqua;
+namespace Zenqua.App;
 
 public sealed partial class Main
 {

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.App;
 
 public sealed partial class Main
 {
@@ -105,7 +107,7 @@ public sealed partial class Main
 
     public void CheckForAds()
     {
-        if (Persistent.Data.NoAds == AdsValue && AdsTime >= TimeToLaunchAds) AdsTime = 0;
+        if (Persistent.Data.NoAds == Persistent.AdsValue && AdsTime >= TimeToLaunchAds) AdsTime = 0;
     }
 
     public void OnShowAds() => AdsTime = 0;

@@ -1,4 +1,8 @@
-namespace Zenqua;
+using Zenqua.Core;
+using Zenqua.Persistence;
+using Zenqua.Presentation;
+
+namespace Zenqua.App;
 
 public sealed partial class Main
 {

@@ -1,6 +1,11 @@
+using Zenqua.Board;
+using Zenqua.Core;
+using Zenqua.News;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.App;
 
 public sealed partial class Main
 {
@@ -132,9 +137,9 @@ public sealed partial class Main
     {
         if (!Logic.Instance().IsCompleted()) return;
         if (mode == Mode.Message) Game.Instance().ExecuteWWWFromMessageIfNeeded();
-        else if (mode == Mode.News && levelCount >= 0 && levelCount < Utilities.AllNews.Count)
+        else if (mode == Mode.News && levelCount >= 0 && levelCount < NewsFeed.AllNews.Count)
         {
-            var link = Utilities.AllNews[levelCount].link;
+            var link = NewsFeed.AllNews[levelCount].link;
             if (link != null) Utilities.OpenURL(link);
         }
     }

@@ -1,4 +1,7 @@
-namespace Zenqua;
+using Zenqua.Core;
+using Zenqua.Persistence;
+
+namespace Zenqua.App;
 
 public sealed partial class Main
 {

@@ -1,14 +1,16 @@
 using System.Collections;
+using Zenqua.Core;
+using Zenqua.News;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.App;
 
 /// <summary>The application controller: start-up, screens, modes and the handlers every button calls.</summary>
 public sealed partial class Main : Behaviour
 {
     public const float TimeToLaunchAds = 300.0f;
-    public const int DefaultBackgroundColor = -2;
-    public const int AdsValue = 2773;
 
     /// <summary>Day 0 of the OLE automation date scale, used to force refreshes.</summary>
     public static readonly DateTime ZeroDate = new(1899, 12, 30, 0, 0, 0, DateTimeKind.Local);

@@ -1,7 +1,14 @@
 using System.Numerics;
+using Zenqua.Board;
+using Zenqua.Core;
+using Zenqua.Menus;
+using Zenqua.News;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
+using Zenqua.Tutorial;
 
-namespace Zenqua;
+namespace Zenqua.App;
 
 /// <summary>
 /// Builds the game's scene in code: every controller and every screen of <see cref="Main.Menus"/>, with
@@ -73,10 +80,10 @@ public static class SceneBuilder
     static void ResetStatics(Services services)
     {
         Localization.ApplySettings(services.Settings);
-        Main.Persistent.Reset(services.WallClock, services.Random, services.Storage.DataDirectory);
+        Persistent.Reset(services.WallClock, services.Random, services.Storage.DataDirectory);
         Item.ResetStatics();
         Audio.ResetStatics();
-        Utilities.ResetDownload();
+        NewsFeed.ResetDownload();
         PostProcess.forceDisabled = false;
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Zenqua.App;
+using Zenqua.Core;
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Board;
 
 /// <summary>
 /// Keyboard play on the board: the arrows move a tile cursor, Enter or Space picks the tile up, the arrows

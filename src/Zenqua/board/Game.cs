@@ -1,7 +1,14 @@
 using System.Numerics;
+using Zenqua.Achievements;
+using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.Messages;
+using Zenqua.News;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Board;
 
 /// <summary>
 /// The ordinary board: tiles and their values, the corner indicators, the information line, the scrambled
@@ -78,7 +85,7 @@ public sealed class Game : Behaviour
         if (mode == Main.Mode.News) SetNewsMessage();
         else if (mode == Main.Mode.Message)
         {
-            var messages = Main.Persistent.Data.messages;
+            var messages = Persistent.Data.messages;
             int n = main.GetLevelCount();
             if (n >= 0 && n < messages.Length)
             {
@@ -95,15 +102,15 @@ public sealed class Game : Behaviour
         if (Title != null) Title.Text = "";
         foreach (var t in TextObjects) t.Text = "";
         foreach (var t in TextShadowObjects) t.Text = "";
-        Main.Persistent.Save();
+        Persistent.Save();
     }
 
     public void SetNewsMessage()
     {
-        if (!Utilities.IsLoadingCompleted()) return;
+        if (!NewsFeed.IsLoadingCompleted()) return;
         int n = Main.Instance().GetLevelCount();
-        if (n < 0 || n >= Utilities.AllNews.Count) return;
-        message = Utilities.AllNews[n].title ?? "";
+        if (n < 0 || n >= NewsFeed.AllNews.Count) return;
+        message = NewsFeed.AllNews[n].title ?? "";
         messageSource = message.ToCharArray();
         messageEncrypted = message.ToCharArray();
     }
@@ -124,7 +131,7 @@ public sealed class Game : Behaviour
             float a = main.GetLevelCount() > 1 ? lastTimerLevel - 5 : Logic.TimerLevel;
             a = Math.Clamp(a, 15f, 60f);
             timerLevel = lastTimerLevel = a;
-            if (a < Main.Persistent.Data.timerLevel) Main.Persistent.Data.timerLevel = a;
+            if (a < Persistent.Data.timerLevel) Persistent.Data.timerLevel = a;
         }
         main.CheckForAds();
     }
@@ -144,7 +151,7 @@ public sealed class Game : Behaviour
             else main.OnPlayConfigMenu();
         }
         main.AdsTime += dt;
-        Main.Persistent.Data.TotalTimePlayedInSeconds += dt;
+        Persistent.Data.TotalTimePlayedInSeconds += dt;
 
         int refresh = logic.GetRefreshCounter();
         bool solved = logic.IsCompleted();
@@ -285,7 +292,7 @@ public sealed class Game : Behaviour
     void Scramble(Logic logic)
     {
         if (messageEncrypted.Length != messageSource.Length) messageEncrypted = (char[])messageSource.Clone();
-        Utilities.ObfuscateMessage(messageEncrypted, messageSource, logic);
+        MessageScrambler.ObfuscateMessage(messageEncrypted, messageSource, logic);
     }
 
     static string QuickText(int high, int score)

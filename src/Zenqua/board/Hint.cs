@@ -1,6 +1,7 @@
+using Zenqua.Core;
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Board;
 
 /// <summary>
 /// The hint overlay: beside each corner three number sprites (unknown marks, the current values once the

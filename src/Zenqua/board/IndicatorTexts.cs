@@ -1,4 +1,6 @@
-namespace Zenqua;
+using Zenqua.Presentation;
+
+namespace Zenqua.Board;
 
 /// <summary>The corner indicator texts ("9 {-2}", "9 {+3}", the check or cross glyph), each built once.</summary>
 public sealed class IndicatorTexts

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Zenqua.App;
+using Zenqua.Core;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Board;
 
 /// <summary>
 /// A tile of the ordinary board: follows the pointer while dragged, picks the nearest overlapped tile as

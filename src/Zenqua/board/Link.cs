@@ -1,7 +1,10 @@
 using System.Numerics;
+using Zenqua.App;
+using Zenqua.Core;
 using Zenqua.Platform;
+using Zenqua.Tutorial;
 
-namespace Zenqua;
+namespace Zenqua.Board;
 
 /// <summary>
 /// A coloured strip joining the circles on a corner's tiles: a corner link (index 0–3) in its corner's

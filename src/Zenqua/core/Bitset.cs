@@ -1,4 +1,4 @@
-namespace Zenqua;
+namespace Zenqua.Core;
 
 /// <summary>Item n is bit (n &amp; 7) of byte (n &gt;&gt; 3), least significant first; a set bit means done.</summary>
 public static class Bitset

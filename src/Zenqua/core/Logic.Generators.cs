@@ -1,4 +1,10 @@
-namespace Zenqua;
+using Zenqua.App;
+using Zenqua.Board;
+using Zenqua.Persistence;
+using Zenqua.Platform;
+using Zenqua.Tutorial;
+
+namespace Zenqua.Core;
 
 public sealed partial class Logic
 {
@@ -190,13 +196,13 @@ public sealed partial class Logic
 
     public void PreGenerateDailyLevels()
     {
-        var levels = Main.Persistent.Data.dailyLevels;
-        for (int i = 0; i < NbrDailyLevels; i++) levels[i] = Main.Persistent.RandomSeed(Random);
+        var levels = Persistent.Data.dailyLevels;
+        for (int i = 0; i < NbrDailyLevels; i++) levels[i] = Persistent.RandomSeed(Random);
     }
 
     public void UpdateDaily()
     {
-        var data = Main.Persistent.Data;
+        var data = Persistent.Data;
         data.lastPlayDate = Scene.Services.WallClock.Now.AddHours(DailyLevelsHoursRefresh);
         PreGenerateDailyLevels();
         Array.Clear(data.DailyLevelMasks);
@@ -220,7 +226,7 @@ public sealed partial class Logic
         ResetHintFlags();
         ShowBoard(1);
         int n = Main.Instance().GetLevelCount();
-        GenerateFromSeed(Main.Persistent.Data.dailyLevels[n], n <= 5 ? n + 2 : 8);
+        GenerateFromSeed(Persistent.Data.dailyLevels[n], n <= 5 ? n + 2 : 8);
         GameView.Generate();
     }
 
@@ -232,7 +238,7 @@ public sealed partial class Logic
         var main = Main.Instance();
         int n = main.GetLevelCount();
         int a = n switch { 0 => 2, 1 => 4, 2 => 6, 3 => 7, _ => 8 };
-        GenerateFromSeed(Main.Persistent.Data.newsLevels[n + NbrNewsLevels * (int)main.GetNews()], a);
+        GenerateFromSeed(Persistent.Data.newsLevels[n + NbrNewsLevels * (int)main.GetNews()], a);
         GameView.Generate();
     }
 
@@ -240,7 +246,7 @@ public sealed partial class Logic
     {
         ResetHintFlags();
         ShowBoard(1);
-        var message = Main.Persistent.Data.messages[Main.Instance().GetLevelCount()];
+        var message = Persistent.Data.messages[Main.Instance().GetLevelCount()];
         Decode(message.level, table);
         ComputeoriginalCorners();
         Decode(message.xLevel, table);

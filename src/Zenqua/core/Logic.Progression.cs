@@ -1,4 +1,9 @@
-namespace Zenqua;
+using Zenqua.App;
+using Zenqua.Board;
+using Zenqua.News;
+using Zenqua.Persistence;
+
+namespace Zenqua.Core;
 
 public sealed partial class Logic
 {
@@ -6,7 +11,7 @@ public sealed partial class Logic
     public void UpdateProgression()
     {
         var main = Main.Instance();
-        var data = Main.Persistent.Data;
+        var data = Persistent.Data;
         switch (main.GetMode())
         {
             case Main.Mode.Tutorials:
@@ -73,7 +78,7 @@ public sealed partial class Logic
         return false;
     }
 
-    void NextDaily(Main main, Main.Persistent data)
+    void NextDaily(Main main, Persistent data)
     {
         bool all = Bitset.FirstClear(data.DailyLevelMasks, NbrDailyLevels) == NbrDailyLevels;
         if (NextOfSet(main, data.DailyLevelMasks, NbrDailyLevels, all, GenerateDaily)) return;
@@ -85,11 +90,11 @@ public sealed partial class Logic
         }
     }
 
-    void NextNews(Main main, Main.Persistent data)
+    void NextNews(Main main, Persistent data)
     {
         var category = main.GetNews();
         var masks = data.GetNews(category).Masks;
-        int count = Math.Min(Utilities.AllNews.Count, NbrNewsLevels);
+        int count = Math.Min(NewsFeed.AllNews.Count, NbrNewsLevels);
         int f = Bitset.FirstClear(masks, count);
         if (f == count) main.SetNewsCompleted(category);
         while (true)

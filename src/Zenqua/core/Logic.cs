@@ -1,6 +1,10 @@
+using Zenqua.App;
+using Zenqua.Board;
 using Zenqua.Platform;
+using Zenqua.Presentation;
+using Zenqua.Tutorial;
 
-namespace Zenqua;
+namespace Zenqua.Core;
 
 /// <summary>The puzzle: tile values, targets, live corner sums, hint flags, score and the completion rule.</summary>
 public sealed partial class Logic : Behaviour

@@ -1,6 +1,7 @@
+using Zenqua.App;
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Core;
 
 /// <summary>Shared assets of the scene (sprites, colours) and the game's fixed tables.</summary>
 public sealed partial class Resources : Behaviour

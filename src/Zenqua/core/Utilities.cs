@@ -1,4 +1,4 @@
-namespace Zenqua;
+namespace Zenqua.Core;
 
 /// <summary>Small helpers shared by every subsystem.</summary>
 public static partial class Utilities

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Zenqua.Achievements;
+using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>
 /// The pattern of the button screens: nine slots that pop in when the screen appears, a title passed
@@ -21,7 +26,7 @@ public abstract class ButtonScreen : Behaviour
     public override int StepOrder => StepOrders.Screen;
 
     protected Main Main => Main.Instance();
-    protected static Main.Persistent Data => Main.Persistent.Data;
+    protected static Persistent Data => Persistent.Data;
     protected float DeltaTime => Scene.Services.Clock.DeltaTime;
     protected static string Text(Localization.TextID id) => Localization.GetText(id);
 

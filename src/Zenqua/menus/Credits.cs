@@ -1,6 +1,11 @@
+using Zenqua.Achievements;
+using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>The credits: the names condense out of blanks, the layout visible at once.</summary>
 public sealed class Credits : Behaviour
@@ -25,7 +30,7 @@ public sealed class Credits : Behaviour
 
     public override void OnActivate()
     {
-        var data = Main.Persistent.Data;
+        var data = Persistent.Data;
         if (!data.creditViewed)
         {
             Main.Instance().RequestHint(1);

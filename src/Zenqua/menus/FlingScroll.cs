@@ -1,6 +1,6 @@
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>
 /// The lists' fling: the last drag step's movement carries on after release, slowing by (1 − frame time)

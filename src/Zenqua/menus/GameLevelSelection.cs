@@ -1,7 +1,12 @@
-using System.Numerics;
+using Zenqua.Achievements;
+using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.News;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>
 /// The level list of a series: completed marks, the progress counter, play-the-first-unfinished, the
@@ -34,7 +39,7 @@ public sealed class GameLevelSelection : Behaviour
     public float lastY { get => fling.lastY; set => fling.lastY = value; }
 
     static string T(Localization.TextID id) => Localization.GetText(id);
-    static Main.Persistent Data => Main.Persistent.Data;
+    static Persistent Data => Persistent.Data;
 
     public override void OnCreate()
     {
@@ -50,7 +55,7 @@ public sealed class GameLevelSelection : Behaviour
 
     public override void OnActivate()
     {
-        Main.Persistent.Save();
+        Persistent.Save();
         counter = 0;
         ofs = 0;
         newsRoutine = null;
@@ -94,10 +99,10 @@ public sealed class GameLevelSelection : Behaviour
                 SetCounter("");
                 break;
             case Main.Mode.News:
-                Utilities.ResetDownload();
+                NewsFeed.ResetDownload();
                 if (main.GetNews() is >= Main.News.World and < Main.News.Count)
                     titleText = T(Localization.TextID.GameNewsWorldTitle + (int)main.GetNews());
-                newsRoutine = Utilities.StartNewsDownload(Scene);
+                newsRoutine = NewsFeed.StartNewsDownload(Scene);
                 break;
         }
         FitlerButton?.SetActive(counter > 0);
@@ -193,7 +198,7 @@ public sealed class GameLevelSelection : Behaviour
 
     void StepNews()
     {
-        if (!Utilities.downloadFinished)
+        if (!NewsFeed.downloadFinished)
         {
             int p = (int)MathF.Floor(8 * Scene.Services.Clock.TimeSinceLoad) % 8;
             if (p != dotsShown) { dotsShown = p; SetCounter(Dots[p]); }
@@ -201,8 +206,8 @@ public sealed class GameLevelSelection : Behaviour
         }
         if (newsInitialized) return;
         newsInitialized = true;
-        Utilities.ReconcileNews(Main.Instance().GetNews());
-        nbr = Math.Min(Utilities.AllNews.Count, Logic.NbrNewsLevels);
+        NewsFeed.ReconcileNews(Main.Instance().GetNews());
+        nbr = Math.Min(NewsFeed.AllNews.Count, Logic.NbrNewsLevels);
         counter = CountCompleted();
         SetCounter(PlainCounter());
     }
@@ -210,7 +215,7 @@ public sealed class GameLevelSelection : Behaviour
     public void OnFindAndPlay()
     {
         var main = Main.Instance();
-        if (main.GetMode() == Main.Mode.News && !Utilities.downloadFinished) return;
+        if (main.GetMode() == Main.Mode.News && !NewsFeed.downloadFinished) return;
         int first = Bitset.FirstClear(levelMask, nbr);
         main.OnClickCustomGames(first < nbr ? first : 0);
     }

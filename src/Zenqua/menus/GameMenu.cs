@@ -1,7 +1,10 @@
 using System.Numerics;
+using Zenqua.App;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>The in-game menu over the board: home, hints, reshuffle, back to the list, display toggles.</summary>
 public sealed class GameMenu : ButtonScreen
@@ -53,5 +56,5 @@ public sealed class GameMenu : ButtonScreen
         VideoButton.Step(Scene, ButtonVideo, PlayVideo, ButtonImage);
     }
 
-    public override void OnDeactivate() => Main.Persistent.Save();
+    public override void OnDeactivate() => Persistent.Save();
 }

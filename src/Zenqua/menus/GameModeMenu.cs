@@ -1,7 +1,10 @@
 using System.Numerics;
+using Zenqua.App;
+using Zenqua.Core;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>The choice of game mode, with the completion of the three series and the player's hints.</summary>
 public sealed class GameModeMenu : ButtonScreen

@@ -1,4 +1,7 @@
-namespace Zenqua;
+using Zenqua.App;
+using Zenqua.Presentation;
+
+namespace Zenqua.Menus;
 
 /// <summary>The choice of news category, with the saved edition.</summary>
 public sealed class GameNewsMenu : ButtonScreen

@@ -1,6 +1,9 @@
+using Zenqua.Achievements;
+using Zenqua.App;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>The rules page: any release of the pointer, or the back key, returns to the board (or the options).</summary>
 public sealed class HowToPlay : Behaviour

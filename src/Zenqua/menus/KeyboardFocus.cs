@@ -1,7 +1,10 @@
 using System.Numerics;
+using Zenqua.App;
+using Zenqua.Board;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>
 /// Keyboard use of every screen: arrows (and Tab / Shift+Tab) move a visible focus between the buttons

@@ -1,6 +1,8 @@
+using Zenqua.App;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>An entry of the level list: its level index and number.</summary>
 public sealed class ListItemController : Behaviour

@@ -1,8 +1,11 @@
+using Zenqua.Achievements;
+using Zenqua.App;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
+using L = Zenqua.Presentation.Localization.LangID;
 
-using L = Zenqua.Localization.LangID;
-
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>The news edition list: the editions recommended for the device's language first, then all 81.</summary>
 public sealed class LocalizationMenu : Behaviour
@@ -70,7 +73,7 @@ public sealed class LocalizationMenu : Behaviour
     public override void OnActivate()
     {
         ResetContent();
-        var data = Main.Persistent.Data;
+        var data = Persistent.Data;
         next?.SetActive(data.langSelected);
         string icon = Localization.GetText(Localization.TextID.NewsIcon);
         int lang = (int)data.lang;

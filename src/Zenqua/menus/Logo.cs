@@ -1,6 +1,7 @@
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>The logo page: the title and a big "∆" with its shadow.</summary>
 public sealed class Logo : Behaviour

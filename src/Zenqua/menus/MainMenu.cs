@@ -1,7 +1,12 @@
 using System.Numerics;
+using Zenqua.Achievements;
+using Zenqua.Community;
+using Zenqua.Core;
+using Zenqua.Messages;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>The main menu: a title that decodes itself, eight buttons, the player's name and the envelope badge.</summary>
 public sealed class MainMenu : ButtonScreen
@@ -39,14 +44,14 @@ public sealed class MainMenu : ButtonScreen
     public override void OnStart()
     {
         if (Title != null) Title.Text = "";
-        if (PlayerName != null) PlayerName.Text = Text(Localization.TextID.StatsIcon) + " " + Resources.GetPlayerName() + " " + Resources.GetCurrentPlatformIcon();
+        if (PlayerName != null) PlayerName.Text = Text(Localization.TextID.StatsIcon) + " " + PlayerIdentity.GetPlayerName() + " " + PlayerIdentity.GetCurrentPlatformIcon();
         Icons[0].LocalScale = Vector3.One;
     }
 
     public void CheckForMails()
     {
         if (EnvelopCount == null) return;
-        int n = Data.firstTime ? Main.GetEnvelopeCount() : 0;
+        int n = Data.firstTime ? Inbox.GetEnvelopeCount() : 0;
         if (n == shownEnvelopes) return;
         shownEnvelopes = n;
         EnvelopCount.Text = n > 0 ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";

@@ -1,9 +1,14 @@
 using System.Numerics;
-using Zenqua.Art;
+using Zenqua.Achievements;
+using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.Messages;
 using Zenqua.Platform;
-using T = Zenqua.Localization.TextID;
+using Zenqua.Presentation;
+using Zenqua.Presentation.Art;
+using T = Zenqua.Presentation.Localization.TextID;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>Lays out every menu screen of the scene: the button screens, the lists, the rules, credits, logo and hint screens.</summary>
 public static class MenuBuilder

@@ -1,4 +1,8 @@
-namespace Zenqua;
+using Zenqua.App;
+using Zenqua.Persistence;
+using Zenqua.Presentation;
+
+namespace Zenqua.Menus;
 
 /// <summary>The options: store, edition, support mail, background colour and the three display toggles.</summary>
 public sealed class OptionsMenu : ButtonScreen
@@ -20,5 +24,5 @@ public sealed class OptionsMenu : ButtonScreen
         UpdateColorMode();
     }
 
-    public override void OnDeactivate() => Main.Persistent.Save();
+    public override void OnDeactivate() => Persistent.Save();
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Zenqua.App;
+using Zenqua.Core;
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>
 /// The rule in pictures, built from the game's own tiles and glyphs: a corner and its three tiles, their sum

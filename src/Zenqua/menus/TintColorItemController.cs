@@ -1,6 +1,8 @@
+using Zenqua.App;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>A colour swatch of the background list.</summary>
 public sealed class TintColorItemController : Behaviour

@@ -1,6 +1,8 @@
+using Zenqua.App;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>A drifting-colour swatch of the background list (5x … 1x).</summary>
 public sealed class TintColorItemControllerRandom : Behaviour

@@ -1,6 +1,9 @@
+using Zenqua.Achievements;
+using Zenqua.App;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>The background colour list: 67 swatches, then five drifting ones (5x … 1x) that ripple through colours.</summary>
 public sealed class TintColorMenu : Behaviour

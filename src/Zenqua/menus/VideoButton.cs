@@ -1,6 +1,10 @@
+using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Menus;
 
 /// <summary>The rewarded-video button of the mode and in-game menus: kept up to date, never shown.</summary>
 public static class VideoButton
@@ -10,7 +14,7 @@ public static class VideoButton
 
     public static void Step(Scene scene, SceneObject? button, Label? label, Image? image)
     {
-        var data = Main.Persistent.Data;
+        var data = Persistent.Data;
         var d = scene.Services.WallClock.Now - data.lastVideoPlayed;
         var colors = Resources.Instance().MessageColors;
         if (d >= TimeSpan.Zero)

@@ -1,4 +1,4 @@
-namespace Zenqua;
+namespace Zenqua.Messages;
 
 /// <summary>The quotation table: line 2k is quotation k, line 2k + 1 its author.</summary>
 public static class Quotes

@@ -1,6 +1,6 @@
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Messages;
 
 /// <summary>The write-a-message screen; its behaviour comes with message links.</summary>
 public sealed class WriteMessageMenu : Behaviour

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Zenqua;
+namespace Zenqua.Persistence;
 
 /// <summary>
 /// Writes records of the .NET binary object-graph format (MS-NRBF) into a growable in-memory buffer

@@ -1,7 +1,8 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
+using Zenqua.Presentation;
 
-namespace Zenqua;
+namespace Zenqua.Persistence;
 
 /// <summary>
 /// Reads a save record back from an MS-NRBF payload with the framework's safe decoder, then maps the
@@ -15,12 +16,12 @@ internal static class PersistentReader
     const int MaxArrayLength = 1 << 16;
 
     /// <summary>Decodes a plain payload; throws on anything that is not a whole save record.</summary>
-    public static Main.Persistent Read(byte[] buffer, int offset, int count)
+    public static Persistent Read(byte[] buffer, int offset, int count)
     {
         using var stream = new MemoryStream(buffer, offset, count, writable: false);
         SerializationRecord root = NrbfDecoder.Decode(stream, leaveOpen: true);
         if (stream.Position != stream.Length) throw new SerializationException("Bytes after the end of the record");
-        var record = Main.Persistent.Blank();
+        var record = Persistent.Blank();
         ReadMembers(Expect(root, SaveLayout.PersistentType), record, SaveLayout.Root);
         return record;
     }
@@ -67,26 +68,26 @@ internal static class PersistentReader
         return (TItem[])items.GetArray().Clone();
     }
 
-    static Main.Persistent.News? ReadNews(ClassRecord? source)
+    static Persistent.News? ReadNews(ClassRecord? source)
     {
         if (source == null) return null;
-        var news = new Main.Persistent.News();
+        var news = new Persistent.News();
         ReadMembers(Expect(source, SaveLayout.NewsType), news, SaveLayout.News);
         return news;
     }
 
-    static Main.Persistent.Message[]? ReadMessages(ArrayRecord? array)
+    static Persistent.Message[]? ReadMessages(ArrayRecord? array)
     {
         if (array == null) return null;
         if (array is not SZArrayRecord<SerializationRecord> slots || slots.Length > MaxArrayLength)
             throw new SerializationException("Unexpected message array");
         var records = slots.GetArray(allowNulls: true);
-        var messages = new Main.Persistent.Message[records.Length];
+        var messages = new Persistent.Message[records.Length];
         for (int i = 0; i < records.Length; i++)
         {
             // An empty slot is repaired later; anything else must be a message.
             if (records[i] == null) continue;
-            var message = new Main.Persistent.Message();
+            var message = new Persistent.Message();
             ReadMembers(Expect(records[i]!, SaveLayout.MessageType), message, SaveLayout.Message);
             messages[i] = message;
         }

@@ -1,6 +1,6 @@
-using static Zenqua.NrbfWriter;
+using static Zenqua.Persistence.NrbfWriter;
 
-namespace Zenqua;
+namespace Zenqua.Persistence;
 
 /// <summary>
 /// Writes a save record as an MS-NRBF object graph: the root class record with every member in file
@@ -27,7 +27,7 @@ internal sealed class PersistentSerializer
     public NrbfWriter Writer { get; } = new();
 
     /// <summary>Clears the buffer, leaves <paramref name="headerRoom"/> zero bytes and appends the record.</summary>
-    public void Serialize(Main.Persistent record, int headerRoom)
+    public void Serialize(Persistent record, int headerRoom)
     {
         var w = Writer;
         w.Clear();
@@ -52,15 +52,15 @@ internal sealed class PersistentSerializer
                 case int[] ints:
                     w.WriteInt32Array(item.Id, ints);
                     break;
-                case Main.Persistent.News news:
+                case Persistent.News news:
                     StartRecord(item.Id, ref newsMetadataId, NewsMetadata);
                     WriteMembers(news, SaveLayout.News);
                     break;
-                case Main.Persistent.Message message:
+                case Persistent.Message message:
                     StartRecord(item.Id, ref messageMetadataId, MessageMetadata);
                     WriteMembers(message, SaveLayout.Message);
                     break;
-                case Main.Persistent.Message[] messages:
+                case Persistent.Message[] messages:
                     w.WriteClassArray(item.Id, messages.Length, SaveLayout.MessageType, LibraryId);
                     foreach (var message in messages) Reference(message);
                     break;

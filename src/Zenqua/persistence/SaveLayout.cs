@@ -1,8 +1,8 @@
-using P = Zenqua.SaveMember<Zenqua.Main.Persistent>;
-using N = Zenqua.SaveMember<Zenqua.Main.Persistent.News>;
-using M = Zenqua.SaveMember<Zenqua.Main.Persistent.Message>;
+using M = Zenqua.Persistence.SaveMember<Zenqua.Persistence.Persistent.Message>;
+using N = Zenqua.Persistence.SaveMember<Zenqua.Persistence.Persistent.News>;
+using P = Zenqua.Persistence.SaveMember<Zenqua.Persistence.Persistent>;
 
-namespace Zenqua;
+namespace Zenqua.Persistence;
 
 /// <summary>
 /// The shape of the save file's object graph: type names, the library they belong to, and the members

@@ -1,4 +1,6 @@
-namespace Zenqua;
+using Zenqua.Presentation;
+
+namespace Zenqua.Persistence;
 
 /// <summary>
 /// One member of a saved record: its name in the file, how it is stored, and a reference to the field.
@@ -31,8 +33,8 @@ internal sealed class SaveMember<TOwner> where TOwner : class
     public ref Localization.LangID LangId(TOwner owner) => ref ((Field<Localization.LangID>)field)(owner);
     public ref byte[] Bytes(TOwner owner) => ref ((Field<byte[]>)field)(owner);
     public ref int[] Ints(TOwner owner) => ref ((Field<int[]>)field)(owner);
-    public ref Main.Persistent.News News(TOwner owner) => ref ((Field<Main.Persistent.News>)field)(owner);
-    public ref Main.Persistent.Message[] Messages(TOwner owner) => ref ((Field<Main.Persistent.Message[]>)field)(owner);
+    public ref Persistent.News News(TOwner owner) => ref ((Field<Persistent.News>)field)(owner);
+    public ref Persistent.Message[] Messages(TOwner owner) => ref ((Field<Persistent.Message[]>)field)(owner);
 
     public static SaveMember<TOwner> Of(string name, Field<bool> f) => new(name, SaveMemberKind.Boolean, f);
     public static SaveMember<TOwner> Of(string name, Field<int> f) => new(name, SaveMemberKind.Int32, f);
@@ -44,6 +46,6 @@ internal sealed class SaveMember<TOwner> where TOwner : class
     public static SaveMember<TOwner> Of(string name, Field<Localization.LangID> f) => new(name, SaveMemberKind.LangId, f);
     public static SaveMember<TOwner> Of(string name, Field<byte[]> f) => new(name, SaveMemberKind.Bytes, f);
     public static SaveMember<TOwner> Of(string name, Field<int[]> f) => new(name, SaveMemberKind.Ints, f);
-    public static SaveMember<TOwner> Of(string name, Field<Main.Persistent.News> f) => new(name, SaveMemberKind.News, f);
-    public static SaveMember<TOwner> Of(string name, Field<Main.Persistent.Message[]> f) => new(name, SaveMemberKind.Messages, f);
+    public static SaveMember<TOwner> Of(string name, Field<Persistent.News> f) => new(name, SaveMemberKind.News, f);
+    public static SaveMember<TOwner> Of(string name, Field<Persistent.Message[]> f) => new(name, SaveMemberKind.Messages, f);
 }

@@ -1,4 +1,4 @@
-namespace Zenqua;
+namespace Zenqua.Persistence;
 
 /// <summary>How a member of a saved record is stored in the file.</summary>
 internal enum SaveMemberKind

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace Zenqua;
+namespace Zenqua.Persistence;
 
 /// <summary>
 /// The save file's envelope: a seed byte, a 32-bit checksum of the plain payload (little-endian), then

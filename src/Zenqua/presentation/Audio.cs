@@ -1,6 +1,7 @@
+using Zenqua.App;
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Presentation;
 
 /// <summary>
 /// The game's single sound player: every cue plays on one voice and replaces the one before, except

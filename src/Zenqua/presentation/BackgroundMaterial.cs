@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zenqua;
+namespace Zenqua.Presentation;
 
 /// <summary>The full-screen background's material: the shader reads "_T" = (red, green, blue, screen ratio).</summary>
 public sealed class BackgroundMaterial(string name)

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Presentation;
 
 /// <summary>
 /// A small mono synthesiser that renders one clip: decaying additive and FM tones, pitch sweeps and

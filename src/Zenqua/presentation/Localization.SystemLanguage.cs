@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zenqua;
+namespace Zenqua.Presentation;
 
 public sealed partial class Localization
 {

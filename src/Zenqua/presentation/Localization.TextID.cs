@@ -1,4 +1,4 @@
-namespace Zenqua;
+namespace Zenqua.Presentation;
 
 public sealed partial class Localization
 {

@@ -1,6 +1,6 @@
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Presentation;
 
 /// <summary>
 /// The text catalogue and the choice of news edition. The catalogue is the same for every player:

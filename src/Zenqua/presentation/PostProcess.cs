@@ -1,6 +1,7 @@
+using Zenqua.App;
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Presentation;
 
 /// <summary>The full-screen image effect on the main camera: the host draws the frame through it or copies it unchanged.</summary>
 public sealed class PostProcess : Behaviour

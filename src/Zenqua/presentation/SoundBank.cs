@@ -1,6 +1,6 @@
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Presentation;
 
 /// <summary>
 /// The game's sound clips, synthesised at start-up: short soft ticks for the interface, struck-bar

@@ -1,6 +1,6 @@
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Tutorial;
 
 /// <summary>The scripted tutorial controller; its script comes with the tutorial screen.</summary>
 public sealed class GameTutorial : Behaviour

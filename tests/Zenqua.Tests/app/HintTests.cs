@@ -1,5 +1,8 @@
 using System.Numerics;
+using Zenqua.App;
+using Zenqua.Core;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
 namespace Zenqua.Tests.App;
 

@@ -1,4 +1,8 @@
-using Zenqua.Platform;
+using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.Persistence;
+using Zenqua.Presentation;
+using Zenqua.Tutorial;
 
 namespace Zenqua.Tests.App;
 
@@ -12,7 +16,7 @@ public sealed class MainTests() : SceneTest(seed: 5)
         Assert.Equal(Main.Menu.Count, Main.GetPreviousMenu());
         Main.OnSelectLanguage((int)Localization.LangID.France);
         Assert.Equal(Main.Menu.Main, Main.GetCurrentMenu());
-        Assert.True(Main.Persistent.Data.langSelected);
+        Assert.True(Persistent.Data.langSelected);
         // A later choice of another edition resets the news caches and returns to the options.
         Main.WorldNews.UpdatedDate = new DateTime(2026, 1, 1);
         Main.OnSelectLanguage((int)Localization.LangID.Deutschland);
@@ -97,14 +101,14 @@ public sealed class MainTests() : SceneTest(seed: 5)
         Assert.InRange(Main.GetLevelCount(), 0, 2);
         Assert.Equal(0, Logic.currentScore);
         Assert.All(Logic.originalTable, v => Assert.InRange(v, 0, 2));
-        Assert.True(Main.Persistent.Data.quickLevelsTried);
+        Assert.True(Persistent.Data.quickLevelsTried);
         Assert.Equal(Main.Menu.HowToPlay, Main.nextMenu);
     }
 
     [Fact]
     public void Finishing_an_easy_level_skips_completed_ones_and_counts_each_corner_per_level_passed()
     {
-        var data = Main.Persistent.Data;
+        var data = Persistent.Data;
         Main.mode = Main.Mode.Easy;
         Main.OnClickCustomGames(2);
         Bitset.Set(data.EasyLevelMasks, 3);
@@ -152,7 +156,7 @@ public sealed class MainTests() : SceneTest(seed: 5)
     [Fact]
     public void Tutorial_completions_are_not_counted_and_the_tenth_gives_one_hint_once()
     {
-        var data = Main.Persistent.Data;
+        var data = Persistent.Data;
         Main.OnPlayWithTutorial();
         Main.levelCount = 9;
         Main.UpdateProgression();

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Zenqua.App;
+using Zenqua.Board;
+using Zenqua.Core;
 using Zenqua.Platform;
 
 namespace Zenqua.Tests.Board;

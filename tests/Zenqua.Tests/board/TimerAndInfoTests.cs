@@ -1,3 +1,8 @@
+using Zenqua.App;
+using Zenqua.Board;
+using Zenqua.Core;
+using Zenqua.Persistence;
+using Zenqua.Presentation;
 
 namespace Zenqua.Tests.Board;
 
@@ -53,17 +58,17 @@ public sealed class TimerAndInfoTests() : SceneTest(seed: 3)
             allowances.Add(Game.lastTimerLevel);
         }
         Assert.Equal([55, 50, 45, 40, 35, 30, 25, 20, 15, 15, 15, 15], allowances);
-        Assert.Equal(15f, Main.Persistent.Data.timerLevel);
+        Assert.Equal(15f, Persistent.Data.timerLevel);
         // A new run starts again at 60 without raising the record.
         Main.OnPlayTimer();
         ShowBoard();
-        Assert.Equal(15f, Main.Persistent.Data.timerLevel);
+        Assert.Equal(15f, Persistent.Data.timerLevel);
     }
 
     [Fact]
     public void A_new_quick_high_score_pops_the_info_line_once_per_showing()
     {
-        Main.Persistent.Data.highScore = 3;
+        Persistent.Data.highScore = 3;
         Main.OnPlayQuick();
         ShowBoard();
         Array.Copy(new[] { 7, 7, 0, 0, 0, 0, 0, 0, 0 }, Logic.table, 9);
@@ -72,7 +77,7 @@ public sealed class TimerAndInfoTests() : SceneTest(seed: 3)
         host.Step();
         Logic.RequestSwitch(0, 2); // solves: score 14
         host.Step(2);
-        Assert.Equal(14, Main.Persistent.Data.highScore);
+        Assert.Equal(14, Persistent.Data.highScore);
         Assert.True(Game.Info!.LocalScale.X > 1.9f);
         Assert.Contains("14", Game.Info.Text);
         host.Step(200);

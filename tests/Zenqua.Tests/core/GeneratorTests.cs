@@ -1,3 +1,6 @@
+using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Core;
 
@@ -61,7 +64,7 @@ public sealed class GeneratorTests() : SceneTest(seed: 11)
     [Fact]
     public void Daily_codes_are_reduced_mod_the_level_range_and_a_stored_zero_gives_a_random_board()
     {
-        var data = Main.Persistent.Data;
+        var data = Persistent.Data;
         // 0o76543210 packs cells 0..8 = 0,1,2,...,7,0.
         data.dailyLevels[3] = Logic.Encode([0, 1, 2, 3, 4, 5, 6, 7, 0]);
         Main.levelCount = 3;
@@ -78,7 +81,7 @@ public sealed class GeneratorTests() : SceneTest(seed: 11)
     public void A_failed_shuffle_retries_with_a_fresh_random_board_not_the_stored_code()
     {
         // All even values reduce to an all-zero board mod 2: every shuffle fails.
-        Main.Persistent.Data.dailyLevels[0] = Logic.Encode([2, 4, 6, 2, 4, 6, 2, 4, 6]);
+        Persistent.Data.dailyLevels[0] = Logic.Encode([2, 4, 6, 2, 4, 6, 2, 4, 6]);
         Main.levelCount = 0;
         Logic.GenerateDaily();
         Assert.Contains(1, Logic.originalTable);
@@ -88,7 +91,7 @@ public sealed class GeneratorTests() : SceneTest(seed: 11)
     [Fact]
     public void News_codes_use_the_category_slot_and_the_range_of_the_level()
     {
-        var data = Main.Persistent.Data;
+        var data = Persistent.Data;
         Main.news = Main.News.Sports;
         Main.levelCount = 1;
         data.newsLevels[1 + 32 * 5] = Logic.Encode([7, 6, 5, 4, 3, 2, 1, 0, 7]);

@@ -1,3 +1,5 @@
+using Zenqua.Core;
+
 namespace Zenqua.Tests.Core;
 
 /// <summary>The facts of all 1,500 fixed levels, worked out once for the whole test class.</summary>

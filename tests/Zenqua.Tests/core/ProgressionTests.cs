@@ -1,3 +1,7 @@
+using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.News;
+
 namespace Zenqua.Tests.Core;
 
 [Collection("Scene")]
@@ -109,8 +113,8 @@ public sealed class ProgressionTests() : SceneTest(seed: 21)
     {
         Main.mode = Main.Mode.News;
         Main.news = Main.News.Science;
-        Utilities.downloadFinished = true;
-        for (int i = 0; i < 3; i++) Utilities.AllNews.Add(new Utilities.News { title = "t" + i, link = "https://example.org/" + i, timestamp = "g" + i });
+        NewsFeed.downloadFinished = true;
+        for (int i = 0; i < 3; i++) NewsFeed.AllNews.Add(new NewsFeed.Headline { title = "t" + i, link = "https://example.org/" + i, timestamp = "g" + i });
         Data.ScienceNews.Masks[0] = 0b011;
         Main.OnClickCustomGames(0);
         Finish();

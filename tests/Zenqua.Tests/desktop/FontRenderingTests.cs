@@ -1,6 +1,3 @@
-using StbImageSharp;
-using Zenqua.FontCheck;
-
 namespace Zenqua.Tests.Desktop;
 
 /// <summary>Reads the sample sheet drawn by the font check tool in a real window.</summary>

@@ -1,5 +1,8 @@
+using Zenqua.App;
 using Zenqua.Desktop.Rendering;
+using Zenqua.Menus;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
 namespace Zenqua.Tests.Desktop;
 

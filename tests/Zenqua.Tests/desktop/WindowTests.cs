@@ -1,3 +1,4 @@
+using Zenqua.App;
 using Zenqua.Platform;
 
 namespace Zenqua.Tests.Desktop;
@@ -44,11 +45,11 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void Quick_play_in_a_window_drags_a_tile_and_the_screenshot_shows_the_board()
     {
-        Skip.IfNot(AppProcess.HasDisplay, "no display (CI runs the tests under xvfb-run)");
+        Skip.IfNot(AppProcess.HasDisplay, TestDisplay.MissingReason);
         var shot = Path.Combine(folder, "board.png");
         var script = Write("play.txt", $"wait 20\nkey escape\nwait 40\ndrag-tile 0 4\nwait 30\nscreenshot {shot}\n");
         var data = Path.Combine(folder, "data");
-        var r = AppProcess.Run(["--data-dir", data, "--seed", "4", "--play", "quick", "--script", script]);
+        var r = AppProcess.Run(["--data-dir", data, "--window", "540x960", "--seed", "4", "--play", "quick", "--script", script]);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.True(File.Exists(Path.Combine(data, "Zenqua.dat")), "the record is saved in the data folder on closing");
         var png = PngImage.Read(shot);
@@ -99,7 +100,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void Solving_a_level_records_a_victory_jingle_that_never_clips()
     {
-        Skip.IfNot(AppProcess.HasDisplay, "no display (CI runs the tests under xvfb-run)");
+        Skip.IfNot(AppProcess.HasDisplay, TestDisplay.MissingReason);
         var script = Write("solve.txt", SolveFirstEasyLevel("wait 150\n"));
         var wav = Record("solve", ["--data-dir", Path.Combine(folder, "data"), "--seed", "3", "--play", "easy", "1", "--script", script]);
         // Touches and swaps are blips of a few hundredths of a second; only the jingle lasts.
@@ -110,7 +111,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void With_the_sounds_switched_off_in_an_earlier_run_the_recording_stays_silent()
     {
-        Skip.IfNot(AppProcess.HasDisplay, "no display (CI runs the tests under xvfb-run)");
+        Skip.IfNot(AppProcess.HasDisplay, TestDisplay.MissingReason);
         var data = Path.Combine(folder, "data");
         // First run: the in-game menu's sound switch, then the window closes and the record is saved.
         var mute = Write("mute.txt", "wait 30\nclick 540 960\nwait 30\nkey escape\nwait 30\nclick 870 1390\nwait 10\n");
@@ -126,10 +127,10 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void F11_fills_the_screen_and_gives_the_window_back()
     {
-        Skip.IfNot(AppProcess.HasDisplay, "no display (CI runs the tests under xvfb-run)");
+        Skip.IfNot(AppProcess.HasDisplay, TestDisplay.MissingReason);
         string full = Path.Combine(folder, "full.png"), back = Path.Combine(folder, "back.png");
         var script = Write("f11.txt", $"wait 20\nkey f11\nwait 40\nscreenshot {full}\nkey f11\nwait 40\nscreenshot {back}\n");
-        var r = AppProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--play", "quick", "--script", script]);
+        var r = AppProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--window", "540x960", "--play", "quick", "--script", script]);
         Assert.True(r.ExitCode == 0, r.Error);
         var wide = PngImage.Read(full);
         Assert.True(wide.Width > 540 && wide.Height > 960, $"full screen is {wide.Width}x{wide.Height}");

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Zenqua.App;
+using Zenqua.Board;
+using Zenqua.Core;
+using Zenqua.Menus;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
 namespace Zenqua.Tests.Menus;
 

@@ -1,5 +1,9 @@
+using Zenqua.App;
+using Zenqua.Menus;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Platform.Headless;
+using Zenqua.Presentation;
 
 namespace Zenqua.Tests.Menus;
 
@@ -9,7 +13,7 @@ public sealed class OptionsAcrossRestartTests : IDisposable
     readonly string folder = Directory.CreateTempSubdirectory("zenqua-options-").FullName;
     public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
 
-    static Main.Persistent Data => Main.Persistent.Data;
+    static Persistent Data => Persistent.Data;
 
     [Fact]
     public void Everything_set_on_the_options_screen_is_there_after_a_restart()

@@ -1,6 +1,9 @@
 using System.Formats.Nrbf;
+using Zenqua.App;
+using Zenqua.Persistence;
+using Zenqua.Presentation;
 using Zenqua.SaveFuzz;
-using Persistent = Zenqua.Main.Persistent;
+using Persistent = Zenqua.Persistence.Persistent;
 
 namespace Zenqua.Tests.Persistence;
 

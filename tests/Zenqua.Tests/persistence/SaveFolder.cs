@@ -1,3 +1,5 @@
+using Zenqua.Messages;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 
 namespace Zenqua.Tests.Persistence;
@@ -31,18 +33,18 @@ public sealed class SaveFolder : IDisposable
         System.IO.Directory.CreateDirectory(Directory);
         Quotes.Load(string.Join("\n", Enumerable.Range(0, QuoteCount * 2).Select(i => "line " + i)));
         Random = new TestRandom(seed, constantRandom);
-        Main.Persistent.Reset(Clock, Random, Directory);
+        Persistent.Reset(Clock, Random, Directory);
     }
 
     public string Directory { get; }
     public TestClock Clock { get; } = new();
     public TestRandom Random { get; }
-    public string FilePath => Path.Combine(Directory, Main.Persistent.FileName);
+    public string FilePath => Path.Combine(Directory, Persistent.FileName);
 
     public byte[] ReadFile() => File.ReadAllBytes(FilePath);
 
     /// <summary>Starts over as the next run of the game would: fresh statics, same folder.</summary>
-    public void Restart() => Main.Persistent.Reset(Clock, Random, Directory);
+    public void Restart() => Persistent.Reset(Clock, Random, Directory);
 
     public void Dispose()
     {

@@ -1,3 +1,5 @@
+using Zenqua.App;
+using Zenqua.Persistence;
 using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Persistence;
@@ -16,7 +18,7 @@ public sealed class SaveTriggerTests : IDisposable
     /// <summary>The score in the file on disk, or null when there is no readable file.</summary>
     int? ScoreOnDisk()
     {
-        var path = Path.Combine(host.DataDirectory, Main.Persistent.FileName);
+        var path = Path.Combine(host.DataDirectory, Persistent.FileName);
         if (!File.Exists(path)) return null;
         var file = File.ReadAllBytes(path);
         if (!SaveScrambler.Open(file)) return null;
@@ -39,7 +41,7 @@ public sealed class SaveTriggerTests : IDisposable
             host.Step(2);
             Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
         }
-        Main.Persistent.Data.highScore = 4321;
+        Persistent.Data.highScore = 4321;
         host.Step(3);
         Assert.NotEqual(4321, ScoreOnDisk());
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Zenqua.Art;
 using Zenqua.Platform;
+using Zenqua.Presentation.Art;
 
 namespace Zenqua.Tests.Presentation;
 

@@ -1,4 +1,6 @@
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
 namespace Zenqua.Tests.Presentation;
 
@@ -13,8 +15,8 @@ public sealed class AudioTests : IDisposable
 
     public AudioTests()
     {
-        savedMute = Main.Persistent.Data.muteVolume;
-        Main.Persistent.Data.muteVolume = false;
+        savedMute = Persistent.Data.muteVolume;
+        Persistent.Data.muteVolume = false;
         Audio.ResetStatics();
         audio = new Audio
         {
@@ -35,7 +37,7 @@ public sealed class AudioTests : IDisposable
 
     public void Dispose()
     {
-        Main.Persistent.Data.muteVolume = savedMute;
+        Persistent.Data.muteVolume = savedMute;
         Audio.ResetStatics();
     }
 
@@ -46,7 +48,7 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void Muted_no_cue_plays_not_even_the_touch()
     {
-        Main.Persistent.Data.muteVolume = true;
+        Persistent.Data.muteVolume = true;
         random.Add(1, 2);
 
         audio.OnClickButton();

@@ -1,4 +1,7 @@
+using Zenqua.App;
+using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
 namespace Zenqua.Tests.Presentation;
 
@@ -44,7 +47,7 @@ public sealed class BackgroundTests() : SceneTest(seed: 9, warmUpFrames: 0)
     [InlineData(72)]
     public void A_fixed_index_shows_its_list_entry_at_once(int index)
     {
-        Main.Persistent.Data.BackgroundColorIndex = index;
+        Persistent.Data.BackgroundColorIndex = index;
         host.Step();
         Assert.Equal(Main.BackgroundColorsList[5], Main.BackgroundColor);
         var t = Main.BackgroundMaterials[0].T;
@@ -55,7 +58,7 @@ public sealed class BackgroundTests() : SceneTest(seed: 9, warmUpFrames: 0)
     public void The_drifting_background_picks_a_new_target_every_10_seconds_and_never_jumps()
     {
         host.Step();
-        Assert.Equal(-2, Main.Persistent.Data.BackgroundColorIndex);
+        Assert.Equal(-2, Persistent.Data.BackgroundColorIndex);
         var targets = new List<Color4>();
         var last = Main.BackgroundColor;
         float biggestStep = 0;
@@ -77,11 +80,11 @@ public sealed class BackgroundTests() : SceneTest(seed: 9, warmUpFrames: 0)
     public void Choosing_the_2x_drifting_swatch_stores_minus_2_and_swatch_5_stores_5()
     {
         Main.OnSelectBackgroundColor(70);
-        Assert.Equal(-2, Main.Persistent.Data.BackgroundColorIndex);
+        Assert.Equal(-2, Persistent.Data.BackgroundColorIndex);
         Main.OnSelectBackgroundColor(67);
-        Assert.Equal(-5, Main.Persistent.Data.BackgroundColorIndex);
+        Assert.Equal(-5, Persistent.Data.BackgroundColorIndex);
         Main.OnSelectBackgroundColor(5);
-        Assert.Equal(5, Main.Persistent.Data.BackgroundColorIndex);
+        Assert.Equal(5, Persistent.Data.BackgroundColorIndex);
     }
 
     [Fact]

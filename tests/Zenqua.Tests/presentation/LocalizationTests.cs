@@ -1,6 +1,7 @@
 using System.Globalization;
+using Zenqua.App;
 using Zenqua.Platform;
-using static Zenqua.Localization;
+using static Zenqua.Presentation.Localization;
 
 namespace Zenqua.Tests.Presentation;
 

@@ -1,4 +1,5 @@
 using Zenqua.Platform;
+using Zenqua.Presentation;
 
 namespace Zenqua.Tests.Presentation;
 

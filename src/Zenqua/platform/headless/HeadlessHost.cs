@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zenqua.App;
 
 namespace Zenqua.Platform.Headless;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenqua.Platform;
 
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>Colour helpers for painting: straight colours in, premultiplied vectors out.</summary>
 public static class ArtColor

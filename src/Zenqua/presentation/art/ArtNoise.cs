@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// Deterministic noise for textures: an integer hash of the pixel and a seed, and smooth value noise on a

@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>An axis-aligned box in pixel coordinates (x grows right, y grows down).</summary>
 public readonly record struct ArtRect(float X0, float Y0, float X1, float Y1)

@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// Every picture the game paints at start-up, under the sprite key the scene draws it with and at the size

@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// Full-screen pictures: the greyscale background the game tints with its background colour, and the

@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// The inner band of a shape: the points inside it that lie within <paramref name="width"/> of its

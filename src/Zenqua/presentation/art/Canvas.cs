@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Zenqua.Platform;
 
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// A floating-point drawing surface with premultiplied alpha. Shapes are filled from their signed

@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>A line segment stroked with round caps: every point within the radius of the segment.</summary>
 public readonly struct CapsuleShape(float ax, float ay, float bx, float by, float radius) : IShape

@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>A filled disc.</summary>
 public readonly struct CircleShape(float centerX, float centerY, float radius) : IShape

@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>The CRC-32 of PNG chunks and zip (reflected polynomial 0xEDB88320).</summary>
 public static class Crc32

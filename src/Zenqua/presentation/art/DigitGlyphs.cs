@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// Our own geometric digits 0–7 and a question mark, as stroke paths in a glyph box

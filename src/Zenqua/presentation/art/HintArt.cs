@@ -1,6 +1,6 @@
 using Zenqua.Platform;
 
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// The overlay's number sprites: a small round badge with a digit, or the unknown mark. Index 0 is the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>What fills a shape: a premultiplied RGBA colour for every point.</summary>
 public interface IPaint

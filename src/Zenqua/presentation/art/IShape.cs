@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// A shape given by its signed distance: negative inside, positive outside, in pixels. Shapes are small

@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>A shape moved by (dx, dy) and grown by <paramref name="grow"/> pixels (shrunk when negative).</summary>
 public readonly struct OffsetShape<TShape>(TShape inner, float dx, float dy, float grow = 0f) : IShape

@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// A painted picture: 8-bit RGBA with premultiplied alpha, row-major, top row first, four bytes per

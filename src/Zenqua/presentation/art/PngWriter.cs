@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// Writes 8-bit RGBA PNGs: signature, IHDR, the zlib-compressed rows as IDAT chunks and IEND. PNG stores

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenqua.Platform;
 
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// A gradient from the centre colour to the edge colour over the given radii (x and y may differ for an

@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>A ring: the band of the given thickness centred on a circle of the given radius.</summary>
 public readonly struct RingShape(float centerX, float centerY, float radius, float thickness) : IShape

@@ -1,4 +1,4 @@
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>A rectangle with circular corners, given by its centre, half extents and corner radius.</summary>
 public readonly struct RoundedRectShape(float centerX, float centerY, float halfWidth, float halfHeight, float radius) : IShape

@@ -1,6 +1,6 @@
 using Zenqua.Platform;
 
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>Small white shapes that the game tints when it draws them: link joints, buttons, the focus ring.</summary>
 public static class ShapeArt

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenqua.Platform;
 
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>One colour everywhere.</summary>
 public readonly struct SolidPaint(Color4 color) : IPaint

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// A stroked path of line segments and circular arcs with round caps and joins: polylines, glyph strokes.

@@ -1,6 +1,6 @@
 using Zenqua.Platform;
 
-namespace Zenqua.Art;
+namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// The board tiles: a rounded square per value with a gentle vertical gradient, a soft highlight at the

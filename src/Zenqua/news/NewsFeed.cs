@@ -1,9 +1,12 @@
-namespace Zenqua;
+using Zenqua.App;
 
-public static partial class Utilities
+namespace Zenqua.News;
+
+/// <summary>The headlines of the category being played and their download state.</summary>
+public static class NewsFeed
 {
     /// <summary>One downloaded headline.</summary>
-    public sealed class News
+    public sealed class Headline
     {
         public string? title;
         public string? link;
@@ -12,7 +15,7 @@ public static partial class Utilities
     }
 
     /// <summary>The headlines of the category being played, at most 32, in document order.</summary>
-    public static List<News> AllNews { get; set; } = [];
+    public static List<Headline> AllNews { get; set; } = [];
     public static bool downloadFinished;
 
     public static bool IsLoadingCompleted() => downloadFinished;

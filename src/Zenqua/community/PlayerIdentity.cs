@@ -1,6 +1,9 @@
-namespace Zenqua;
+using Zenqua.Presentation;
 
-public sealed partial class Resources
+namespace Zenqua.Community;
+
+/// <summary>Who the player is: the generated name and the platform.</summary>
+public static class PlayerIdentity
 {
     /// <summary>The player's generated name; names come with the community screens.</summary>
     public static string GetPlayerName() => "";

@@ -1,6 +1,6 @@
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Core;
 
 public static partial class Utilities
 {

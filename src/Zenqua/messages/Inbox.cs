@@ -1,6 +1,9 @@
-namespace Zenqua;
+using Zenqua.Persistence;
 
-public sealed partial class Main
+namespace Zenqua.Messages;
+
+/// <summary>Queries over the inbox slots of the save record.</summary>
+public static class Inbox
 {
     /// <summary>Number of unread messages: inbox slots in use whose puzzle is not solved yet.</summary>
     public static int GetEnvelopeCount()

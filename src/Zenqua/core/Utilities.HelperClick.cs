@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenqua.Platform;
 
-namespace Zenqua;
+namespace Zenqua.Core;
 
 public static partial class Utilities
 {

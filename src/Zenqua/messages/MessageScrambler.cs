@@ -1,6 +1,9 @@
-namespace Zenqua;
+using Zenqua.Core;
 
-public static partial class Utilities
+namespace Zenqua.Messages;
+
+/// <summary>Hides a message or headline until its board is solved.</summary>
+public static class MessageScrambler
 {
     /// <summary>
     /// Writes into <paramref name="shown"/> the text of <paramref name="source"/>, plain when every corner
