@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using HarfBuzzSharp;
 using Zenqua.Desktop.Text;
+using Zenqua.Presentation;
 using Buffer = HarfBuzzSharp.Buffer;
 
 namespace Zenqua.Tests.Desktop;
