@@ -19,7 +19,8 @@ public sealed class FrameSignatureTests() : SceneTest(seed: 6)
     {
         Main.OnSelectLanguage((int)Localization.LangID.US);
         Main.OnPlayEasy();
-        host.Step(120);
+        ulong last = 0;
+        host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.GameLevelSelection && last == (last = Now()), 120); // the list has come to rest
         var list = Main.GetMenu(Main.Menu.GameLevelSelection)!;
         ulong still = Now();
         host.Step();
