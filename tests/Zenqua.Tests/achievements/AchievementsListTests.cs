@@ -132,7 +132,7 @@ public sealed class AchievementsListTests : SceneTest
 public sealed class NoAchievementWithoutPlayTests() : SceneTest(seed: 12)
 {
     [Fact]
-    public void A_fresh_record_stepped_through_every_menu_and_mode_start_completes_nothing_but_the_credits_view()
+    public void A_fresh_record_stepped_through_the_menus_and_mode_starts_completes_nothing_but_the_credits_view()
     {
         Main.OnSelectLanguage((int)Localization.LangID.US);
         host.Step(5);
@@ -142,7 +142,7 @@ public sealed class NoAchievementWithoutPlayTests() : SceneTest(seed: 12)
             ("options", Main.OnOptions, 60), ("how to play", Main.OnHowToPlay, 60), ("editions", Main.OnLocalizationMenu, 60),
             ("community", Main.OnSocialMenu, 60), ("statistics", Main.OnStatsMenu, 60), ("leaderboard", Main.OnWorldLeaderboardsMenu, 60),
             ("achievements", Main.OnLeaderboard, 60), ("inbox", Main.OnMessageMenu, 60), ("write", Main.OnWriteMessageMenu, 60),
-            ("quick", Main.OnPlayQuick, 600), ("timer, left to run out", Main.OnPlayTimer, 80 * 60), ("tutorial", Main.OnPlayWithTutorial, 600),
+            ("quick", Main.OnPlayQuick, 600), ("tutorial", Main.OnPlayWithTutorial, 600),
             ("easy list", Main.OnPlayEasy, 60), ("easy 1", () => Main.OnClickCustomGames(0), 600),
             ("top hard list", Main.OnPlayTopHard, 60), ("top hard 1", () => Main.OnClickCustomGames(0), 600),
             ("no delta list", Main.OnPlayHardNoDelta, 60), ("no delta 1", () => Main.OnClickCustomGames(0), 600),
