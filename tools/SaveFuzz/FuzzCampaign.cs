@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Presentation;
@@ -62,7 +61,7 @@ public sealed class FuzzCampaign
         bases.Add(SaveOf(new Persistent(), 17));
         bases.Add(SaveOf(SampleRecords.Full(seed), 101));
         bases.Add(SaveOf(SampleRecords.Full(seed + 1, textLength: 8), 0));
-        var sparse = new Persistent { messages = null!, newsLevels = null!, WorldNews = null! };
+        var sparse = new Persistent { messages = null!, newsLevels = null!, NewsRecords = { [0] = null! } };
         bases.Add(SaveOf(sparse, 200));
 
         sentinel = new Persistent { highScore = 424242 };
@@ -125,7 +124,7 @@ public sealed class FuzzCampaign
         if (p.EasyLevelMasks.Length < Persistent.MaskBytes || p.HardLevelMasks.Length < Persistent.MaskBytes
             || p.HardcoreLevelMasks.Length < Persistent.MaskBytes || p.DailyLevelMasks.Length < Persistent.DailyMaskBytes)
             return "short level bitset";
-        for (var c = Main.News.World; c < Main.News.Count; c++)
+        for (var c = NewsCategory.World; c < NewsCategory.Count; c++)
         {
             var n = p.GetNews(c);
             if (n == null || n.Masks.Length < 4 || n.Hashes.Length < Logic.NbrNewsHashes || n.HashesPos is < 0 or >= Logic.NbrNewsHashes)

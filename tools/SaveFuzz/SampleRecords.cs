@@ -1,5 +1,4 @@
 using System.Text;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Presentation;
@@ -21,6 +20,7 @@ public static class SampleRecords
         var p = new Persistent();
         foreach (var field in typeof(Persistent).GetFields().Where(f => f.FieldType == typeof(bool) && !f.IsStatic))
             field.SetValue(p, rng.Next(2) == 1);
+        for (int k = 0; k < p.NewsCompleted.Length; k++) p.NewsCompleted[k] = rng.Next(2) == 1;
         p.reservedText = "reserved " + seed;
         p.lang = (Localization.LangID)rng.Next((int)Localization.LangID.COUNT);
         p.highScore = rng.Next();
@@ -45,7 +45,7 @@ public static class SampleRecords
         rng.NextBytes(p.HardLevelMasks);
         rng.NextBytes(p.HardcoreLevelMasks);
         rng.NextBytes(p.DailyLevelMasks);
-        for (var c = Main.News.World; c < Main.News.Count; c++)
+        for (var c = NewsCategory.World; c < NewsCategory.Count; c++)
         {
             var news = p.GetNews(c);
             rng.NextBytes(news.Masks);

@@ -1,5 +1,3 @@
-using Zenqua.App;
-using Zenqua.Core;
 using Zenqua.Messages;
 using Zenqua.Presentation;
 
@@ -80,9 +78,9 @@ public sealed partial class Persistent
             ref var news = ref m.News(p);
             news ??= new News();
             news.AllocIfNull();
-            news.Masks = AtLeast(news.Masks, (Logic.NbrNewsLevels + 7) / 8);
-            news.Hashes = AtLeast(news.Hashes, Logic.NbrNewsHashes);
-            if (news.HashesPos < 0 || news.HashesPos >= Logic.NbrNewsHashes) news.HashesPos = 0;
+            news.Masks = AtLeast(news.Masks, NewsMaskBytes);
+            news.Hashes = AtLeast(news.Hashes, NewsHashes);
+            if (news.HashesPos < 0 || news.HashesPos >= NewsHashes) news.HashesPos = 0;
         }
         p.messages = AtLeast(p.messages, MessageSlots);
         for (int i = 0; i < p.messages.Length; i++)
@@ -92,8 +90,8 @@ public sealed partial class Persistent
             message.from ??= "";
         }
         p.messagesHistory = AtLeast(p.messagesHistory, (Quotes.Size + 7) / 8);
-        p.dailyLevels = AtLeast(p.dailyLevels, Logic.NbrDailyLevels);
-        p.newsLevels = AtLeast(p.newsLevels, Logic.NbrNewsLevels * (int)Main.News.Count);
+        p.dailyLevels = AtLeast(p.dailyLevels, DailyLevels);
+        p.newsLevels = AtLeast(p.newsLevels, NewsLevels * NewsCategories);
     }
 
     /// <summary>The array itself when long enough, else a copy padded with defaults; never shortened.</summary>

@@ -16,7 +16,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
 
     void Open(Main.Menu menu, int frames = 30)
     {
-        Main.nextMenu = menu;
+        Main.Navigator.Request(menu);
         host.Step(frames);
     }
 
@@ -140,7 +140,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         Assert.Equal(trophy + "  500/500 - 100% " + trophy + Localization.GetText(Localization.TextID.HeartCompletedBonus), list.Counter.Text);
         list.OnFindAndPlay();
         Assert.Equal(0, Main.GetLevelCount());
-        Assert.Equal(Main.Menu.HowToPlay, Main.nextMenu);
+        Assert.Equal(Main.Menu.HowToPlay, Main.Navigator.Next);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         Assert.Equal(500, list.Entries().Count());
         list.OnFindAndPlay();
         Assert.Equal(10, Main.GetLevelCount());
-        Assert.Equal(Main.Menu.Play, Main.nextMenu);
+        Assert.Equal(Main.Menu.Play, Main.Navigator.Next);
     }
 
     [Fact]
@@ -183,22 +183,22 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
     }
 
     [Theory]
-    [InlineData(Main.Mode.Quick, Main.Menu.GameMode)]
-    [InlineData(Main.Mode.Timer, Main.Menu.GameMode)]
-    [InlineData(Main.Mode.Easy, Main.Menu.GameLevelSelection)]
-    [InlineData(Main.Mode.Message, Main.Menu.MessageMenu)]
-    public void The_in_game_menu_goes_back_to_the_list_of_the_mode(Main.Mode mode, Main.Menu expected)
+    [InlineData(Mode.Quick, Main.Menu.GameMode)]
+    [InlineData(Mode.Timer, Main.Menu.GameMode)]
+    [InlineData(Mode.Easy, Main.Menu.GameLevelSelection)]
+    [InlineData(Mode.Message, Main.Menu.MessageMenu)]
+    public void The_in_game_menu_goes_back_to_the_list_of_the_mode(Mode mode, Main.Menu expected)
     {
-        Main.mode = mode;
+        Logic.State.Mode = mode;
         Main.OnGameMenuBack();
-        Assert.Equal(expected, Main.nextMenu);
+        Assert.Equal(expected, Main.Navigator.Next);
     }
 
     [Fact]
     public void The_in_game_menu_shows_the_modes_pictogram_and_its_back_key_returns_to_the_board()
     {
         ChooseEdition();
-        Main.mode = Main.Mode.Easy;
+        Logic.State.Mode = Mode.Easy;
         Main.OnClickCustomGames(4);
         host.Step(3);
         Main.OnPlayConfigMenu();
