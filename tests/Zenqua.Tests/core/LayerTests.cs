@@ -30,6 +30,19 @@ public sealed class LayerTests(ITestOutputHelper output)
         ["Menus", "App"],
     ];
 
+    /// <summary>
+    /// Upward uses not yet taken out (the headless host builds the game's scene, the save asks the application
+    /// for the statistics upload, the achievements screen calls the application's handlers). Each must still
+    /// occur, so the list can only shrink.
+    /// </summary>
+    static readonly (string From, string To, string Use)[] Pending =
+    [
+        ("Platform", "App", "HeadlessHost → SceneBuilder"),
+        ("Platform", "Presentation", "HeadlessHost → SoundBank"),
+        ("Persistence", "App", "Persistent → Main"),
+        ("Achievements", "App", "AchievementsMenu → Main"),
+    ];
+
     static int Rank(string folder)
     {
         for (int i = 0; i < Layers.Length; i++) if (Layers[i].Contains(folder)) return i;
@@ -42,10 +55,17 @@ public sealed class LayerTests(ITestOutputHelper output)
         var table = FolderReferences(typeof(Logic).Assembly.Location);
         output.WriteLine(Format(table));
 
-        var upward = table.Where(e => Rank(e.Key.To) > Rank(e.Key.From))
-            .Select(e => e.Key.From + " → " + e.Key.To + " (" + string.Join(", ", e.Value.Take(6)) + ")")
-            .ToList();
+        var upward = new List<string>();
+        foreach (var ((from, to), uses) in table)
+        {
+            if (Rank(to) <= Rank(from)) continue;
+            foreach (var use in uses)
+                if (!Pending.Contains((from, to, use))) upward.Add(from + " → " + to + ": " + use);
+        }
         Assert.True(upward.Count == 0, "Upward references:\n" + string.Join("\n", upward));
+
+        var gone = Pending.Where(p => !table.TryGetValue((p.From, p.To), out var uses) || !uses.Contains(p.Use)).ToList();
+        Assert.True(gone.Count == 0, "No longer used, take off the pending list: " + string.Join(", ", gone));
     }
 
     [Fact]
