@@ -186,6 +186,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             case "tophard": main.OnPlayTopHard(); main.OnClickCustomGames((level ?? 1) - 1); break;
             case "hardnodelta": main.OnPlayHardNoDelta(); main.OnClickCustomGames((level ?? 1) - 1); break;
             case "daily": main.OnPlayDaily(); main.OnClickCustomGames(Math.Min((level ?? 1) - 1, Logic.NbrDailyLevels - 1)); break;
+            case "achievements": main.OnLeaderboard(); break;
         }
     }
 
