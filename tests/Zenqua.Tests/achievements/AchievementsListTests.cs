@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zenqua.Achievements;
 using Zenqua.App;
+using Zenqua.Core;
 using Zenqua.Menus;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -135,11 +136,11 @@ public sealed class NoAchievementWithoutPlayTests() : SceneTest(seed: 12)
     [Fact]
     public void A_fresh_record_stepped_through_the_menus_and_mode_starts_completes_nothing_but_the_credits_view()
     {
-        Main.OnSelectLanguage((int)Localization.LangID.US);
+        Main.OnSelectLanguage((int)LangID.US);
         host.Step(5);
         (string Name, Action Open, int Frames)[] steps =
         [
-            ("game modes", Main.OnGameModeMenu, 60), ("news", Main.OnGameNewsMenu, 60), ("world news", Main.OnPlayNewsWorlds, 120),
+            ("game modes", Main.OnGameModeMenu, 60), ("news", Main.OnGameNewsMenu, 60), ("world news", () => Main.OpenList(Mode.News, NewsCategory.World), 120),
             ("options", Main.OnOptions, 60), ("how to play", Main.OnHowToPlay, 60), ("editions", Main.OnLocalizationMenu, 60),
             ("community", Main.OnSocialMenu, 60), ("statistics", Main.OnStatsMenu, 60), ("leaderboard", Main.OnWorldLeaderboardsMenu, 60),
             ("achievements", Main.OnLeaderboard, 60), ("inbox", Main.OnMessageMenu, 60), ("write", Main.OnWriteMessageMenu, 60),
