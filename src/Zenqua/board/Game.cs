@@ -142,7 +142,7 @@ public sealed partial class Game : Behaviour
     {
         var logic = Logic.Instance();
         float dt = Scene.Services.Clock.DeltaTime;
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameTitle));
+        ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTitle));
         if (Scene.Input.BackReleased && !(Keyboard?.ConsumedBack ?? false)) BackRequested?.Invoke();
         Persistent.Data.TotalTimePlayedInSeconds += dt;
 

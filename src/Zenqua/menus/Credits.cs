@@ -47,7 +47,7 @@ public sealed class Credits : Behaviour
 
     public override void OnStep()
     {
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.CreditsTitle));
+        ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.CreditsTitle));
         if (Scene.Input.BackReleased) Main.Instance().OnBackMenu();
         if (text.Length == 0) return;
         if (Utilities.Condense(text, source, Scene.Services.Random, 32)) shown = new string(text);

@@ -138,7 +138,7 @@ public sealed class GameLevelSelection : Behaviour
     public override void OnStep()
     {
         var main = Main.Instance();
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(titleText);
+        ScreenTitle.Set(Title, titleText);
         if (Scene.Input.BackReleased) main.OnBackMenuSelection();
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);

@@ -18,7 +18,7 @@ public sealed class MenuScreen : Behaviour
 
     public override void OnStep()
     {
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameTitle));
+        ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTitle));
         if (Scene.Input.BackReleased) BackAction?.Invoke();
     }
 
