@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Platform;
 
@@ -40,12 +39,11 @@ public sealed class BoardKeyboard : Behaviour
     {
         ConsumedBack = false;
         var input = Scene.Input;
-        var main = Main.Instance();
         var logic = Logic.Instance();
         var game = Game.Instance();
-        if (Carrying && (logic.completed || main.GetCurrentMenu() != Main.Menu.Play)) { Cancel(); return; }
+        if (Carrying && (logic.completed || game.Screen != BoardScreen.Play)) { Cancel(); return; }
         if (Item.drag && !Carrying) { Cursor?.SetActive(false); return; } // the mouse is dragging
-        if (main.GetCurrentMenu() != Main.Menu.Play) return;
+        if (game.Screen != BoardScreen.Play) return;
 
         int dx = input.IsKeyReleased(Key.Left) ? -1 : input.IsKeyReleased(Key.Right) ? 1 : 0;
         int dy = input.IsKeyReleased(Key.Up) ? -1 : input.IsKeyReleased(Key.Down) ? 1 : 0;
@@ -73,12 +71,12 @@ public sealed class BoardKeyboard : Behaviour
         if (Carrying)
         {
             var item = game.SpriteObjects[carriedFrom].GetBehaviour<Item>();
-            var target = SceneBuilder.CellPosition(carriedAt);
+            var target = BoardLayout.CellPosition(carriedAt);
             item?.DragTo(new Vector2(target.X, target.Y));
         }
         if (Cursor != null)
         {
-            var p = SceneBuilder.CellPosition(cursor);
+            var p = BoardLayout.CellPosition(cursor);
             Cursor.WorldPosition = new Vector3(p.X, p.Y, -6);
         }
     }

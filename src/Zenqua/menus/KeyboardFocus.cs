@@ -38,7 +38,7 @@ public sealed class KeyboardFocus : Behaviour
         bool press = input.IsKeyReleased(Key.Enter) || input.IsKeyReleased(Key.Space);
         if (direction == Vector2.Zero && !tab && !press) return;
 
-        var screen = main.GetMenu(menu);
+        var screen = main.Navigator.Screen(menu);
         if (screen == null) return;
         candidates.Clear();
         Collect(screen);

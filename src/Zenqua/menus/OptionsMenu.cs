@@ -19,7 +19,7 @@ public sealed class OptionsMenu : ButtonScreen
     {
         SetTitle(Localization.TextID.OptionsTitle);
         UpdateToggleLabels();
-        if (BackReleased) Main.nextMenu = Main.Menu.Main;
+        if (BackReleased) Main.OnMainMenu();
         StepAppearance();
         UpdateColorMode();
     }

@@ -1,22 +1,39 @@
+using Zenqua.Persistence;
+
 namespace Zenqua.Messages;
 
 /// <summary>
 /// The quotation table: split at every line feed, line 2k is quotation k and line 2k + 1 its author, which may be
 /// empty. A carriage return before a line feed stays part of its line; a last line without partner is ignored.
-/// Until something else is loaded it is the table bundled with the game.
+/// Until something else is loaded it is the table bundled with the game. Every load tells the save record how
+/// many quotations there are, so that it sizes its history to the table.
 /// </summary>
 public static class Quotes
 {
     const string BundledName = "quotes.txt";
     static string[]? data;
 
-    public static string[] Data => data ??= Parse(ReadBundled(BundledName) ?? "");
+    public static string[] Data
+    {
+        get
+        {
+            if (data == null) LoadBundled();
+            return data!;
+        }
+    }
+
     public static int Size => Data.Length / 2;
 
-    public static void Load(string text) => data = Parse(text);
+    public static void Load(string text) => Set(Parse(text));
 
-    /// <summary>Goes back to the table bundled with the game.</summary>
-    public static void LoadBundled() => data = null;
+    /// <summary>The table bundled with the game (assets/text/quotes.txt): what start-up loads.</summary>
+    public static void LoadBundled() => Set(Parse(ReadBundled(BundledName) ?? ""));
+
+    static void Set(string[] lines)
+    {
+        data = lines;
+        Persistent.Environment.QuoteCount = lines.Length / 2;
+    }
 
     public static string[] Parse(string text) => text.Length == 0 ? [] : text.Split('\n');
 

@@ -110,6 +110,17 @@ public sealed class MessageEncodingTests
     public void The_text_hash_has_fixed_values(string text, int hash) => Assert.Equal(hash, TextHash.Compute(text));
 
     [Fact]
+    public void The_game_and_the_server_hash_texts_alike()
+    {
+        var random = new Random(5);
+        for (int n = 0; n < 2000; n++)
+        {
+            var text = new string([.. Enumerable.Range(0, random.Next(0, 40)).Select(_ => (char)random.Next(0, n % 2 == 0 ? 128 : 0x10000))]);
+            Assert.Equal(Zenqua.Formats.TextHash.Compute(text), TextHash.Compute(text));
+        }
+    }
+
+    [Fact]
     public void The_text_hash_reads_utf16_units()
     {
         // One unit above 255 is hashed whole, not as bytes.
