@@ -91,9 +91,8 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
             dragged = null;
             if (hitted != null)
             {
+                // The board view moves the two tiles and the sounds play as the model reports the swap.
                 Logic.Instance().RequestSwitch(CellIndex(owner), CellIndex(hitted));
-                owner.WorldPosition = pos;
-                Audio.Instance().OnSwitchItem();
             }
             else
             {
