@@ -129,7 +129,8 @@ public sealed partial class Game : Behaviour
 
     /// <summary>
     /// Two cells exchanged their values: each tile takes the other's place and glides home, so a value is
-    /// seen travelling to its new cell. A dropped tile hands its drop point to the value it carried.
+    /// seen travelling to its new cell (an undo or a redo). A dropped tile hands its drop point to the value
+    /// it carried and is then put home by the drop itself.
     /// </summary>
     public void OnSwapped(int a, int b)
     {

@@ -91,8 +91,10 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
             dragged = null;
             if (hitted != null)
             {
-                // The board view moves the two tiles and the sounds play as the model reports the swap.
+                // The sounds play and the board moves the two tiles as the model reports the swap; the
+                // dropped tile then goes home at once, its new value shown where it belongs.
                 Logic.Instance().RequestSwitch(CellIndex(owner), CellIndex(hitted));
+                owner.WorldPosition = pos;
             }
             else
             {

@@ -138,6 +138,9 @@ public sealed partial class Logic : Behaviour
     public void RequestSwitch(int o0, int o1)
     {
         Utilities.Swap(ref table[o0], ref table[o1]);
+        // The sums follow at once: a swap asked for after this frame's model step (a key on the board)
+        // is drawn by the board in the same frame, before the model would have summed again.
+        UpdateCurrentCorners();
         refresh++;
         Swapped?.Invoke(o0, o1);
     }
