@@ -39,6 +39,13 @@ public sealed class UndoTests() : SceneTest(seed: 11)
     void Undo() => Press(Key.Z, ctrl: true);
     void Redo() => Press(Key.Y, ctrl: true);
 
+    void MoveCursor(int from, int to)
+    {
+        int dx = to % 3 - from % 3, dy = to / 3 - from / 3;
+        for (int i = 0; i < Math.Abs(dx); i++) Press(dx < 0 ? Key.Left : Key.Right);
+        for (int i = 0; i < Math.Abs(dy); i++) Press(dy < 0 ? Key.Up : Key.Down);
+    }
+
     static bool Solves(int[] table, int a, int b)
     {
         var t = (int[])table.Clone();
@@ -127,6 +134,32 @@ public sealed class UndoTests() : SceneTest(seed: 11)
         Assert.Equal(afterNew, Logic.table);
         Undo();
         Assert.Equal(boards[1], Logic.table);
+    }
+
+    [Fact]
+    public void A_swap_made_with_the_keys_is_undone_and_a_carried_tile_waits_for_its_drop()
+    {
+        OpenEasyLevel(3);
+        var keyboard = BoardKeyboard.Instance();
+        var before = Logic.table.ToArray();
+        var (a, b) = HarmlessSwap(new Random(7));
+        MoveCursor(keyboard.cursor, a);
+        Press(Key.Space);
+        MoveCursor(a, b);
+        host.Step(5);
+        Press(Key.Enter);
+        host.Step(40);
+        var swapped = Logic.table.ToArray();
+        Assert.NotEqual(before, swapped);
+
+        Press(Key.Enter); // pick a tile up: no undo while it is carried
+        Assert.True(keyboard.Carrying);
+        Undo();
+        Assert.Equal(swapped, Logic.table);
+        Press(Key.Escape);
+        Assert.False(keyboard.Carrying);
+        Undo();
+        Assert.Equal(before, Logic.table);
     }
 
     [Fact]
