@@ -21,6 +21,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly CommandLine options;
     readonly List<ScriptAction> script;
     readonly GraphicsDeviceManager graphics;
+    readonly WindowKeeper window;
     readonly Settings settings;
     readonly string dataDirectory;
     readonly DesktopClock clock = new();
@@ -45,17 +46,22 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The machine's fonts are listed once the game is up, outside the busy start-up.</summary>
     const int FallbackFontsAfterFrames = 60;
 
-    public DesktopGame(CommandLine options, List<ScriptAction> script, Settings settings, string dataDirectory)
+    /// <param name="windowFile">Where the window's place is remembered; null to leave it unremembered.</param>
+    public DesktopGame(CommandLine options, List<ScriptAction> script, Settings settings, string dataDirectory, string? windowFile)
     {
         this.options = options;
         this.script = script;
         this.settings = settings;
         this.dataDirectory = dataDirectory;
+        // The window library is up once the base constructor has run: the displays can be asked now.
+        window = new WindowKeeper(windowFile, options.Window, line => Console.Error.WriteLine("zenqua: " + line));
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = window.Width,
+            PreferredBackBufferHeight = window.Height,
             SynchronizeWithVerticalRetrace = false,
+            // Full screen fills the display at its own resolution instead of switching the display's mode.
+            HardwareModeSwitch = false,
         };
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
@@ -71,6 +77,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        window.Place(Window);
         base.Initialize();
         audio = new DesktopAudioSource();
         var services = new Services
@@ -116,8 +123,9 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
         ReadInput();
         runner?.BeforeFrame();
+        window.Track(Window, graphics.IsFullScreen);
         // F11 (from the keyboard or a script) toggles full screen; the scene re-lays itself out at the new size.
-        if (scene.Input.IsKeyReleased(Key.F11)) graphics.ToggleFullScreen();
+        if (scene.Input.IsKeyReleased(Key.F11) || (frames > 0 && window.TakeFullScreenDue())) ToggleFullScreen();
         scene.Frame();
         if (!playStarted && options.PlayMode != null && clock.FrameCount >= 2)
         {
@@ -159,6 +167,14 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         return due;
     }
 
+    void ToggleFullScreen()
+    {
+        // The preferred size is the windowed one both ways: full screen on the desktop takes the display's
+        // size whatever it says, and leaving full screen goes back to the size the window had, resized or not.
+        (graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight) = window.WindowedSize;
+        graphics.ToggleFullScreen();
+    }
+
     void StartPlay(string mode, int? level)
     {
         var main = Main.Instance();
@@ -170,6 +186,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             case "tophard": main.OnPlayTopHard(); main.OnClickCustomGames((level ?? 1) - 1); break;
             case "hardnodelta": main.OnPlayHardNoDelta(); main.OnClickCustomGames((level ?? 1) - 1); break;
             case "daily": main.OnPlayDaily(); main.OnClickCustomGames(Math.Min((level ?? 1) - 1, Logic.NbrDailyLevels - 1)); break;
+            case "achievements": main.OnLeaderboard(); break;
         }
     }
 
@@ -287,6 +304,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (shutDown || scene == null) return;
         shutDown = true;
         perf?.Report(Console.Out); // before the shut-down's own work (the last save) enters the figures
+        window.Remember(Window, graphics.IsFullScreen);
         scene.Shutdown();
     }
 
@@ -307,7 +325,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     sealed class FramePerf
     {
         // Start-up is skipped: measuring starts at the 120th drawn frame.
-        const int WarmUpFrames = 120;
+        const int WarmUpFrames = CommandLine.PerfWarmUpFrames;
         readonly List<double> frameMs = new(100_000);
         readonly Stopwatch watch = Stopwatch.StartNew();
         readonly Process process = Process.GetCurrentProcess();

@@ -10,6 +10,14 @@ static class Program
     {
         var options = CommandLine.Parse(args, out var error);
         if (error != null) return Fail(error);
+        switch (options.Action)
+        {
+            case CommandLine.Command.Help: Console.Out.Write(CommandLine.Usage); return 0;
+            case CommandLine.Command.Version: Console.Out.WriteLine("Zenqua " + GameVersion.Text); return 0;
+            case CommandLine.Command.Install: return Installer.Install(Console.Out, Environment.GetEnvironmentVariable);
+            case CommandLine.Command.Uninstall: return Installer.Uninstall(Console.Out, Environment.GetEnvironmentVariable);
+        }
+        AlsaQuiet.Install();
         Startup.Begin();
         var script = new List<ScriptAction>();
         if (options.ScriptFile != null)
@@ -20,12 +28,19 @@ static class Program
             script = Script.Parse(lines, Path.GetFileName(options.ScriptFile), out error);
             if (error != null) return Fail(error);
         }
+        if (options.Frames == null && !CommandLine.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine("zenqua: no display: start the game from a desktop session (for scripts: xvfb-run, with --frames)");
+            return 1;
+        }
         string dataDirectory = options.DataDir ?? Folders.DataDirectory();
         try { Directory.CreateDirectory(dataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"cannot use data folder {dataDirectory}: {e.Message}"); }
         var settings = LoadSettings(options.SettingsFile);
+        // A window sized on the command line (tests, screenshots) neither takes nor changes the remembered one.
+        string? windowFile = options.Window == null ? Path.Combine(Folders.ConfigDirectory(), WindowStateFile.FileName) : null;
 
-        using var game = new DesktopGame(options, script, settings, dataDirectory);
+        using var game = new DesktopGame(options, script, settings, dataDirectory, windowFile);
         game.Run();
         return game.ExitCode;
     }
@@ -40,6 +55,7 @@ static class Program
     {
         string path = file ?? Path.Combine(Folders.ConfigDirectory(), "settings.json");
         string? json = null;
+        if (file != null && !File.Exists(path)) Console.Error.WriteLine($"zenqua: settings: {path} does not exist; using the defaults");
         try { if (File.Exists(path)) json = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"zenqua: settings: cannot read {path}; using the defaults"); }
         return Settings.Load(json, Environment.GetEnvironmentVariable, line => Console.Error.WriteLine("zenqua: " + line));

@@ -1,7 +1,6 @@
 using System.Text;
 using Zenqua.Core;
 using Zenqua.Persistence;
-using Zenqua.Presentation;
 
 namespace Zenqua.SaveFuzz;
 
@@ -22,7 +21,7 @@ public static class SampleRecords
             field.SetValue(p, rng.Next(2) == 1);
         for (int k = 0; k < p.NewsCompleted.Length; k++) p.NewsCompleted[k] = rng.Next(2) == 1;
         p.reservedText = "reserved " + seed;
-        p.lang = (Localization.LangID)rng.Next((int)Localization.LangID.COUNT);
+        p.lang = (LangID)rng.Next((int)LangID.COUNT);
         p.highScore = rng.Next();
         p.uuid = (uint)rng.NextInt64(0, 1L << 32);
         p.reservedInt = seed;

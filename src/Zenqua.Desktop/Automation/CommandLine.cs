@@ -7,8 +7,8 @@ public sealed class CommandLine
 {
     public string? DataDir { get; private set; }
     public string? SettingsFile { get; private set; }
-    public int Width { get; private set; } = 540;
-    public int Height { get; private set; } = 960;
+    /// <summary>The window's size from <c>--window</c>; without it the window is fitted to the display or as it was left.</summary>
+    public (int Width, int Height)? Window { get; private set; }
     public int? Seed { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -18,8 +18,37 @@ public sealed class CommandLine
     public bool Perf { get; private set; }
     /// <summary>A message link given as the first argument.</summary>
     public string? Link { get; private set; }
+    /// <summary>A flag that does its work and exits instead of opening the window.</summary>
+    public Command Action { get; private set; }
 
-    public static readonly string[] PlayModes = ["quick", "timer", "easy", "tophard", "hardnodelta", "daily"];
+    public enum Command { Run, Help, Version, Install, Uninstall }
+
+    /// <summary>Frames that --perf leaves out before it measures (start-up, first screens).</summary>
+    public const int PerfWarmUpFrames = 120;
+
+    /// <summary>The modes --play can start and the highest level number each takes (0: no level).</summary>
+    public static readonly (string Name, int Levels)[] PlayModes =
+        [("quick", 0), ("timer", 0), ("easy", 500), ("tophard", 500), ("hardnodelta", 500), ("daily", 24), ("achievements", 0)];
+
+    public const string Usage = """
+        Usage: Zenqua [LINK] [OPTIONS]
+
+          LINK                 a message link (https://…?q=… or zenqua:?q=…) to open in the inbox
+          --data-dir DIR       folder of the save file (default: the per-user data folder)
+          --settings FILE      settings file (default: settings.json in the per-user config folder)
+          --window WxH         window size in pixels
+          --seed N             seed of the random source, for reproducible runs
+          --frames N           quit after N frames (the game saves as when the window is closed)
+          --screenshot PATH    write the last frame as a PNG
+          --play MODE [LEVEL]  start a mode: quick, timer, easy 1-500, tophard 1-500, hardnodelta 1-500, daily 1-24,
+                               or open a screen: achievements
+          --script FILE        play a script of timed actions (see the README)
+          --perf               print frame-time, CPU and allocation figures at exit (needs over 120 frames)
+          --install            add the game to the desktop menu and register zenqua: links, for this user
+          --uninstall          remove what --install added
+          --version            print the version
+          -h, --help           print this help
+        """;
 
     /// <summary>Parses the arguments; a problem is reported as a one-line message.</summary>
     public static CommandLine Parse(string[] args, out string? error)
@@ -56,7 +85,7 @@ public sealed class CommandLine
                     var parts = v?.Split('x');
                     if (parts is not { Length: 2 } || !TryInt(parts[0], 100, 8192, out int w) || !TryInt(parts[1], 100, 8192, out int h))
                     { error = "--window needs WIDTHxHEIGHT, each 100 to 8192"; return c; }
-                    c.Width = w; c.Height = h;
+                    c.Window = (w, h);
                     break;
                 }
                 case "--seed":
@@ -80,11 +109,14 @@ public sealed class CommandLine
                 case "--play":
                 {
                     var mode = Value()?.ToLowerInvariant();
-                    if (mode == null || Array.IndexOf(PlayModes, mode) < 0) { error = "--play needs a mode: " + string.Join(", ", PlayModes); return c; }
+                    int row = Array.FindIndex(PlayModes, m => m.Name == mode);
+                    if (row < 0) { error = "--play needs a mode: " + string.Join(", ", PlayModes.Select(m => m.Name)); return c; }
                     c.PlayMode = mode;
+                    int levels = PlayModes[row].Levels;
                     if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
-                        if (!TryInt(args[i + 1], 1, 500, out int level)) { error = "--play LEVEL must be a level number from 1"; return c; }
+                        if (levels == 0) { error = $"--play {mode} takes no level number"; return c; }
+                        if (!TryInt(args[i + 1], 1, levels, out int level)) { error = $"--play {mode} takes a level number from 1 to {levels}"; return c; }
                         c.PlayLevel = level;
                         i++;
                     }
@@ -97,13 +129,32 @@ public sealed class CommandLine
                 case "--perf":
                     c.Perf = true;
                     break;
+                case "-h" or "--help":
+                    c.Action = Command.Help;
+                    break;
+                case "--version":
+                    c.Action = Command.Version;
+                    break;
+                case "--install" or "--register":
+                    c.Action = Command.Install;
+                    break;
+                case "--uninstall" or "--unregister":
+                    c.Action = Command.Uninstall;
+                    break;
                 default:
                     error = $"unknown argument \"{flag}\"";
                     return c;
             }
         }
+        if (c.Perf && c.Frames is int frames && frames <= PerfWarmUpFrames + 1)
+            error = $"--perf needs --frames above {PerfWarmUpFrames + 1}: the first {PerfWarmUpFrames} frames are start-up and not measured";
         return c;
     }
+
+    /// <summary>Windows and macOS always have a desktop; elsewhere an X11 or Wayland display must be named.</summary>
+    public static bool HasDisplay(Func<string, string?> environment) =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
 
     static bool TryInt(string s, int min, int max, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Zenqua.Desktop.Rendering;
@@ -88,17 +87,6 @@ sealed unsafe class FrameReader
 
     // MonoGame's DesktopGL window runs on SDL, which is already loaded: ask it for the GL entry points of
     // the context it made current.
-    static delegate* unmanaged<byte*, IntPtr> SdlGetProcAddress()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, typeof(GraphicsDevice).Assembly, null, out var sdl)
-                && NativeLibrary.TryGetExport(sdl, "SDL_GL_GetProcAddress", out var f))
-                return (delegate* unmanaged<byte*, IntPtr>)f;
-        }
-        return null;
-    }
+    static delegate* unmanaged<byte*, IntPtr> SdlGetProcAddress() =>
+        (delegate* unmanaged<byte*, IntPtr>)Platform.SdlLibrary.Export("SDL_GL_GetProcAddress");
 }

@@ -280,6 +280,7 @@ sealed class Renderer : IDisposable
         frame?.Dispose();
         batch.Dispose();
         meshEffect.Dispose();
+        text.Dispose();
     }
 
     /// <summary>Far objects first (larger z), ties in scene order.</summary>

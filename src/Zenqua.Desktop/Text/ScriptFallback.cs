@@ -22,6 +22,12 @@ public sealed class ScriptFallback
 
     public IReadOnlyList<(int First, int Last)> Ranges { get; }
 
+    /// <summary>A font family that covers the script, named in the log when the machine has none.</summary>
+    public string SuggestedFamily => Name == "CJK" ? "Noto Sans CJK" : "Noto Sans " + Name;
+
+    /// <summary>The Debian and Ubuntu package that brings <see cref="SuggestedFamily"/>.</summary>
+    public string Package => Name is "CJK" or "Korean" ? "fonts-noto-cjk" : "fonts-noto-core";
+
     public bool Covers(int codepoint)
     {
         foreach (var (first, last) in Ranges)

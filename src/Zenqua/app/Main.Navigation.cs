@@ -146,9 +146,9 @@ public sealed partial class Main
     public void OnSelectLanguage(int choice)
     {
         var data = Persistent.Data;
-        if ((Localization.LangID)choice != data.lang)
+        if ((LangID)choice != data.lang)
             foreach (var content in NewsContents) content.UpdatedDate = ZeroDate;
-        data.lang = (Localization.LangID)choice;
+        data.lang = (LangID)choice;
         if (!data.langSelected)
         {
             data.langSelected = true;

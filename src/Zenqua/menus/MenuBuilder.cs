@@ -48,9 +48,9 @@ public static class MenuBuilder
         BuildColours(main, Screen(Main.Menu.TintColorMenu));
         BuildMagic(main, Screen(Main.Menu.Magic));
         Screen(Main.Menu.WriteMessage).AddBehaviour(new WriteMessageMenu());
-        Screen(Main.Menu.Achievements).AddBehaviour(new AchievementsMenu());
+        AchievementsMenu.Build(main, Screen(Main.Menu.Achievements));
         // Screens of later parts of the game: a title and the way back until they are built.
-        foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.Achievements, Main.Menu.Social, Main.Menu.Stats,
+        foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.Social, Main.Menu.Stats,
                      Main.Menu.Leaderboards, Main.Menu.MessageMenu])
         {
             var screen = Screen(menu);

@@ -77,8 +77,7 @@ public sealed partial class Persistent
                 file = new byte[length];
                 stream.ReadExactly(file);
             }
-            if (!SaveScrambler.Open(file)) return null;
-            return PersistentReader.Read(file, SaveScrambler.HeaderSize, file.Length - SaveScrambler.HeaderSize);
+            return Decode(file);
         }
         catch (Exception)
         {

@@ -1,5 +1,3 @@
-using Zenqua.Messages;
-using Zenqua.Presentation;
 
 namespace Zenqua.Persistence;
 
@@ -67,7 +65,7 @@ public sealed partial class Persistent
     internal static void Repair(Persistent p)
     {
         p.reservedText ??= "";
-        if (p.lang < 0 || p.lang >= Localization.LangID.COUNT) p.lang = Localization.GetRecommendedLanguage();
+        if (p.lang < 0 || p.lang >= LangID.COUNT) p.lang = Editions.Recommended();
         p.EasyLevelMasks = AtLeast(p.EasyLevelMasks, MaskBytes);
         p.HardLevelMasks = AtLeast(p.HardLevelMasks, MaskBytes);
         p.HardcoreLevelMasks = AtLeast(p.HardcoreLevelMasks, MaskBytes);
@@ -89,7 +87,7 @@ public sealed partial class Persistent
             message.text ??= "";
             message.from ??= "";
         }
-        p.messagesHistory = AtLeast(p.messagesHistory, (Quotes.Size + 7) / 8);
+        p.messagesHistory = AtLeast(p.messagesHistory, HistoryBytes);
         p.dailyLevels = AtLeast(p.dailyLevels, DailyLevels);
         p.newsLevels = AtLeast(p.newsLevels, NewsLevels * NewsCategories);
     }

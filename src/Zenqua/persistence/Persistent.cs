@@ -1,6 +1,4 @@
-using Zenqua.Messages;
 using Zenqua.Platform;
-using Zenqua.Presentation;
 
 namespace Zenqua.Persistence;
 
@@ -37,7 +35,7 @@ public sealed partial class Persistent
     public bool langSelected;
     /// <summary>Reserved text, carried unchanged.</summary>
     public string reservedText = "";
-    public Localization.LangID lang;
+    public LangID lang;
     public int highScore;
     public uint uuid;
     /// <summary>Reserved integer, carried unchanged.</summary>
@@ -89,7 +87,7 @@ public sealed partial class Persistent
     {
         if (blank) return;
         var now = Environment.Now;
-        lang = Localization.GetRecommendedLanguage();
+        lang = Editions.Recommended();
         uuid = HashTime(now);
         lastPlayDate = now.AddHours(DailyHoursRefresh);
         rewardCompleteDate = now;
@@ -103,7 +101,7 @@ public sealed partial class Persistent
         messages = new Message[MessageSlots];
         for (int i = 0; i < messages.Length; i++) messages[i] = new Message();
         messages[0].SetThanksLevel();
-        messagesHistory = new byte[(Quotes.Size + 7) / 8];
+        messagesHistory = new byte[HistoryBytes];
         dailyLevels = new int[DailyLevels];
         for (int i = 0; i < dailyLevels.Length; i++) dailyLevels[i] = RandomSeed(Environment.Random);
         newsLevels = new int[NewsLevels * NewsCategories];
@@ -133,6 +131,9 @@ public sealed partial class Persistent
     /// <summary>The news record of a category.</summary>
     public News GetNews(NewsCategory category) => NewsRecords[(int)category];
 
+    /// <summary>One bit per quotation of the table: which ones were shown.</summary>
+    static int HistoryBytes => (Environment.QuoteCount + 7) / 8;
+
     /// <summary>Where a new record takes its creation time and random seeds.</summary>
     public static class Environment
     {
@@ -140,6 +141,8 @@ public sealed partial class Persistent
         public static IRandomSource? RandomSource { get; set; }
         /// <summary>The per-user data folder that holds the save file.</summary>
         public static string DataDirectory { get; set; } = "";
+        /// <summary>Quotations in the table; the table tells when it is loaded.</summary>
+        public static int QuoteCount { get; set; }
         public static DateTime Now => Clock?.Now ?? new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Local);
         public static IRandomSource Random => RandomSource ??= new FallbackRandom();
 

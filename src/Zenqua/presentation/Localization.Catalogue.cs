@@ -65,7 +65,7 @@ public sealed partial class Localization
         t[(int)TextID.SocialTitle] = "\uF0C0 Zenqua \uF0C0";
         t[(int)TextID.StatsTitle] = "\uF007 Zenqua \uF007";
         t[(int)TextID.WorldLeaderboardTitle] = "\uF080 Zenqua \uF080";
-        t[(int)TextID.CreditsTitle] = "Zenqua (1.05)";
+        t[(int)TextID.CreditsTitle] = "Zenqua (" + GameVersion.Text + ")";
         t[(int)TextID.PlayVideoAds] = "\uF06E \uF008 = +1 \uF0D0";
         t[(int)TextID.PlayVideoAds2x] = "\uF06E \uF008 = +2 \uF0D0";
         t[(int)TextID.HeartCompletedBonus] = "   =  200% x \uF0D0";

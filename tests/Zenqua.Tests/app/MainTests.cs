@@ -1,7 +1,6 @@
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
-using Zenqua.Presentation;
 using Zenqua.Tutorial;
 
 namespace Zenqua.Tests.App;
@@ -14,17 +13,17 @@ public sealed class MainTests() : SceneTest(seed: 5)
     {
         Assert.Equal(Main.Menu.LocalizationMenu, Main.GetCurrentMenu());
         Assert.Equal(Main.Menu.Count, Main.GetPreviousMenu());
-        Main.OnSelectLanguage((int)Localization.LangID.France);
+        Main.OnSelectLanguage((int)LangID.France);
         Assert.Equal(Main.Menu.Main, Main.GetCurrentMenu());
         Assert.True(Persistent.Data.langSelected);
         // A later choice of another edition resets the news caches and returns to the options.
         Main.GetNewsContent(NewsCategory.World).UpdatedDate = new DateTime(2026, 1, 1);
-        Main.OnSelectLanguage((int)Localization.LangID.Deutschland);
+        Main.OnSelectLanguage((int)LangID.Deutschland);
         host.Step();
         Assert.Equal(Main.Menu.Options, Main.GetCurrentMenu());
         Assert.Equal(Main.ZeroDate, Main.GetNewsContent(NewsCategory.World).UpdatedDate);
         Main.GetNewsContent(NewsCategory.World).UpdatedDate = new DateTime(2026, 1, 1);
-        Main.OnSelectLanguage((int)Localization.LangID.Deutschland);
+        Main.OnSelectLanguage((int)LangID.Deutschland);
         Assert.Equal(new DateTime(2026, 1, 1), Main.GetNewsContent(NewsCategory.World).UpdatedDate);
     }
 
@@ -133,8 +132,54 @@ public sealed class MainTests() : SceneTest(seed: 5)
         Assert.Equal(Main.Menu.Main, Main.GetPreviousMenu());
     }
 
+    // A solved board and variants of it, by corner (0: cells 0 1 3, 1: cells 2 1 5, 2: cells 6 7 3, 3: cells 8 7 5).
+    static readonly int[] Solved = [1, 2, 0, 0, 0, 3, 0, 0, 4];
+    static readonly int[] Corner0BySumOnly = [0, 2, 0, 1, 0, 3, 0, 0, 4];   // corner 0 right with other tiles, corner 2 off
+    static readonly int[] Corner1BySumOnly = [1, 2, 3, 0, 0, 0, 0, 0, 4];   // corner 1 right with other tiles, corner 3 off
+    static readonly int[] Corner0Off = [0, 2, 0, 0, 1, 3, 0, 0, 4];         // only corner 0 off
+    static readonly int[] AllSumsOtherTiles = [2, 1, 0, 0, 0, 4, 0, 0, 3]; // every corner right, none with the solution's tiles
+
+    public static TheoryData<int, int[], bool, float?> TutorialCompletions => new()
+    {
+        // Levels 1 to 3: corner 0's sum, while the tutorial lets the player act; a 2.25 s pause.
+        { 0, Corner0BySumOnly, true, 2.25f },
+        { 1, Corner0BySumOnly, false, null },
+        { 2, Corner0Off, true, null },
+        { 2, Solved, true, 2.25f },
+        // Level 4: the solution's very tiles in corners 0 and 1.
+        { 3, Solved, true, 2.25f },
+        { 3, Solved, false, null },
+        { 3, AllSumsOtherTiles, true, null },
+        { 3, Corner1BySumOnly, true, null },
+        // Level 5: the solution's tiles in corner 0 and corner 1's sum.
+        { 4, Corner1BySumOnly, true, 2.25f },
+        { 4, Corner0BySumOnly, true, null },
+        { 4, Solved, false, null },
+        // Levels 6 to 10: every corner's sum, whatever the tutorial allows; the usual 1.5 s pause.
+        { 5, AllSumsOtherTiles, false, 1.5f },
+        { 9, Solved, false, 1.5f },
+        { 7, Corner1BySumOnly, true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(TutorialCompletions))]
+    public void Tutorial_levels_complete_by_the_rule_of_their_row(int levelCount, int[] board, bool interactive, float? pause)
+    {
+        Main.OnPlayWithTutorial();
+        Main.SelectMenu(Main.Menu.Tutorials);
+        Logic.State.LevelCount = levelCount;
+        Array.Copy(Solved, Logic.table, 9);
+        Logic.ComputeoriginalCorners();
+        Array.Copy(board, Logic.table, 9);
+        GameTutorial.Instance().Interactive = interactive;
+        Logic.refresh++;
+        host.Step();
+        Assert.Equal(pause != null, Logic.IsCompleted());
+        if (pause is float p) Assert.Equal(p, Logic.GetCompletedTime(), 0.02f);
+    }
+
     [Fact]
-    public void Tutorial_levels_complete_only_under_the_tutorials_conditions()
+    public void A_tutorial_board_solved_while_the_tutorial_forbids_it_counts_at_the_next_change()
     {
         Main.OnPlayWithTutorial();
         Main.SelectMenu(Main.Menu.Tutorials);
@@ -147,6 +192,8 @@ public sealed class MainTests() : SceneTest(seed: 5)
         host.Step();
         Assert.False(Logic.IsCompleted());
         tutorial.Interactive = true;
+        host.Step();
+        Assert.False(Logic.IsCompleted()); // no change, no check
         Logic.RequestSwitch(0, 0); // any change lets the check run again
         host.Step();
         Assert.True(Logic.IsCompleted());

@@ -60,6 +60,19 @@ public sealed class ProgressionTests() : SceneTest(seed: 21)
     public void Finishing_the_24th_daily_level_with_an_earlier_one_open_leads_to_the_list()
     {
         Logic.State.Mode = Mode.Daily;
+        for (int i = 0; i < 23; i++) if (i != 6) Bitset.Set(Data.DailyLevelMasks, i); // level 7 still open
+        Main.OnClickCustomGames(23);
+        Finish();
+        Assert.True(Bitset.Get(Data.DailyLevelMasks, 23));
+        Assert.False(Bitset.Get(Data.DailyLevelMasks, 6));
+        Assert.Equal(Main.Menu.GameLevelSelection, Main.GetCurrentMenu());
+        Assert.Equal(0, Data.NbrDailyCompleted);
+    }
+
+    [Fact]
+    public void Finishing_a_daily_level_moves_on_past_the_done_ones_after_it()
+    {
+        Logic.State.Mode = Mode.Daily;
         Bitset.Set(Data.DailyLevelMasks, 5);
         Main.OnClickCustomGames(4);
         Finish();

@@ -16,16 +16,30 @@ public static class AppProcess
         }
     }
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public static bool HasDisplay => TestDisplay.Available;
 
     public sealed record Result(int ExitCode, string Output, string Error);
 
+    /// <summary>
+    /// Runs the app and waits for it. Unless the caller names one, the app gets a config folder of its own
+    /// (XDG_CONFIG_HOME), so that neither the settings nor the remembered window of the machine's user reach
+    /// a test, nor a test's window the user.
+    /// </summary>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        string? ownConfig = null;
+        if (environment == null || !environment.ContainsKey("XDG_CONFIG_HOME"))
+            psi.Environment["XDG_CONFIG_HOME"] = ownConfig = Directory.CreateTempSubdirectory("zenqua-config-").FullName;
+        try { return Wait(psi, timeoutSeconds); }
+        finally { if (ownConfig != null) try { Directory.Delete(ownConfig, true); } catch (IOException) { } }
+    }
+
+    static Result Wait(ProcessStartInfo psi, int timeoutSeconds)
+    {
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();

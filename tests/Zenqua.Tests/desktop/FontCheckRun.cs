@@ -48,7 +48,7 @@ public sealed class FontCheckRun : IDisposable
     static ProcessStartInfo StartInfo(string tool, string png)
     {
         ProcessStartInfo start;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (TestDisplay.Available)
         {
             start = new ProcessStartInfo("dotnet");
         }

@@ -1,7 +1,6 @@
 using System.Formats.Nrbf;
 using Zenqua.App;
 using Zenqua.Persistence;
-using Zenqua.Presentation;
 using Zenqua.SaveFuzz;
 using Persistent = Zenqua.Persistence.Persistent;
 
@@ -450,7 +449,7 @@ public sealed class SaveFileTests : IDisposable
                 double d => p => field.SetValue(p, d + 1),
                 DateTime t => p => field.SetValue(p, t.AddTicks(1)),
                 string s => p => field.SetValue(p, s + "a"),
-                Localization.LangID l => p => field.SetValue(p, l + 1),
+                LangID l => p => field.SetValue(p, l + 1),
                 byte[] a => p => ((byte[])field.GetValue(p)!)[^1] ^= 1,
                 int[] a => p => ((int[])field.GetValue(p)!)[^1] ^= 1,
                 Persistent.News => p => ((Persistent.News)field.GetValue(p)!).Hashes[63] ^= 1,

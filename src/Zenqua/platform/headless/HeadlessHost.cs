@@ -51,6 +51,22 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, checking it before every frame, and returns how many frames
+    /// that took (0 when it already held). Throws with the condition's text when it still fails after
+    /// <paramref name="maxFrames"/> frames.
+    /// </summary>
+    public int StepUntil(Func<bool> condition, int maxFrames,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string description = "")
+    {
+        for (int frames = 0; ; frames++)
+        {
+            if (condition()) return frames;
+            if (frames == maxFrames) throw new TimeoutException($"not met within {maxFrames} frames: {description}");
+            Step();
+        }
+    }
+
     /// <summary>Screen pixel of a canvas point (the canvas fills the headless screen).</summary>
     public Vector2 CanvasToScreen(Vector2 canvas) => Scene.Canvas.CanvasToScreen(canvas);
 

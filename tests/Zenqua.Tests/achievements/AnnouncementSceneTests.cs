@@ -1,0 +1,103 @@
+using Zenqua.Achievements;
+using Zenqua.App;
+using Zenqua.Menus;
+using Zenqua.Platform;
+using Zenqua.Presentation;
+using static Zenqua.Achievements.AchievementsMenu;
+using Zenqua.Persistence;
+
+namespace Zenqua.Tests.Achievements;
+
+/// <summary>Announcements in the running game: the main menu's title, the cue and the reward.</summary>
+[Collection("Scene")]
+public sealed class AnnouncementSceneTests : SceneTest
+{
+    public AnnouncementSceneTests() : base(seed: 21)
+    {
+        Main.OnSelectLanguage((int)LangID.US);
+        host.Step(200); // the main menu's title has formed
+        Assert.Equal(Main.Menu.Main, Main.GetCurrentMenu());
+    }
+
+    static string Title => MainMenu.Instance().Title!.Text;
+    static string Trophy => Localization.GetText(Localization.TextID.TrophyIcon);
+    int AchievementCues => host.Audio.Played.Count(p => p == "AchievementNotification");
+
+    void StepUntil(Func<bool> condition, int limit)
+    {
+        for (int i = 0; i < limit && !condition(); i++) host.Step();
+        Assert.True(condition());
+    }
+
+    [Fact]
+    public void One_move_completing_six_corner_tiers_announces_them_in_id_order_and_only_the_last_rewards_a_hint()
+    {
+        string plain = Title;
+        int hints = Data.NbrHints;
+        Data.CornerSum(7) = 605;
+        for (var id = StringId.Corner7x0; id <= StringId.Corner7x5; id++)
+        {
+            int cues = AchievementCues;
+            StepUntil(() => Notifier.State == AchievementNotification.Request, 201);
+            Assert.Equal(id, Notifier.Current);
+            host.Step(119);
+            Assert.Equal(plain, Title); // two seconds unchanged
+            host.Step(2);
+            Assert.Equal(cues + 1, AchievementCues);
+            StepUntil(() => Title == Trophy + " - " + GetString(id) + " - " + Trophy, 360);
+            StepUntil(() => Notifier.State == AchievementNotification.Nothing, 480);
+            Assert.Equal(cues + 2, AchievementCues);
+            Assert.Equal(id == StringId.Corner7x5 ? hints + 1 : hints, Data.NbrHints);
+            host.Step();
+            Assert.Equal(plain, Title);
+        }
+        host.Step(400);
+        Assert.Equal(AchievementNotification.Nothing, Notifier.State);
+    }
+
+    [Fact]
+    public void A_victory_jingle_playing_at_the_two_second_mark_silences_the_first_cue_but_not_the_text()
+    {
+        string plain = Title;
+        Data.NbrZenquaCompleted = 10;
+        StepUntil(() => Notifier.State == AchievementNotification.Request, 201);
+        host.Step(118);
+        Audio.Instance().OnVictory();
+        host.Step(3);
+        Assert.Equal(0, AchievementCues);
+        Assert.Equal(AchievementNotification.Target, Notifier.State);
+        Assert.NotEqual(plain, Title);
+        StepUntil(() => Notifier.State == AchievementNotification.RestoreSource, 400);
+        Assert.Equal(1, AchievementCues); // the second cue finds the jingle over
+    }
+
+    [Fact]
+    public void Screen_titles_show_their_own_text_and_the_same_announcement_and_a_hidden_title_keeps_its_last_text()
+    {
+        var first = ScreenTitle.On(new Label("First title"));
+        var second = ScreenTitle.On(new Label("Second title"));
+        host.Scene.Add(first.Label);
+        host.Scene.Add(second.Label);
+        Assert.Same(first, ScreenTitle.On(first.Label));
+        first.Source = "One";
+        second.Source = "Two";
+        host.Step();
+        Assert.Equal(("One", "Two"), (first.Label.Text, second.Label.Text));
+
+        Data.highScore = 50;
+        StepUntil(() => Notifier.State == AchievementNotification.Target, 330);
+        string line = Trophy + " - " + GetString(StringId.Quick50) + " - " + Trophy;
+        StepUntil(() => first.Label.Text == line, 360);
+        Assert.Equal(line, second.Label.Text);
+        Assert.Equal(line, Title); // and the main menu shows it too
+
+        second.Label.SetActive(false);
+        host.Step();
+        string kept = second.Label.Text;
+        StepUntil(() => Notifier.State == AchievementNotification.Nothing, 480);
+        host.Step();
+        Assert.Equal("One", first.Label.Text);
+        Assert.Equal(kept, second.Label.Text);
+        Assert.True(Notifier.Time >= 8f && Notifier.Time < 8f + 1.5f / 60); // three titles asking, one clock
+    }
+}

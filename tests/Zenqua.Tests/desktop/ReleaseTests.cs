@@ -1,0 +1,127 @@
+using StbImageSharp;
+using Zenqua.Desktop.Automation;
+using Zenqua.Desktop.Platform;
+using Zenqua.Platform;
+using Zenqua.Presentation;
+
+namespace Zenqua.Tests.Desktop;
+
+/// <summary>What a player meets before the window opens: help, version, ranges, display, installing.</summary>
+public sealed class ReleaseTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("zenqua-release-").FullName;
+    public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
+
+    [Theory]
+    [InlineData("--help", CommandLine.Command.Help)]
+    [InlineData("-h", CommandLine.Command.Help)]
+    [InlineData("--version", CommandLine.Command.Version)]
+    [InlineData("--install", CommandLine.Command.Install)]
+    [InlineData("--register", CommandLine.Command.Install)]
+    [InlineData("--uninstall", CommandLine.Command.Uninstall)]
+    [InlineData("--unregister", CommandLine.Command.Uninstall)]
+    public void Flags_that_do_their_work_and_exit_are_recognised(string flag, CommandLine.Command expected)
+    {
+        var c = CommandLine.Parse([flag], out var error);
+        Assert.Null(error);
+        Assert.Equal(expected, c.Action);
+    }
+
+    [Theory]
+    [InlineData("easy 501", "--play easy takes a level number from 1 to 500")]
+    [InlineData("tophard 0", "--play tophard takes a level number from 1 to 500")]
+    [InlineData("daily 25", "--play daily takes a level number from 1 to 24")]
+    [InlineData("quick 3", "--play quick takes no level number")]
+    [InlineData("--perf --frames 121", "--perf needs --frames above 121: the first 120 frames are start-up and not measured")]
+    public void Out_of_range_values_are_reported_with_their_range(string args, string message)
+    {
+        var a = args.Split(' ');
+        if (!a[0].StartsWith("--", StringComparison.Ordinal)) a = ["--play", .. a];
+        CommandLine.Parse(a, out var error);
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void The_highest_level_of_each_mode_is_accepted()
+    {
+        foreach (var (name, levels) in CommandLine.PlayModes.Where(m => m.Levels > 0))
+        {
+            var c = CommandLine.Parse(["--play", name, levels.ToString(System.Globalization.CultureInfo.InvariantCulture)], out var error);
+            Assert.Null(error);
+            Assert.Equal(levels, c.PlayLevel);
+        }
+        Assert.Null(CommandLine.Parse(["--perf", "--frames", "122"], out var perfError).PlayMode);
+        Assert.Null(perfError);
+    }
+
+    [Fact]
+    public void The_help_names_every_flag_the_parser_takes()
+    {
+        var source = File.ReadAllText(Path.Combine(RepoRoot(), "src", "Zenqua.Desktop", "Automation", "CommandLine.cs"));
+        var flags = System.Text.RegularExpressions.Regex.Matches(source, "case \"(--[a-z-]+)\"").Select(m => m.Groups[1].Value).ToList();
+        Assert.NotEmpty(flags);
+        foreach (var flag in flags) Assert.Contains(flag, CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData("", "", false)]
+    public void A_display_is_an_x11_or_wayland_name(string? x11, string? wayland, bool expected)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(expected, CommandLine.HasDisplay(k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void The_version_is_the_one_of_the_build_and_the_credits_show_it()
+    {
+        var props = File.ReadAllText(Path.Combine(RepoRoot(), "Directory.Build.props"));
+        var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Equal(version, GameVersion.Text);
+        Assert.Equal("Zenqua (" + version + ")", Localization.GetText(Localization.TextID.CreditsTitle));
+    }
+
+    [Theory]
+    [InlineData("/opt/zenqua/Zenqua", "\"/opt/zenqua/Zenqua\"")]
+    [InlineData("/home/a b/100%/Zenqua", "\"/home/a b/100%%/Zenqua\"")]
+    [InlineData("/x/$HOME/`id`/\"q\"", "\"/x/\\\\$HOME/\\\\`id\\\\`/\\\\\"q\\\\\"\"")]
+    [InlineData(@"C:\games", "\"C:\\\\\\\\games\"")]
+    public void Desktop_entry_arguments_are_quoted_so_no_path_becomes_a_command(string argument, string quoted) =>
+        Assert.Equal(quoted, Installer.QuoteExecArgument(argument));
+
+    [Fact]
+    public void Installing_writes_an_entry_with_the_link_scheme_and_our_icon_and_uninstalling_removes_them()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = folder, ["XDG_CONFIG_HOME"] = folder, ["HOME"] = folder };
+        var output = new StringWriter();
+        Assert.Equal(0, Installer.Install(output, k => env.GetValueOrDefault(k)));
+
+        var entry = Path.Combine(folder, "applications", "zenqua.desktop");
+        var text = File.ReadAllText(entry);
+        Assert.Contains("MimeType=x-scheme-handler/zenqua;", text, StringComparison.Ordinal);
+        Assert.Matches("(?m)^Exec=\".+\" %u$", text);
+        var icon = Path.Combine(folder, "icons", "hicolor", "256x256", "apps", "zenqua.png");
+        Assert.Contains("Icon=" + icon, text, StringComparison.Ordinal);
+        using (var png = File.OpenRead(icon))
+        {
+            var image = ImageResult.FromStream(png, ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((256, 256), (image.Width, image.Height));
+            Assert.True(image.Data[(128 * 256 + 128) * 4 + 3] == 255, "the icon's middle is opaque");
+        }
+
+        Assert.Equal(0, Installer.Uninstall(output, k => env.GetValueOrDefault(k)));
+        Assert.False(File.Exists(entry));
+        Assert.False(File.Exists(icon));
+    }
+
+    static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zenqua.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("no Zenqua.sln above the test folder");
+    }
+}
