@@ -8,7 +8,6 @@ using Zenqua.Desktop.Automation;
 using Zenqua.Desktop.Platform;
 using Zenqua.Desktop.Rendering;
 using Zenqua.Platform;
-using Zenqua.Platform.Headless;
 using Zenqua.Presentation;
 using Zenqua.Presentation.Art;
 using NVector2 = System.Numerics.Vector2;
@@ -30,6 +29,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     Renderer renderer = null!;
     TextureBank textures = null!;
     DesktopAudioSource audio = null!;
+    HttpWebService? web;
+    readonly LogDiagnostics diagnostics = new(Console.Error);
     ScriptRunner? runner;
     Text.FontLibrary? fonts;
     KeyboardState lastKeys;
@@ -86,7 +87,9 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             WallClock = new SystemWallClock(),
             Random = new SystemRandom(options.Seed),
             Storage = new FolderStorage(dataDirectory),
-            Browser = new DesktopBrowser(),
+            Web = web = new HttpWebService(HttpWebService.UserAgentFor("Zenqua", typeof(Main).Assembly.GetName().Version)),
+            Diagnostics = diagnostics,
+            Browser = new DesktopBrowser(diagnostics),
             Clipboard = new DesktopClipboard(),
             Device = new DesktopDevice(this, Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture)),
             Audio = audio,
@@ -316,6 +319,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             renderer?.Dispose();
             textures?.Dispose();
             audio?.Dispose();
+            web?.Dispose();
             fonts?.Dispose();
         }
         base.Dispose(disposing);

@@ -149,21 +149,16 @@ public sealed partial class Main : Behaviour
     public void DisableSaving() => Persistent.ResetLoadedFlag();
 
     /// <summary>Checks the inbox for newly arrived messages; its body comes with the inbox.</summary>
-    public void CheckForMails()
-    {
-        CheckForMailsCalls++;
-    }
+    public void CheckForMails() => MailsChecked?.Invoke();
 
-    internal int CheckForMailsCalls { get; private set; }
+    /// <summary>Raised at each check, until the delivery clock itself has something to show.</summary>
+    internal event Action? MailsChecked;
 
     /// <summary>Requests the statistics upload after a save wrote the record; throttled by the upload itself.</summary>
     public static void UploadStats()
     {
-        UploadStatsCalls++;
+        // The report and its hourly gate come with the statistics upload.
     }
-
-    /// <summary>How many times a save asked for the upload (read by tests).</summary>
-    internal static int UploadStatsCalls { get; set; }
 
     public void StartTask(IEnumerator routine) => Scene.Tasks.Start(routine);
 }

@@ -112,7 +112,7 @@ public static class SceneBuilder
     static void ResetStatics(Services services)
     {
         Localization.ApplySettings(services.Settings);
-        Persistent.Reset(services.WallClock, services.Random, services.Storage.DataDirectory);
+        Persistent.Reset(services.WallClock, services.Random, services.Storage, services.Diagnostics);
         Item.ResetStatics();
         Audio.ResetStatics();
         NewsFeed.ResetDownload();

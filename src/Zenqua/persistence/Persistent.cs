@@ -140,7 +140,9 @@ public sealed partial class Persistent
         public static IWallClock? Clock { get; set; }
         public static IRandomSource? RandomSource { get; set; }
         /// <summary>The per-user data folder that holds the save file.</summary>
-        public static string DataDirectory { get; set; } = "";
+        public static IStorage Storage { get; set; } = new FolderStorage("");
+        /// <summary>Where the file's troubles are logged; none before a scene exists.</summary>
+        public static IDiagnostics? Diagnostics { get; set; }
         /// <summary>Quotations in the table; the table tells when it is loaded.</summary>
         public static int QuoteCount { get; set; }
         public static DateTime Now => Clock?.Now ?? new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Local);

@@ -37,6 +37,7 @@ public sealed class Scene
     public Scene(Services services)
     {
         Services = services;
+        Tasks = new TaskRunner(services.Diagnostics);
         Camera = new Camera("Main Camera");
         Add(Camera);
         Current = this;
@@ -45,7 +46,7 @@ public sealed class Scene
 
     public Services Services { get; }
     public Input Input { get; } = new();
-    public TaskRunner Tasks { get; } = new();
+    public TaskRunner Tasks { get; }
     public Camera Camera { get; }
     public CanvasFit Canvas { get; } = new();
     public List<SceneObject> Roots => roots;
@@ -137,6 +138,7 @@ public sealed class Scene
     /// <summary>Runs one frame of game logic; the host then draws.</summary>
     public void Frame()
     {
+        if (IsShutDown) return;
         Current = this;
         RoutePointer();
         StepTriggers();
@@ -149,9 +151,14 @@ public sealed class Scene
     /// <summary>Called by the host after drawing: tasks waiting for the end of the frame resume.</summary>
     public void EndFrame() => Tasks.Resume(endOfFrame: true);
 
-    /// <summary>Deactivates everything (shut-down), in reverse order of the roots.</summary>
+    /// <summary>Set once the scene was shut down; it runs no more frames.</summary>
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Deactivates everything (shut-down), in reverse order of the roots; a second call does nothing.</summary>
     public void Shutdown()
     {
+        if (IsShutDown) return;
+        IsShutDown = true;
         for (int i = roots.Count - 1; i >= 0; i--) roots[i].SetActive(false);
         for (int i = roots.Count - 1; i >= 0; i--) roots[i].Destroy();
         Tasks.StopAll();

@@ -235,12 +235,14 @@ public sealed class MainTests() : SceneTest(seed: 5)
     [Fact]
     public void The_one_second_tick_checks_mail_on_menus_and_never_during_play()
     {
+        int checks = 0;
+        Main.MailsChecked += () => checks++;
         Main.SelectMenu(Main.Menu.Main);
         host.Step(130);
-        int onMenu = Main.CheckForMailsCalls;
+        int onMenu = checks;
         Assert.InRange(onMenu, 2, 3);
         Main.SelectMenu(Main.Menu.Play);
         host.Step(130);
-        Assert.Equal(onMenu, Main.CheckForMailsCalls);
+        Assert.Equal(onMenu, checks);
     }
 }

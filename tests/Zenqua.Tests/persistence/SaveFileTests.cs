@@ -1,6 +1,6 @@
 using System.Formats.Nrbf;
-using Zenqua.App;
 using Zenqua.Persistence;
+using Zenqua.Platform;
 using Zenqua.SaveFuzz;
 using Persistent = Zenqua.Persistence.Persistent;
 
@@ -33,7 +33,7 @@ public sealed class SaveFileTests : IDisposable
     public void Without_a_file_Load_gives_a_new_record_with_the_thanks_message_and_a_save_without_change_writes_nothing()
     {
         var inHand = Persistent.Data;
-        int uploads = Main.UploadStatsCalls;
+        int uploads = folder.Storage.WriteCount;
 
         Persistent.Load();
 
@@ -48,7 +48,7 @@ public sealed class SaveFileTests : IDisposable
 
         Persistent.Save();
         Assert.False(File.Exists(folder.FilePath));
-        Assert.Equal(uploads, Main.UploadStatsCalls);
+        Assert.Equal(uploads, folder.Storage.WriteCount);
     }
 
     public static TheoryData<string> UnreadableFiles => new()
@@ -381,7 +381,7 @@ public sealed class SaveFileTests : IDisposable
     [Fact]
     public void Nothing_is_written_before_Load_or_after_ResetLoadedFlag()
     {
-        int uploads = Main.UploadStatsCalls;
+        int uploads = folder.Storage.WriteCount;
         Persistent.Data.highScore = 5;
         Persistent.Save();
         Assert.False(File.Exists(folder.FilePath));
@@ -392,7 +392,7 @@ public sealed class SaveFileTests : IDisposable
         Persistent.Data.highScore = 6;
         Persistent.Save();
         Assert.False(File.Exists(folder.FilePath));
-        Assert.Equal(uploads, Main.UploadStatsCalls);
+        Assert.Equal(uploads, folder.Storage.WriteCount);
 
         Persistent.Load();
         Persistent.Data.highScore = 7;
@@ -404,17 +404,17 @@ public sealed class SaveFileTests : IDisposable
     public void A_changed_message_is_written_but_a_changed_arrival_date_alone_is_not()
     {
         Persistent.Load();
-        int uploads = Main.UploadStatsCalls;
+        int uploads = folder.Storage.WriteCount;
 
         Persistent.Data.messages[17].date = Persistent.Data.messages[17].date.AddDays(3);
         Persistent.Save();
         Assert.False(File.Exists(folder.FilePath));
-        Assert.Equal(uploads, Main.UploadStatsCalls);
+        Assert.Equal(uploads, folder.Storage.WriteCount);
 
         Persistent.Data.messages[17].completed = true;
         Persistent.Save();
         Assert.True(File.Exists(folder.FilePath));
-        Assert.Equal(uploads + 1, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 1, folder.Storage.WriteCount);
     }
 
     [Fact]
@@ -461,18 +461,18 @@ public sealed class SaveFileTests : IDisposable
 
         foreach (var (name, change) in changes)
         {
-            int uploads = Main.UploadStatsCalls;
+            int uploads = folder.Storage.WriteCount;
             change(Persistent.Data);
             Persistent.Save();
-            Assert.True(uploads + 1 == Main.UploadStatsCalls, name + " did not make Save write");
+            Assert.True(uploads + 1 == folder.Storage.WriteCount, name + " did not make Save write");
         }
         var news = Persistent.Data.GetNews(NewsCategory.World);
         foreach (var change in new Action[] { () => news.HashesPos++, () => news.Masks[0] ^= 2 })
         {
-            int uploads = Main.UploadStatsCalls;
+            int uploads = folder.Storage.WriteCount;
             change();
             Persistent.Save();
-            Assert.Equal(uploads + 1, Main.UploadStatsCalls);
+            Assert.Equal(uploads + 1, folder.Storage.WriteCount);
         }
     }
 
@@ -481,15 +481,15 @@ public sealed class SaveFileTests : IDisposable
     {
         Persistent.Load();
         Persistent.Data.NbrHints = 3;
-        int uploads = Main.UploadStatsCalls;
+        int uploads = folder.Storage.WriteCount;
         Persistent.Save();
-        Assert.Equal(uploads + 1, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 1, folder.Storage.WriteCount);
         File.Delete(folder.FilePath);
 
         Persistent.Save();
 
         Assert.False(File.Exists(folder.FilePath));
-        Assert.Equal(uploads + 1, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 1, folder.Storage.WriteCount);
     }
 
     [Fact]
@@ -504,25 +504,25 @@ public sealed class SaveFileTests : IDisposable
         File.Delete(folder.FilePath);
         Directory.CreateDirectory(folder.FilePath);
         Persistent.Data.highScore = 2;
-        int uploads = Main.UploadStatsCalls;
+        int uploads = folder.Storage.WriteCount;
         Persistent.Save();
-        Assert.Equal(uploads + 1, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 1, folder.Storage.WriteCount);
         Persistent.Save();
-        Assert.Equal(uploads + 2, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 2, folder.Storage.WriteCount);
         Assert.Equal([folder.FilePath], Directory.GetFileSystemEntries(folder.Directory));
 
         // A data folder that cannot exist (below a regular file) fails the same way.
         var blocked = Path.Combine(folder.Directory, "blocker");
         File.WriteAllBytes(blocked, first);
-        Persistent.Environment.DataDirectory = Path.Combine(blocked, "data");
+        folder.Storage.Inner = new FolderStorage(Path.Combine(blocked, "data"));
         Persistent.Save();
-        Assert.Equal(uploads + 3, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 3, folder.Storage.WriteCount);
 
         // Writable again: the same unchanged state is written now.
-        Persistent.Environment.DataDirectory = folder.Directory;
+        folder.Storage.Inner = new FolderStorage(folder.Directory);
         Directory.Delete(folder.FilePath);
         Persistent.Save();
-        Assert.Equal(uploads + 4, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 4, folder.Storage.WriteCount);
         folder.Restart();
         Persistent.Load();
         Assert.Equal(2, Persistent.Data.highScore);

@@ -10,6 +10,7 @@ namespace Zenqua.Platform.Headless;
 public sealed class HeadlessHost : IDisposable
 {
     readonly bool ownsFolder;
+    bool disposed;
 
     public HeadlessHost(int seed = 1, string? dataDirectory = null, DateTime? now = null, Action<HeadlessHost>? beforeBuild = null,
         Func<Services, Scene>? build = null)
@@ -20,10 +21,12 @@ public sealed class HeadlessHost : IDisposable
         WallClock = new SettableWallClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local));
         Random = new SeededRandom(seed);
         Audio = new RecordingAudioSource(Clock);
+        Storage = new RecordingStorage(DataDirectory);
+        Web = new HttpWebService(HttpWebService.UserAgentFor("Zenqua", typeof(HeadlessHost).Assembly.GetName().Version), TimeSpan.FromSeconds(10));
         Services = new Services
         {
-            Clock = Clock, WallClock = WallClock, Random = Random, Storage = new FolderStorage(DataDirectory), Browser = Browser,
-            Clipboard = Clipboard, Device = Device, Audio = Audio, Settings = Settings.Defaults(),
+            Clock = Clock, WallClock = WallClock, Random = Random, Storage = Storage, Web = Web, Diagnostics = Diagnostics,
+            Browser = Browser, Clipboard = Clipboard, Device = Device, Audio = Audio, Settings = Settings.Defaults(),
         };
         beforeBuild?.Invoke(this);
         Scene = (build ?? (s => SceneBuilder.Build(s)))(Services);
@@ -37,10 +40,19 @@ public sealed class HeadlessHost : IDisposable
     public RecordingBrowser Browser { get; } = new();
     public MemoryClipboard Clipboard { get; } = new();
     public HeadlessDevice Device { get; } = new();
+    /// <summary>The data folder on disk, with every write counted.</summary>
+    public RecordingStorage Storage { get; }
+    /// <summary>The game's real HTTP client; tests point it at servers on 127.0.0.1.</summary>
+    public HttpWebService Web { get; }
+    /// <summary>Log lines, and faults, which fail the frame that reported them.</summary>
+    public HeadlessDiagnostics Diagnostics { get; } = new();
     public Services Services { get; }
     public Scene Scene { get; }
 
-    /// <summary>Runs frames: game logic, then the end of the frame.</summary>
+    /// <summary>
+    /// Runs frames: game logic, then the end of the frame. A fault the game reported (a task that threw)
+    /// fails the call with a <see cref="HeadlessFaultException"/>.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
@@ -48,6 +60,7 @@ public sealed class HeadlessHost : IDisposable
             Scene.Frame();
             Scene.EndFrame();
             Clock.Advance();
+            Diagnostics.ThrowFaults();
         }
     }
 
@@ -115,8 +128,16 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Shuts the scene down as closing the app would (the record is saved), then lets go of the host's resources.</summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        // A scene that a later host replaced no longer owns the game's statics: shutting it down would
+        // save the newer scene's record, so it only stops its tasks.
+        if (Scene.Current == Scene) Scene.Shutdown();
+        else Scene.Tasks.StopAll();
+        Web.Dispose();
         if (ownsFolder) try { Directory.Delete(DataDirectory, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
