@@ -7,7 +7,8 @@ namespace Zenqua.Board;
 /// <summary>
 /// Keyboard play on the board: the arrows move a tile cursor, Enter or Space picks the tile up, the arrows
 /// then carry it over the other tiles (the hovered one trembles and darkens as with the mouse), Enter or
-/// Space drops it (the same swap as a drag), Escape while carrying puts it back.
+/// Space drops it (the same swap as a drag), Escape while carrying puts it back. Ctrl+Z (or U) takes the
+/// last swap back, Ctrl+Y, Ctrl+Shift+Z (or R) does it again.
 /// </summary>
 public sealed class BoardKeyboard : Behaviour
 {
@@ -49,6 +50,11 @@ public sealed class BoardKeyboard : Behaviour
         int dy = input.IsKeyReleased(Key.Up) ? -1 : input.IsKeyReleased(Key.Down) ? 1 : 0;
         bool press = input.IsKeyReleased(Key.Enter) || input.IsKeyReleased(Key.Space);
 
+        if (!Carrying && Scene.FocusedInput == null)
+        {
+            if (UndoPressed(input)) { logic.Undo(); return; }
+            if (RedoPressed(input)) { logic.Redo(); return; }
+        }
         if (Carrying && input.BackReleased)
         {
             ConsumedBack = true;
@@ -80,6 +86,12 @@ public sealed class BoardKeyboard : Behaviour
             Cursor.WorldPosition = new Vector3(p.X, p.Y, -6);
         }
     }
+
+    static bool UndoPressed(Input input) =>
+        input.ControlHeld ? input.IsKeyReleased(Key.Z) && !input.ShiftHeld : input.IsKeyReleased(Key.U);
+
+    static bool RedoPressed(Input input) =>
+        input.ControlHeld ? input.IsKeyReleased(Key.Y) || (input.IsKeyReleased(Key.Z) && input.ShiftHeld) : input.IsKeyReleased(Key.R);
 
     void Drop(Game game)
     {
