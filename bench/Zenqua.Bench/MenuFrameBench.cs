@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Zenqua.App;
-using Zenqua.Platform.Headless;
 using Zenqua.Persistence;
+using Zenqua.Platform.Headless;
 
 namespace Zenqua.Bench;
 

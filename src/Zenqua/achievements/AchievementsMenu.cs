@@ -73,8 +73,10 @@ public sealed partial class AchievementsMenu : Behaviour
             else Add(id, progress);
         }
         if (Current != null)
+        {
             Current.Text = Localization.GetText(T.TrophyIcon) + "  " + totalAchievementsCompleted.ToString(CultureInfo.InvariantCulture) + " / "
                 + totalAchievements.ToString(CultureInfo.InvariantCulture) + " - " + Percent(totalAchievementsCompleted / (float)totalAchievements);
+        }
     }
 
     /// <summary>A row whose open state is the empty square.</summary>

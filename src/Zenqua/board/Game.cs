@@ -186,7 +186,10 @@ public sealed partial class Game : Behaviour
 
     void StepTimer(Logic logic, bool solved, float dt)
     {
-        if (solved) timerLevel = Math.Clamp(lastTimerLevel - 5, 15f, 60f);
+        if (solved)
+        {
+            timerLevel = Math.Clamp(lastTimerLevel - 5, 15f, 60f);
+        }
         else
         {
             timerLevel -= dt;

@@ -36,8 +36,14 @@ public sealed class GameModeMenu : ButtonScreen
         SetTitle(Localization.TextID.GameModeTitle);
         if (BackReleased) Main.OnMainMenu();
         StepAppearance();
-        if (!Data.tutorialDone) Pulse(0);
-        else if (!Data.heartLevelTried) Pulse(6);
+        if (!Data.tutorialDone)
+        {
+            Pulse(0);
+        }
+        else if (!Data.heartLevelTried)
+        {
+            Pulse(6);
+        }
         else if (!Data.dailyLevelTried || !Data.newsLevelTried)
         {
             if (!Data.dailyLevelTried) Pulse(1);

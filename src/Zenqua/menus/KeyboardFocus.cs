@@ -97,6 +97,7 @@ public sealed class KeyboardFocus : Behaviour
         Audio.Instance().OnTouch();
         // Keep a focused list entry in view.
         for (var o = button.Parent; o != null; o = o.Parent)
+        {
             if (o is ScrollView sv)
             {
                 float top = sv.WorldPosition.Y - sv.Size.Y / 2, bottom = sv.WorldPosition.Y + sv.Size.Y / 2;
@@ -105,5 +106,6 @@ public sealed class KeyboardFocus : Behaviour
                 else if (y + half > bottom) sv.ScrollBy(y + half - bottom + 20);
                 break;
             }
+        }
     }
 }

@@ -105,7 +105,11 @@ public class TextInput(string name) : Image(name)
         var sb = new System.Text.StringBuilder(text);
         foreach (var c in typed)
         {
-            if (c == '\n' && MultiLine) { } else if (char.IsControl(c)) continue;
+            if (c == '\n' && MultiLine) { } else if (char.IsControl(c))
+            {
+                continue;
+            }
+
             if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
             sb.Append(c);
         }

@@ -371,9 +371,11 @@ public sealed class Scene
     {
         var list = target.Behaviours;
         for (int i = 0; i < list.Count; i++)
+        {
             if (list[i] is ITriggerHandler h)
             {
                 if (stay) h.OnTriggerStay(other); else h.OnTriggerExit(other);
             }
+        }
     }
 }

@@ -3,11 +3,11 @@ using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Menus;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using static Zenqua.Achievements.AchievementsMenu;
 using T = Zenqua.Presentation.Localization.TextID;
-using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Achievements;
 
