@@ -14,7 +14,7 @@ namespace Zenqua.Board;
 /// The ordinary board: tiles and their values, the corner indicators, the information line, the scrambled
 /// text of news and message levels, the timer and the solved animation. Redraws when the model's counter changes.
 /// </summary>
-public sealed class Game : Behaviour
+public sealed class Game : Behaviour, IKeyHandler
 {
     public Label? Title;
     public SpriteObject[] SpriteObjects = [];
@@ -139,17 +139,28 @@ public sealed class Game : Behaviour
     public void Show() { foreach (var o in HidingObjects) o.SetActive(true); }
     public void Hide() { foreach (var o in HidingObjects) o.SetActive(false); }
 
+    public InputLayer Layer => InputLayer.Board;
+
+    /// <summary>
+    /// Keys on the board: the keyboard play first (Escape while carrying a tile puts it back), then the
+    /// back key opens the in-game menu, or closes the hint screen shown over the board.
+    /// </summary>
+    public bool OnKeyReleased(Key key)
+    {
+        if (Keyboard != null && Keyboard.OnKeyReleased(key)) return true;
+        if (key != Key.Escape) return false;
+        var main = Main.Instance();
+        if (main.GetCurrentMenu() == Main.Menu.Magic) main.OnBackToGame();
+        else main.OnPlayConfigMenu();
+        return true;
+    }
+
     public override void OnStep()
     {
         var main = Main.Instance();
         var logic = Logic.Instance();
         float dt = Scene.Services.Clock.DeltaTime;
         if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameTitle));
-        if (Scene.Input.BackReleased && !(Keyboard?.ConsumedBack ?? false))
-        {
-            if (main.GetCurrentMenu() == Main.Menu.Magic) main.OnBackToGame();
-            else main.OnPlayConfigMenu();
-        }
         main.AdsTime += dt;
         Persistent.Data.TotalTimePlayedInSeconds += dt;
 
