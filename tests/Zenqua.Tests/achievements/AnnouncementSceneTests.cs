@@ -14,19 +14,13 @@ public sealed class AnnouncementSceneTests : SceneTest
     public AnnouncementSceneTests() : base(seed: 21)
     {
         Main.OnSelectLanguage((int)Localization.LangID.US);
-        host.Step(200); // the main menu's title has formed
-        Assert.Equal(Main.Menu.Main, Main.GetCurrentMenu());
+        // The main menu's title has formed.
+        host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.Main && Title == Localization.GetText(Localization.TextID.GameTitle), 200);
     }
 
     static string Title => MainMenu.Instance().Title!.Text;
     static string Trophy => Localization.GetText(Localization.TextID.TrophyIcon);
     int AchievementCues => host.Audio.Played.Count(p => p == "AchievementNotification");
-
-    void StepUntil(Func<bool> condition, int limit)
-    {
-        for (int i = 0; i < limit && !condition(); i++) host.Step();
-        Assert.True(condition());
-    }
 
     [Fact]
     public void One_move_completing_six_corner_tiers_announces_them_in_id_order_and_only_the_last_rewards_a_hint()
@@ -37,14 +31,14 @@ public sealed class AnnouncementSceneTests : SceneTest
         for (var id = StringId.Corner7x0; id <= StringId.Corner7x5; id++)
         {
             int cues = AchievementCues;
-            StepUntil(() => Notifier.State == AchievementNotification.Request, 201);
+            host.StepUntil(() => Notifier.State == AchievementNotification.Request, 201);
             Assert.Equal(id, Notifier.Current);
             host.Step(119);
             Assert.Equal(plain, Title); // two seconds unchanged
             host.Step(2);
             Assert.Equal(cues + 1, AchievementCues);
-            StepUntil(() => Title == Trophy + " - " + GetString(id) + " - " + Trophy, 360);
-            StepUntil(() => Notifier.State == AchievementNotification.Nothing, 480);
+            host.StepUntil(() => Title == Trophy + " - " + GetString(id) + " - " + Trophy, 360);
+            host.StepUntil(() => Notifier.State == AchievementNotification.Nothing, 480);
             Assert.Equal(cues + 2, AchievementCues);
             Assert.Equal(id == StringId.Corner7x5 ? hints + 1 : hints, Data.NbrHints);
             host.Step();
@@ -59,14 +53,14 @@ public sealed class AnnouncementSceneTests : SceneTest
     {
         string plain = Title;
         Data.NbrZenquaCompleted = 10;
-        StepUntil(() => Notifier.State == AchievementNotification.Request, 201);
+        host.StepUntil(() => Notifier.State == AchievementNotification.Request, 201);
         host.Step(118);
         Audio.Instance().OnVictory();
         host.Step(3);
         Assert.Equal(0, AchievementCues);
         Assert.Equal(AchievementNotification.Target, Notifier.State);
         Assert.NotEqual(plain, Title);
-        StepUntil(() => Notifier.State == AchievementNotification.RestoreSource, 400);
+        host.StepUntil(() => Notifier.State == AchievementNotification.RestoreSource, 400);
         Assert.Equal(1, AchievementCues); // the second cue finds the jingle over
     }
 
@@ -84,16 +78,16 @@ public sealed class AnnouncementSceneTests : SceneTest
         Assert.Equal(("One", "Two"), (first.Label.Text, second.Label.Text));
 
         Data.highScore = 50;
-        StepUntil(() => Notifier.State == AchievementNotification.Target, 330);
+        host.StepUntil(() => Notifier.State == AchievementNotification.Target, 330);
         string line = Trophy + " - " + GetString(StringId.Quick50) + " - " + Trophy;
-        StepUntil(() => first.Label.Text == line, 360);
+        host.StepUntil(() => first.Label.Text == line, 360);
         Assert.Equal(line, second.Label.Text);
         Assert.Equal(line, Title); // and the main menu shows it too
 
         second.Label.SetActive(false);
         host.Step();
         string kept = second.Label.Text;
-        StepUntil(() => Notifier.State == AchievementNotification.Nothing, 480);
+        host.StepUntil(() => Notifier.State == AchievementNotification.Nothing, 480);
         host.Step();
         Assert.Equal("One", first.Label.Text);
         Assert.Equal(kept, second.Label.Text);
