@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Zenqua.App;
 using Zenqua.Platform.Headless;
-using Zenqua.Presentation;
+using Zenqua.Persistence;
 
 namespace Zenqua.Bench;
 
@@ -23,7 +23,7 @@ public class MenuFrameBench
         host = new HeadlessHost(seed: 2);
         host.Step(2);
         var main = Main.Instance();
-        main.OnSelectLanguage((int)Localization.LangID.US);
+        main.OnSelectLanguage((int)LangID.US);
         host.Step(5);
         switch (Screen)
         {

@@ -1,9 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
-using Zenqua.Presentation;
 
 namespace Zenqua.SaveFuzz;
 
@@ -65,7 +63,7 @@ public sealed class FuzzCampaign
         bases.Add(SaveOf(new Persistent(), 17));
         bases.Add(SaveOf(SampleRecords.Full(seed), 101));
         bases.Add(SaveOf(SampleRecords.Full(seed + 1, textLength: 8), 0));
-        var sparse = new Persistent { messages = null!, newsLevels = null!, WorldNews = null! };
+        var sparse = new Persistent { messages = null!, newsLevels = null!, NewsRecords = { [0] = null! } };
         bases.Add(SaveOf(sparse, 200));
 
         sentinel = new Persistent { highScore = 424242 };
@@ -150,7 +148,7 @@ public sealed class FuzzCampaign
         if (p.EasyLevelMasks.Length < Persistent.MaskBytes || p.HardLevelMasks.Length < Persistent.MaskBytes
             || p.HardcoreLevelMasks.Length < Persistent.MaskBytes || p.DailyLevelMasks.Length < Persistent.DailyMaskBytes)
             return "short level bitset";
-        for (var c = Main.News.World; c < Main.News.Count; c++)
+        for (var c = NewsCategory.World; c < NewsCategory.Count; c++)
         {
             var n = p.GetNews(c);
             if (n == null || n.Masks.Length < 4 || n.Hashes.Length < Logic.NbrNewsHashes || n.HashesPos is < 0 or >= Logic.NbrNewsHashes)
@@ -160,7 +158,7 @@ public sealed class FuzzCampaign
             return "inbox unusable";
         if (p.dailyLevels.Length < Logic.NbrDailyLevels || p.newsLevels.Length < 256 || p.messagesHistory == null || p.reservedText == null)
             return "seeds or history missing";
-        if (p.lang < 0 || p.lang >= Localization.LangID.COUNT) return "edition out of range";
+        if (p.lang < 0 || p.lang >= LangID.COUNT) return "edition out of range";
 
         var back = Persistent.Decode(SaveOf(p, 0));
         if (back == null) return "resave does not load";

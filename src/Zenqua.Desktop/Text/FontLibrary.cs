@@ -120,8 +120,10 @@ public sealed class FontLibrary : IDisposable
             return iconFace ?? letters;
         }
         ScriptFallback? uncovered = null;
-        foreach (var script in ScriptFallback.All)
+        var scripts = ScriptFallback.All;
+        for (var i = 0; i < scripts.Count; i++)
         {
+            var script = scripts[i];
             if (!script.Covers(codepoint))
             {
                 continue;
@@ -137,11 +139,11 @@ public sealed class FontLibrary : IDisposable
         {
             return letters;
         }
-        foreach (var face in faces)
+        for (var i = 0; i < faces.Count; i++)
         {
-            if (face.HasGlyph(codepoint))
+            if (faces[i].HasGlyph(codepoint))
             {
-                return face;
+                return faces[i];
             }
         }
         if (uncovered != null)

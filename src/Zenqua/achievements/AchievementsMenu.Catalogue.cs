@@ -63,7 +63,7 @@ public sealed partial class AchievementsMenu
         {
             Name = "News", FirstId = 2, Members = 8, Tiers = 1, Thresholds = [1, 1, 1, 1, 1, 1, 1, 1], Suffixes = [""],
             Glyphs = [T.WorldIcon, T.LocalIcon, T.BusinessIcon, T.TechnologyIcon, T.EntertainmentIcon, T.SportsIcon, T.ScienceIcon, T.HealthIcon],
-            Counter = static (d, m) => IsNewsCompleted(d, m) ? 1 : 0,
+            Counter = static (d, m) => d.NewsCompleted[m] ? 1 : 0,
         },
         new()
         {
@@ -167,18 +167,6 @@ public sealed partial class AchievementsMenu
         index = (int)id - family.FirstId;
         return family;
     }
-
-    static bool IsNewsCompleted(Persistent d, int category) => category switch
-    {
-        0 => d.worldNewsCompleted,
-        1 => d.localNewsCompleted,
-        2 => d.businessNewsCompleted,
-        3 => d.technologyNewsCompleted,
-        4 => d.entertainmentNewsCompleted,
-        5 => d.sportsNewsCompleted,
-        6 => d.scienceNewsCompleted,
-        _ => d.healthNewsCompleted,
-    };
 
     static string Text(T id) => Localization.GetText(id);
 

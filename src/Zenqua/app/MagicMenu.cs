@@ -33,7 +33,7 @@ public sealed class MagicMenu : Behaviour
     {
         // The board stays visible beneath the hint screen.
         var main = Main.Instance();
-        main.GetMenu(Main.Menu.Play)?.SetActive(true);
+        main.Navigator.Screen(Main.Menu.Play)?.SetActive(true);
         var game = Game.Instance();
         game.Hide();
         var logic = Logic.Instance();

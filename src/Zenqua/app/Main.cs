@@ -15,11 +15,8 @@ public sealed partial class Main : Behaviour, ILinkHandler
     /// <summary>Day 0 of the OLE automation date scale, used to force refreshes.</summary>
     public static readonly DateTime ZeroDate = new(1899, 12, 30, 0, 0, 0, DateTimeKind.Local);
 
-    public Menu previousMenu;
-    public Menu currentMenu;
-    public Menu nextMenu;
     /// <summary>One screen object per <see cref="Menu"/> value; set with the scene.</summary>
-    public SceneObject?[] Menus = new SceneObject?[(int)Menu.Count];
+    public readonly SceneObject?[] Menus = new SceneObject?[(int)Menu.Count];
     public SpriteObject? Background;
     public BackgroundMaterial[] BackgroundMaterials = [];
     public Color4 BackgroundColor;
@@ -28,24 +25,32 @@ public sealed partial class Main : Behaviour, ILinkHandler
     public SceneObject? HintBonusNotification;
     public Label? HintBonusNotificationText;
     public float HintBonusTime;
-    public int levelCount;
     public int screenWidth, screenHeight;
     public float screenRatio;
     public TaskHandle? userStatsRoutine;
     public DateTime updateUserStats = ZeroDate;
     public Color4 currentMultiColor;
     public float multiColorTime;
-    public NewsContent WorldNews = new(), LocalNews = new(), BusinessNews = new(), TechnologyNews = new();
-    public NewsContent EntertainmentNews = new(), SportsNews = new(), ScienceNews = new(), HealthNews = new();
-    public Mode mode;
-    public News news;
+    /// <summary>The downloaded feed of each <see cref="NewsCategory"/>.</summary>
+    public readonly NewsContent[] NewsContents = NewContents();
     public float deltaTime;
     public float slowUpdate = 1;
     public bool fromDeeplink;
     public int deeplinkIndex = -1;
 
+    Navigator? navigator;
+    Progression? progression;
+
     public override int StepOrder => StepOrders.Controller;
     public static Main Instance() => SceneSingleton<Main>.Get();
+
+    /// <summary>Which screen is shown, requested and before.</summary>
+    public Navigator Navigator => navigator ??= new Navigator(Menus);
+    /// <summary>What follows a solved level.</summary>
+    public Progression Progression => progression ??= new Progression(this, Logic);
+
+    static Logic Logic => Logic.Instance();
+    PlayState State => Logic.State;
 
     Services S => Scene.Services;
 
@@ -54,29 +59,26 @@ public sealed partial class Main : Behaviour, ILinkHandler
     public static bool IsBatterySafeMode() => Persistent.Data.batterySafeMode;
     public static bool IsFilter() => Persistent.Data.filter;
 
-    public Mode GetMode() => mode;
-    public News GetNews() => news;
-    public int GetLevelCount() => levelCount;
-    public Menu GetPreviousMenu() => previousMenu;
-    public Menu GetCurrentMenu() => currentMenu;
-    public void SetPrevMenu(Menu menu) => previousMenu = menu;
-    public SceneObject? GetMenu(Menu menu) => Menus[(int)menu];
-    public bool IsTutorial() => mode == Mode.Tutorials && levelCount < Logic.NbrTutorialLevels;
+    public Mode GetMode() => State.Mode;
+    public NewsCategory GetNews() => State.News;
+    public int GetLevelCount() => State.LevelCount;
+    public Menu GetPreviousMenu() => Navigator.Previous;
+    public Menu GetCurrentMenu() => Navigator.Current;
+    public SceneObject? GetMenu(Menu menu) => Navigator.Screen(menu);
+    public bool IsTutorial() => State.IsTutorial;
+    public bool IsInGame() => State.OnBoard;
 
-    public bool IsInGame() =>
-        (Menus[(int)Menu.Play]?.ActiveInHierarchy ?? false) || (Menus[(int)Menu.Tutorials]?.ActiveInHierarchy ?? false);
+    /// <summary>The row of the series being played.</summary>
+    public LevelSeries? CurrentSeries => Series.Of(State);
 
-    public NewsContent GetNewsContent(News category) => category switch
+    public NewsContent GetNewsContent(NewsCategory category) => NewsContents[(int)category];
+
+    static NewsContent[] NewContents()
     {
-        News.World => WorldNews,
-        News.Local => LocalNews,
-        News.Business => BusinessNews,
-        News.Technology => TechnologyNews,
-        News.Entertainment => EntertainmentNews,
-        News.Sports => SportsNews,
-        News.Science => ScienceNews,
-        _ => HealthNews,
-    };
+        var contents = new NewsContent[(int)NewsCategory.Count];
+        for (int i = 0; i < contents.Length; i++) contents[i] = new NewsContent();
+        return contents;
+    }
 
     // ---- life cycle ----
 
@@ -94,7 +96,7 @@ public sealed partial class Main : Behaviour, ILinkHandler
 
     public override void OnActivate()
     {
-        mode = Mode.Tutorials;
+        State.Mode = Mode.Tutorials;
         UpdateBatteryMode();
         AdsMenu.Initialize();
         Ads2Menu.PrefetchInterstitial();
@@ -103,8 +105,8 @@ public sealed partial class Main : Behaviour, ILinkHandler
 
     public override void OnStart()
     {
-        nextMenu = previousMenu = currentMenu = Menu.Count;
-        levelCount = 0;
+        Navigator.Reset();
+        State.LevelCount = 0;
         screenWidth = screenHeight = 1;
         SelectMenu(Persistent.Data.langSelected ? Menu.Main : Menu.LocalizationMenu);
         if (HintBonusNotificationText != null) HintBonusNotificationText.Text = Localization.GetText(Localization.TextID.HintIcon);

@@ -17,13 +17,13 @@ namespace Zenqua.App;
 public static class SceneBuilder
 {
     /// <summary>Tile spacing and size on the board, in world units; the board is centred on the origin.</summary>
-    public const float TileSpacing = 2.25f, TileSize = 1.95f;
+    public const float TileSpacing = BoardLayout.TileSpacing, TileSize = BoardLayout.TileSize;
 
     public static readonly Color4 Unmatched = new(1f, 0.62f, 0.52f, 1f);
     public static readonly Color4 Matched = new(0.56f, 1f, 0.72f, 1f);
 
     /// <summary>World position of a cell's tile.</summary>
-    public static Vector3 CellPosition(int cell) => new(((cell % 3) - 1) * TileSpacing, (1 - cell / 3) * TileSpacing, 0);
+    public static Vector3 CellPosition(int cell) => BoardLayout.CellPosition(cell);
 
     public static Scene Build(Services services, SoundBank? sounds = null)
     {
@@ -39,7 +39,7 @@ public static class SceneBuilder
         var audio = controllers.AddBehaviour(new Audio());
         audio.SetClips(sounds ?? SharedSounds.Value);
         audio.Source = services.Audio;
-        controllers.AddBehaviour(new GameTutorial());
+        var tutorial = controllers.AddBehaviour(new GameTutorial());
         scene.Camera.AddBehaviour(new PostProcess { shader = "vignette" });
         controllers.AddBehaviour(new KeyboardFocus());
 
@@ -70,8 +70,37 @@ public static class SceneBuilder
         main.HintBonusNotification = notice;
         main.HintBonusNotificationText = noticeText;
 
+        Wire(main, logic, play.GetBehaviour<Game>()!, audio, tutorial);
         scene.Build();
         return scene;
+    }
+
+    /// <summary>
+    /// The model tells, the others listen: the board redraws, the sounds play, the progression moves on,
+    /// the tutorial gates; the navigator tells the model and the board which screen is shown.
+    /// </summary>
+    static void Wire(Main main, Logic logic, Game game, Audio audio, GameTutorial tutorial)
+    {
+        Series.Configure(logic, game);
+        logic.Generated += game.Generate;
+        logic.Generated += main.CheckForAds;
+        logic.Shuffled += game.Shuffle;
+        logic.Next += main.Progression.OnNext;
+        audio.Attach(logic);
+        tutorial.Attach(logic, game);
+        game.BackRequested += main.OnBackOverBoard;
+        main.Navigator.Entered += menu =>
+        {
+            // The hint picker keeps the board screen active beneath it.
+            logic.State.OnBoard = menu is Main.Menu.Play or Main.Menu.Tutorials or Main.Menu.Magic;
+            game.Screen = menu switch
+            {
+                Main.Menu.Play => BoardScreen.Play,
+                Main.Menu.Magic => BoardScreen.Hints,
+                Main.Menu.WriteMessage => BoardScreen.WriteMessage,
+                _ => BoardScreen.Other,
+            };
+        };
     }
 
     // The clips never change, so scenes built in one process (tests) share one synthesis.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Platform;
 
@@ -38,11 +37,11 @@ public sealed class BoardKeyboard : Behaviour
     public bool OnKeyReleased(Key key)
     {
         if (!IsActive) return false;
-        var main = Main.Instance();
         var logic = Logic.Instance();
-        if (Carrying && (logic.completed || main.GetCurrentMenu() != Main.Menu.Play)) { Cancel(); return false; }
+        var game = Game.Instance();
+        if (Carrying && (logic.completed || game.Screen != BoardScreen.Play)) { Cancel(); return false; }
         if (Item.drag && !Carrying) return false; // the mouse is dragging
-        if (main.GetCurrentMenu() != Main.Menu.Play) return false;
+        if (game.Screen != BoardScreen.Play) return false;
 
         int dx = key == Key.Left ? -1 : key == Key.Right ? 1 : 0;
         int dy = key == Key.Up ? -1 : key == Key.Down ? 1 : 0;
@@ -67,7 +66,7 @@ public sealed class BoardKeyboard : Behaviour
             if (logic.completed) return true;
             Cursor?.SetActive(true);
             if (!Carrying) { carriedFrom = cursor; carriedAt = cursor; }
-            else Drop(Game.Instance());
+            else Drop(game);
             return true;
         }
         return false;
@@ -75,22 +74,21 @@ public sealed class BoardKeyboard : Behaviour
 
     public override void OnStep()
     {
-        var main = Main.Instance();
         var logic = Logic.Instance();
         var game = Game.Instance();
-        if (Carrying && (logic.completed || main.GetCurrentMenu() != Main.Menu.Play)) { Cancel(); return; }
+        if (Carrying && (logic.completed || game.Screen != BoardScreen.Play)) { Cancel(); return; }
         if (Item.drag && !Carrying) { Cursor?.SetActive(false); return; } // the mouse is dragging
-        if (main.GetCurrentMenu() != Main.Menu.Play) return;
+        if (game.Screen != BoardScreen.Play) return;
 
         if (Carrying)
         {
             var item = game.SpriteObjects[carriedFrom].GetBehaviour<Item>();
-            var target = SceneBuilder.CellPosition(carriedAt);
+            var target = BoardLayout.CellPosition(carriedAt);
             item?.DragTo(new Vector2(target.X, target.Y));
         }
         if (Cursor != null)
         {
-            var p = SceneBuilder.CellPosition(cursor);
+            var p = BoardLayout.CellPosition(cursor);
             Cursor.WorldPosition = new Vector3(p.X, p.Y, -6);
         }
     }

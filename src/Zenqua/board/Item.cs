@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -41,7 +40,7 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
     }
 
     static bool Blocked =>
-        Main.Instance().GetCurrentMenu() == Main.Menu.Magic || Logic.Instance().completed;
+        Game.Instance().Screen == BoardScreen.Hints || Logic.Instance().completed;
 
     public void OnPointerDrag()
     {

@@ -24,10 +24,12 @@ public sealed class GameModeMenu : ButtonScreen, IBackHandler
         foreach (var icon in Icons) icon.LocalScale = Vector3.One;
         ButtonVideo?.SetActive(false);
         if (NbrHints != null) NbrHints.Text = Main.HintBalance(Data.NbrHints);
-        if (LevelEasyCompletion != null) LevelEasyCompletion.Text = Percent(Main.GetHeartLevelsCount(), Logic.NbrCustomLevels);
-        if (LevelHardCompletion != null) LevelHardCompletion.Text = Percent(Main.GetHardLevelsCount(), Logic.NbrCustomLevels);
-        if (LevelHard2Completion != null) LevelHard2Completion.Text = Percent(Main.GetHardcoreLevelsCount(), Logic.NbrCustomLevels);
+        if (LevelEasyCompletion != null) LevelEasyCompletion.Text = Completion(Mode.Easy);
+        if (LevelHardCompletion != null) LevelHardCompletion.Text = Completion(Mode.TopHard);
+        if (LevelHard2Completion != null) LevelHard2Completion.Text = Completion(Mode.HardNoDelta);
     }
+
+    static string Completion(Mode set) => Percent(Series.Of(set)!.CompletedCount(Data), Logic.NbrCustomLevels);
 
     /// <summary>The back key.</summary>
     public void OnBack() => Main.OnMainMenu();

@@ -51,7 +51,7 @@ public sealed class KeyboardFocus : Behaviour, IKeyHandler
         bool press = key is Key.Enter or Key.Space;
         if (direction == Vector2.Zero && !tab && !press) return false;
 
-        var screen = main.GetMenu(menu);
+        var screen = main.Navigator.Screen(menu);
         if (screen == null) return false;
         candidates.Clear();
         Collect(screen);

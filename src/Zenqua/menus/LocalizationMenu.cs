@@ -3,7 +3,7 @@ using Zenqua.App;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
-using L = Zenqua.Presentation.Localization.LangID;
+using L = Zenqua.Persistence.LangID;
 
 namespace Zenqua.Menus;
 
@@ -23,7 +23,7 @@ public sealed class LocalizationMenu : Behaviour, IBackHandler
     public float deltaY => fling.deltaY;
 
     /// <summary>Recommended editions by system language, in order.</summary>
-    public static Localization.LangID[] Recommended(string language)
+    public static LangID[] Recommended(string language)
     {
         switch (language)
         {
@@ -79,10 +79,10 @@ public sealed class LocalizationMenu : Behaviour, IBackHandler
         int lang = (int)data.lang;
         if (Current != null) Current.Text = icon + "  " + (lang >= 0 && lang < Localization.newsLang.Length ? Localization.newsLang[lang] : "") + "  " + icon;
         foreach (var id in Recommended(Scene.Services.Device.SystemLanguage)) Add(id);
-        for (int i = 0; i < (int)Localization.LangID.COUNT; i++) AddEntry(PlainTemplate, i);
+        for (int i = 0; i < (int)LangID.COUNT; i++) AddEntry(PlainTemplate, i);
     }
 
-    public void Add(Localization.LangID id) => AddEntry(RecommendedTemplate, (int)id);
+    public void Add(LangID id) => AddEntry(RecommendedTemplate, (int)id);
 
     void AddEntry(EntryTemplate template, int id)
     {

@@ -3,6 +3,7 @@ using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Messages;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using Zenqua.Presentation.Art;
@@ -151,11 +152,15 @@ public static class MenuBuilder
         screen.Lang = AddLabel(root, "Lang", 540, 360, 52);
         Slots(screen, root,
         [
-            (T.WorldIcon, main.OnPlayNewsWorlds), (T.LocalIcon, main.OnPlayNewsLocal), (T.BusinessIcon, main.OnPlayNewsBusiness),
-            (T.TechnologyIcon, main.OnPlayNewsTechnology), (T.GameModeIcon, main.OnGameModeMenu), (T.EntertainmentIcon, main.OnPlayNewsEntertainment),
-            (T.SportsIcon, main.OnPlayNewsSports), (T.ScienceIcon, main.OnPlayNewsScience), (T.HealthIcon, main.OnPlayNewsHealth),
+            Feed(main, NewsCategory.World), Feed(main, NewsCategory.Local), Feed(main, NewsCategory.Business),
+            Feed(main, NewsCategory.Technology), (T.GameModeIcon, main.OnGameModeMenu), Feed(main, NewsCategory.Entertainment),
+            Feed(main, NewsCategory.Sports), Feed(main, NewsCategory.Science), Feed(main, NewsCategory.Health),
         ]);
     }
+
+    /// <summary>A feed's slot: its row's pictogram, opening its list.</summary>
+    static (T, Action) Feed(Main main, NewsCategory category) =>
+        (Series.Of(Mode.News, category)!.Glyph, () => main.OpenList(Mode.News, category));
 
     static void BuildOptions(Main main, SceneObject root)
     {

@@ -17,7 +17,7 @@ public sealed class OptionsMenu : ButtonScreen, IBackHandler
     public override void OnStart() => UpdateToggleLabels();
 
     /// <summary>The back key.</summary>
-    public void OnBack() => Main.nextMenu = Main.Menu.Main;
+    public void OnBack() => Main.OnMainMenu();
 
     public override void OnStep()
     {

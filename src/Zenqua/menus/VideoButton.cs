@@ -26,7 +26,7 @@ public static class VideoButton
         var colors = Resources.Instance().MessageColors;
         if (d >= TimeSpan.Zero)
         {
-            if (label != null) label.Text = Localization.GetText(Main.IsHeartLevelsCompleted() ? Localization.TextID.PlayVideoAds2x : Localization.TextID.PlayVideoAds);
+            if (label != null) label.Text = Localization.GetText(Series.Of(Mode.Easy)!.IsComplete(data) ? Localization.TextID.PlayVideoAds2x : Localization.TextID.PlayVideoAds);
             if (image != null) image.Color = colors[1];
         }
         else

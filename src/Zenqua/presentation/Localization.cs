@@ -1,5 +1,7 @@
 using Zenqua.Platform;
 
+using Zenqua.Persistence;
+
 namespace Zenqua.Presentation;
 
 /// <summary>
@@ -25,10 +27,5 @@ public sealed partial class Localization : Behaviour
     internal static void ApplySettings(Settings settings) => FillSettings(english, settings ?? Settings.Defaults());
 
     /// <summary>The default news edition for the device's system language.</summary>
-    public static LangID GetRecommendedLanguage()
-    {
-        // A record can be created before any scene exists (tools, tests): read that as an unknown language.
-        var scene = Scene.Current;
-        return EditionForSystemLanguage(scene?.Services.Device.SystemLanguage);
-    }
+    public static LangID GetRecommendedLanguage() => Editions.Recommended();
 }

@@ -6,6 +6,7 @@ using Zenqua.Platform;
 using Zenqua.Presentation;
 using static Zenqua.Achievements.AchievementsMenu;
 using T = Zenqua.Presentation.Localization.TextID;
+using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Achievements;
 
@@ -14,7 +15,7 @@ public sealed class AchievementsListTests : SceneTest
 {
     public AchievementsListTests() : base(seed: 8)
     {
-        Main.OnSelectLanguage((int)Localization.LangID.US);
+        Main.OnSelectLanguage((int)LangID.US);
         host.Step(5);
     }
 

@@ -4,6 +4,7 @@ using Zenqua.Menus;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using static Zenqua.Achievements.AchievementsMenu;
+using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Achievements;
 
@@ -13,7 +14,7 @@ public sealed class AnnouncementSceneTests : SceneTest
 {
     public AnnouncementSceneTests() : base(seed: 21)
     {
-        Main.OnSelectLanguage((int)Localization.LangID.US);
+        Main.OnSelectLanguage((int)LangID.US);
         // The main menu's title has formed.
         host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.Main && Title == Localization.GetText(Localization.TextID.GameTitle), 200);
     }

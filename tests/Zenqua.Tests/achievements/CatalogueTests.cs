@@ -68,7 +68,7 @@ public sealed class CatalogueTests : IDisposable
             case "levels": d.NbrZenquaCompleted = (int)v; break;
             case "easy": for (int i = 0; i < v; i++) Zenqua.Core.Bitset.Set(d.EasyLevelMasks, i); break;
             case "hardcore": for (int i = 0; i < v; i++) Zenqua.Core.Bitset.Set(d.HardcoreLevelMasks, i); break;
-            case "sports": d.sportsNewsCompleted = true; break;
+            case "sports": d.NewsCompleted[(int)NewsCategory.Sports] = true; break;
             case "tutorial": d.tutorialDone = true; break;
             case "credits": d.creditViewed = true; break;
         }

@@ -13,7 +13,7 @@ public sealed class HintTests() : SceneTest(seed: 17)
 
     void PlayEasy(int index)
     {
-        Main.mode = Main.Mode.Easy;
+        Logic.State.Mode = Mode.Easy;
         Main.OnClickCustomGames(index);
         host.StepUntil(BoardAtRest, 30);
     }
@@ -39,10 +39,10 @@ public sealed class HintTests() : SceneTest(seed: 17)
             set[^1] = 0b1111; // 500 levels: the last byte holds four
         }
         Array.Fill(Data.DailyLevelMasks, (byte)255);
-        Main.mode = Main.Mode.Daily;
+        Logic.State.Mode = Mode.Daily;
         Main.OnClickCustomGames(23);
-        Main.UpdateProgression();
-        Logic.UpdateProgression();
+        Main.Progression.MarkSolved();
+        Main.Progression.Advance();
         Assert.Equal(4, Data.NbrHints);
         Assert.Equal(4, Data.AccumulatedHints);
         Assert.Equal("Unlocks", host.Audio.Played[^1][..7]);
@@ -87,13 +87,13 @@ public sealed class HintTests() : SceneTest(seed: 17)
     [Fact]
     public void The_hint_screen_stays_closed_during_the_tutorial_levels()
     {
-        Main.mode = Main.Mode.Tutorials;
-        Main.levelCount = 9;
+        Logic.State.Mode = Mode.Tutorials;
+        Logic.State.LevelCount = 9;
         Main.OnMagicMenu();
         host.Step(3);
         Assert.NotEqual(Main.Menu.Magic, Main.GetCurrentMenu());
 
-        Main.levelCount = 10;
+        Logic.State.LevelCount = 10;
         Main.OnMagicMenu();
         host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.Magic, 3);
     }

@@ -1,7 +1,6 @@
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
-using Zenqua.Presentation;
 using Zenqua.Tutorial;
 
 namespace Zenqua.Tests.App;
@@ -14,18 +13,18 @@ public sealed class MainTests() : SceneTest(seed: 5)
     {
         Assert.Equal(Main.Menu.LocalizationMenu, Main.GetCurrentMenu());
         Assert.Equal(Main.Menu.Count, Main.GetPreviousMenu());
-        Main.OnSelectLanguage((int)Localization.LangID.France);
+        Main.OnSelectLanguage((int)LangID.France);
         Assert.Equal(Main.Menu.Main, Main.GetCurrentMenu());
         Assert.True(Persistent.Data.langSelected);
         // A later choice of another edition resets the news caches and returns to the options.
-        Main.WorldNews.UpdatedDate = new DateTime(2026, 1, 1);
-        Main.OnSelectLanguage((int)Localization.LangID.Deutschland);
+        Main.GetNewsContent(NewsCategory.World).UpdatedDate = new DateTime(2026, 1, 1);
+        Main.OnSelectLanguage((int)LangID.Deutschland);
         host.Step();
         Assert.Equal(Main.Menu.Options, Main.GetCurrentMenu());
-        Assert.Equal(Main.ZeroDate, Main.WorldNews.UpdatedDate);
-        Main.WorldNews.UpdatedDate = new DateTime(2026, 1, 1);
-        Main.OnSelectLanguage((int)Localization.LangID.Deutschland);
-        Assert.Equal(new DateTime(2026, 1, 1), Main.WorldNews.UpdatedDate);
+        Assert.Equal(Main.ZeroDate, Main.GetNewsContent(NewsCategory.World).UpdatedDate);
+        Main.GetNewsContent(NewsCategory.World).UpdatedDate = new DateTime(2026, 1, 1);
+        Main.OnSelectLanguage((int)LangID.Deutschland);
+        Assert.Equal(new DateTime(2026, 1, 1), Main.GetNewsContent(NewsCategory.World).UpdatedDate);
     }
 
     [Fact]
@@ -52,31 +51,31 @@ public sealed class MainTests() : SceneTest(seed: 5)
     }
 
     [Theory]
-    [InlineData(Main.Mode.Easy, 0, Main.Menu.HowToPlay)]
-    [InlineData(Main.Mode.Easy, 4, Main.Menu.Play)]
-    [InlineData(Main.Mode.TopHard, 0, Main.Menu.HowToPlay)]
-    [InlineData(Main.Mode.Daily, 7, Main.Menu.Play)]
-    [InlineData(Main.Mode.Message, 3, Main.Menu.HowToPlay)]
-    public void Opening_a_level_shows_the_rules_page_first_only_for_the_first_level_and_messages(Main.Mode mode, int level, Main.Menu expected)
+    [InlineData(Mode.Easy, 0, Main.Menu.HowToPlay)]
+    [InlineData(Mode.Easy, 4, Main.Menu.Play)]
+    [InlineData(Mode.TopHard, 0, Main.Menu.HowToPlay)]
+    [InlineData(Mode.Daily, 7, Main.Menu.Play)]
+    [InlineData(Mode.Message, 3, Main.Menu.HowToPlay)]
+    public void Opening_a_level_shows_the_rules_page_first_only_for_the_first_level_and_messages(Mode mode, int level, Main.Menu expected)
     {
-        Main.mode = mode;
+        Logic.State.Mode = mode;
         Main.OnClickCustomGames(level);
-        Assert.Equal(expected, Main.nextMenu);
+        Assert.Equal(expected, Main.Navigator.Next);
         Assert.Equal(level, Main.GetLevelCount());
     }
 
     [Fact]
     public void The_menu_button_on_a_solved_news_level_asks_for_the_next_level_instead_of_the_menu()
     {
-        Main.mode = Main.Mode.News;
+        Logic.State.Mode = Mode.News;
         Main.SelectMenu(Main.Menu.Play);
         Logic.completed = true;
         Main.OnPlayConfigMenu();
         Assert.True(Logic.nextRequested);
-        Assert.Equal(Main.Menu.Play, Main.nextMenu);
+        Assert.Equal(Main.Menu.Play, Main.Navigator.Next);
         Logic.completed = false;
         Main.OnPlayConfigMenu();
-        Assert.Equal(Main.Menu.PlayConfig, Main.nextMenu);
+        Assert.Equal(Main.Menu.PlayConfig, Main.Navigator.Next);
     }
 
     [Fact]
@@ -85,12 +84,12 @@ public sealed class MainTests() : SceneTest(seed: 5)
         Main.SelectMenu(Main.Menu.Options);
         Main.SelectMenu(Main.Menu.HowToPlay);
         Main.OnBackToGame();
-        Assert.Equal(Main.Menu.Options, Main.nextMenu);
+        Assert.Equal(Main.Menu.Options, Main.Navigator.Next);
         Main.SelectMenu(Main.Menu.GameMode);
         Main.OnPlayWithTutorial();
         host.Step();
         Main.OnBackToGame();
-        Assert.Equal(Main.Menu.Tutorials, Main.nextMenu);
+        Assert.Equal(Main.Menu.Tutorials, Main.Navigator.Next);
     }
 
     [Fact]
@@ -102,20 +101,20 @@ public sealed class MainTests() : SceneTest(seed: 5)
         Assert.Equal(0, Logic.currentScore);
         Assert.All(Logic.originalTable, v => Assert.InRange(v, 0, 2));
         Assert.True(Persistent.Data.quickLevelsTried);
-        Assert.Equal(Main.Menu.HowToPlay, Main.nextMenu);
+        Assert.Equal(Main.Menu.HowToPlay, Main.Navigator.Next);
     }
 
     [Fact]
     public void Finishing_an_easy_level_skips_completed_ones_and_counts_each_corner_per_level_passed()
     {
         var data = Persistent.Data;
-        Main.mode = Main.Mode.Easy;
+        Logic.State.Mode = Mode.Easy;
         Main.OnClickCustomGames(2);
         Bitset.Set(data.EasyLevelMasks, 3);
         Bitset.Set(data.EasyLevelMasks, 4);
         var targets = Logic.originalCorners.ToArray();
-        Main.UpdateProgression();
-        Logic.UpdateProgression();
+        Main.Progression.MarkSolved();
+        Main.Progression.Advance();
         Assert.Equal(5, Main.GetLevelCount());
         Assert.Equal(3, data.NbrZenquaCompleted);
         Assert.True(Bitset.Get(data.EasyLevelMasks, 2));
@@ -125,10 +124,10 @@ public sealed class MainTests() : SceneTest(seed: 5)
     [Fact]
     public void Solving_the_last_easy_level_returns_to_the_level_list()
     {
-        Main.mode = Main.Mode.Easy;
+        Logic.State.Mode = Mode.Easy;
         Main.OnClickCustomGames(499);
-        Main.UpdateProgression();
-        Logic.UpdateProgression();
+        Main.Progression.MarkSolved();
+        Main.Progression.Advance();
         Assert.Equal(Main.Menu.GameLevelSelection, Main.GetCurrentMenu());
         Assert.Equal(Main.Menu.Main, Main.GetPreviousMenu());
     }
@@ -168,7 +167,7 @@ public sealed class MainTests() : SceneTest(seed: 5)
     {
         Main.OnPlayWithTutorial();
         Main.SelectMenu(Main.Menu.Tutorials);
-        Main.levelCount = levelCount;
+        Logic.State.LevelCount = levelCount;
         Array.Copy(Solved, Logic.table, 9);
         Logic.ComputeoriginalCorners();
         Array.Copy(board, Logic.table, 9);
@@ -186,7 +185,7 @@ public sealed class MainTests() : SceneTest(seed: 5)
         Main.SelectMenu(Main.Menu.Tutorials);
         var tutorial = GameTutorial.Instance();
         // Level 4 (index 3) needs the solution's very tiles in corners 0 and 1.
-        Main.levelCount = 3;
+        Logic.State.LevelCount = 3;
         Logic.GenerateFourthLevel();
         tutorial.Interactive = false;
         Logic.RequestSwitch(1, 4);
@@ -206,16 +205,16 @@ public sealed class MainTests() : SceneTest(seed: 5)
     {
         var data = Persistent.Data;
         Main.OnPlayWithTutorial();
-        Main.levelCount = 9;
-        Main.UpdateProgression();
-        Logic.UpdateProgression();
+        Logic.State.LevelCount = 9;
+        Main.Progression.MarkSolved();
+        Main.Progression.Advance();
         Assert.Equal(0, data.NbrZenquaCompleted);
         Assert.Equal(1, data.NbrHints);
         Assert.True(data.tutorialDone);
         Assert.Equal(Main.Menu.GameMode, Main.GetCurrentMenu());
-        Main.mode = Main.Mode.Tutorials;
-        Main.levelCount = 9;
-        Logic.UpdateProgression();
+        Logic.State.Mode = Mode.Tutorials;
+        Logic.State.LevelCount = 9;
+        Main.Progression.Advance();
         Assert.Equal(1, data.NbrHints);
     }
 

@@ -66,7 +66,7 @@ public sealed class PlayTests() : SceneTest(seed: 5)
 
     void OpenEasyLevel(int index)
     {
-        Main.mode = Main.Mode.Easy;
+        Logic.State.Mode = Mode.Easy;
         Main.OnClickCustomGames(index);
         host.StepUntil(BoardAtRest, 60);
     }
@@ -112,7 +112,7 @@ public sealed class PlayTests() : SceneTest(seed: 5)
         Assert.Equal(4, Main.GetLevelCount());
         Assert.Equal(3, boards.Distinct().Count());
         Assert.False(Bitset.Get(Data.EasyLevelMasks, 0));
-        Assert.Equal(3, Main.GetHeartLevelsCount());
+        Assert.Equal(3, Series.Of(Mode.Easy)!.CompletedCount(Data));
     }
 
     void Key(Key key, int count = 1)

@@ -51,7 +51,7 @@ public sealed class TimerAndInfoTests() : SceneTest(seed: 3)
     public void Solving_timer_levels_lowers_the_allowance_by_5_seconds_to_a_floor_of_15_and_the_record_only_decreases()
     {
         Main.OnPlayTimer();
-        Main.levelCount = 2;
+        Logic.State.LevelCount = 2;
         ShowBoard();
         var allowances = new List<float>();
         for (int i = 0; i < 12; i++)
@@ -99,7 +99,7 @@ public sealed class TimerAndInfoTests() : SceneTest(seed: 3)
         Assert.Equal("9 {" + cross + "}", IndicatorTexts.Format(9, -2, true));
         Assert.Equal("9 {" + check + "}", IndicatorTexts.Format(9, 0, true));
 
-        Main.mode = Main.Mode.HardNoDelta;
+        Logic.State.Mode = Mode.HardNoDelta;
         Main.OnClickCustomGames(3);
         ShowBoard();
         host.Step();

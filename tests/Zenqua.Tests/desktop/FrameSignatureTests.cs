@@ -2,7 +2,7 @@ using Zenqua.App;
 using Zenqua.Desktop.Rendering;
 using Zenqua.Menus;
 using Zenqua.Platform;
-using Zenqua.Presentation;
+using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Desktop;
 
@@ -17,7 +17,7 @@ public sealed class FrameSignatureTests() : SceneTest(seed: 6)
     [Fact]
     public void A_still_screen_keeps_its_digest_and_every_visible_change_alters_it()
     {
-        Main.OnSelectLanguage((int)Localization.LangID.US);
+        Main.OnSelectLanguage((int)LangID.US);
         Main.OnPlayEasy();
         ulong last = 0;
         host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.GameLevelSelection && last == (last = Now()), 120); // the list has come to rest

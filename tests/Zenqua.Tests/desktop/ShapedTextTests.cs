@@ -4,6 +4,7 @@ using HarfBuzzSharp;
 using Zenqua.Desktop.Text;
 using Zenqua.Presentation;
 using Buffer = HarfBuzzSharp.Buffer;
+using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Desktop;
 
@@ -71,7 +72,7 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
     public void Every_edition_name_lays_out_with_no_missing_glyph()
     {
         var missing = new List<string>();
-        for (var id = 0; id < (int)Localization.LangID.COUNT; id++)
+        for (var id = 0; id < (int)LangID.COUNT; id++)
         {
             var name = Localization.newsLang[id];
             var layout = fonts.Lay(name);
@@ -81,7 +82,7 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
             }
         }
 
-        Assert.Equal(81, (int)Localization.LangID.COUNT);
+        Assert.Equal(81, (int)LangID.COUNT);
         Assert.True(missing.Count == 0, string.Join("; ", missing) + " | " + string.Join(" | ", fonts.Log));
     }
 

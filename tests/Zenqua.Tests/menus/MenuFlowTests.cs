@@ -5,6 +5,7 @@ using Zenqua.Core;
 using Zenqua.Menus;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Menus;
 
@@ -17,7 +18,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
     /// <summary>Asks for a screen and steps until it is the current one.</summary>
     void Open(Main.Menu menu)
     {
-        Main.nextMenu = menu;
+        Main.Navigator.Request(menu);
         host.StepUntil(() => Main.GetCurrentMenu() == menu, 5);
     }
 
@@ -26,7 +27,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
 
     void ChooseEdition()
     {
-        Main.OnSelectLanguage((int)Localization.LangID.US);
+        Main.OnSelectLanguage((int)LangID.US);
         host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.Main, 5);
     }
 
@@ -53,7 +54,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         Open(Main.Menu.LocalizationMenu);
         var entries = ScreenOf<LocalizationMenu>(Main.Menu.LocalizationMenu).Entries().ToList();
         Assert.Equal(6 + 81, entries.Count);
-        Assert.Equal((int)Localization.LangID.US, entries[0].Id);
+        Assert.Equal((int)LangID.US, entries[0].Id);
         Assert.Equal(0, entries[6].Id);
     }
 
@@ -143,7 +144,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         Assert.Equal(trophy + "  500/500 - 100% " + trophy + Localization.GetText(Localization.TextID.HeartCompletedBonus), list.Counter.Text);
         list.OnFindAndPlay();
         Assert.Equal(0, Main.GetLevelCount());
-        Assert.Equal(Main.Menu.HowToPlay, Main.nextMenu);
+        Assert.Equal(Main.Menu.HowToPlay, Main.Navigator.Next);
     }
 
     [Fact]
@@ -163,7 +164,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         Assert.Equal(500, list.Entries().Count());
         list.OnFindAndPlay();
         Assert.Equal(10, Main.GetLevelCount());
-        Assert.Equal(Main.Menu.Play, Main.nextMenu);
+        Assert.Equal(Main.Menu.Play, Main.Navigator.Next);
     }
 
     [Fact]
@@ -185,22 +186,22 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
     }
 
     [Theory]
-    [InlineData(Main.Mode.Quick, Main.Menu.GameMode)]
-    [InlineData(Main.Mode.Timer, Main.Menu.GameMode)]
-    [InlineData(Main.Mode.Easy, Main.Menu.GameLevelSelection)]
-    [InlineData(Main.Mode.Message, Main.Menu.MessageMenu)]
-    public void The_in_game_menu_goes_back_to_the_list_of_the_mode(Main.Mode mode, Main.Menu expected)
+    [InlineData(Mode.Quick, Main.Menu.GameMode)]
+    [InlineData(Mode.Timer, Main.Menu.GameMode)]
+    [InlineData(Mode.Easy, Main.Menu.GameLevelSelection)]
+    [InlineData(Mode.Message, Main.Menu.MessageMenu)]
+    public void The_in_game_menu_goes_back_to_the_list_of_the_mode(Mode mode, Main.Menu expected)
     {
-        Main.mode = mode;
+        Logic.State.Mode = mode;
         Main.OnGameMenuBack();
-        Assert.Equal(expected, Main.nextMenu);
+        Assert.Equal(expected, Main.Navigator.Next);
     }
 
     [Fact]
     public void The_in_game_menu_shows_the_modes_pictogram_and_its_back_key_returns_to_the_board()
     {
         ChooseEdition();
-        Main.mode = Main.Mode.Easy;
+        Logic.State.Mode = Mode.Easy;
         Main.OnClickCustomGames(4);
         Shown(Main.Menu.Play);
         Main.OnPlayConfigMenu();

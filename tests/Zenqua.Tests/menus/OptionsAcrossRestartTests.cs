@@ -3,7 +3,6 @@ using Zenqua.Menus;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Platform.Headless;
-using Zenqua.Presentation;
 
 namespace Zenqua.Tests.Menus;
 
@@ -21,7 +20,7 @@ public sealed class OptionsAcrossRestartTests : IDisposable
         var first = new HeadlessHost(seed: 8, dataDirectory: folder);
         first.Step(2);
         var main = Main.Instance();
-        main.OnSelectLanguage((int)Localization.LangID.Brasil);
+        main.OnSelectLanguage((int)LangID.Brasil);
         first.StepUntil(() => main.GetCurrentMenu() == Main.Menu.Main, 5);
         main.OnOptions();
         first.StepUntil(() => main.GetCurrentMenu() == Main.Menu.Options, 30);
@@ -41,7 +40,7 @@ public sealed class OptionsAcrossRestartTests : IDisposable
         var second = new HeadlessHost(seed: 9, dataDirectory: folder);
         second.Step(2);
         Assert.True(Data.langSelected);
-        Assert.Equal(Localization.LangID.Brasil, Data.lang);
+        Assert.Equal(LangID.Brasil, Data.lang);
         Assert.True(Data.muteVolume && Data.batterySafeMode && Data.noColor && Data.filter);
         Assert.Equal(-2, Data.BackgroundColorIndex);
         Assert.Equal(Main.Menu.Main, Main.Instance().GetCurrentMenu()); // no edition list once one is chosen

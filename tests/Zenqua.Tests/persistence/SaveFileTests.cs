@@ -1,8 +1,6 @@
 using System.Formats.Nrbf;
-using Zenqua.App;
 using Zenqua.Persistence;
 using Zenqua.Platform;
-using Zenqua.Presentation;
 using Zenqua.SaveFuzz;
 using Persistent = Zenqua.Persistence.Persistent;
 
@@ -298,7 +296,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(DateTimeKind.Local, root.GetDateTime("lastPlayDate").Kind);
         var news = root.GetClassRecord("SportsNews")!;
         Assert.Equal(["Masks", "Hashes", "HashesPos"], news.MemberNames);
-        Assert.Equal(record.SportsNews.Hashes, ((SZArrayRecord<int>)news.GetArrayRecord("Hashes")!).GetArray());
+        Assert.Equal(record.GetNews(NewsCategory.Sports).Hashes, ((SZArrayRecord<int>)news.GetArrayRecord("Hashes")!).GetArray());
         var slots = ((SZArrayRecord<SerializationRecord>)root.GetArrayRecord("messages")!).GetArray();
         Assert.Equal(256, slots.Length);
         var slot = (ClassRecord)slots[200]!;
@@ -350,7 +348,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(new int[24], p.dailyLevels);
         Assert.Equal(new int[256], p.newsLevels);
         Assert.Equal(new byte[(SaveFolder.QuoteCount + 7) / 8], p.messagesHistory);
-        for (var c = Main.News.World; c < Main.News.Count; c++)
+        for (var c = NewsCategory.World; c < NewsCategory.Count; c++)
             Assert.True(p.GetNews(c) is { HashesPos: 0, Masks.Length: 4, Hashes.Length: 64 });
         Assert.Null(RecordDiff.Describe(p, Persistent.Shadow));
     }
@@ -424,7 +422,23 @@ public sealed class SaveFileTests : IDisposable
     {
         Persistent.Load();
         var changes = new List<(string, Action<Persistent>)>();
-        foreach (var field in typeof(Persistent).GetFields().Where(f => !f.IsStatic && !f.IsLiteral))
+        // A read-only array holds one saved member per element (the news flags, the corner sums, the news records).
+        foreach (var field in typeof(Persistent).GetFields().Where(f => !f.IsStatic && !f.IsLiteral && f.IsInitOnly))
+        {
+            var elements = (Array)field.GetValue(Persistent.Data)!;
+            for (int k = 0; k < elements.Length; k++)
+            {
+                int e = k;
+                Action<Persistent> change = elements.GetValue(e) switch
+                {
+                    bool => p => ((bool[])field.GetValue(p)!)[e] ^= true,
+                    int => p => ((int[])field.GetValue(p)!)[e]++,
+                    _ => p => ((Persistent.News[])field.GetValue(p)!)[e].Hashes[63] ^= 1,
+                };
+                changes.Add((field.Name + "[" + e + "]", change));
+            }
+        }
+        foreach (var field in typeof(Persistent).GetFields().Where(f => !f.IsStatic && !f.IsLiteral && !f.IsInitOnly))
         {
             Action<Persistent> change = field.GetValue(Persistent.Data) switch
             {
@@ -435,7 +449,7 @@ public sealed class SaveFileTests : IDisposable
                 double d => p => field.SetValue(p, d + 1),
                 DateTime t => p => field.SetValue(p, t.AddTicks(1)),
                 string s => p => field.SetValue(p, s + "a"),
-                Localization.LangID l => p => field.SetValue(p, l + 1),
+                LangID l => p => field.SetValue(p, l + 1),
                 byte[] a => p => ((byte[])field.GetValue(p)!)[^1] ^= 1,
                 int[] a => p => ((int[])field.GetValue(p)!)[^1] ^= 1,
                 Persistent.News => p => ((Persistent.News)field.GetValue(p)!).Hashes[63] ^= 1,
@@ -452,7 +466,7 @@ public sealed class SaveFileTests : IDisposable
             Persistent.Save();
             Assert.True(uploads + 1 == folder.Storage.WriteCount, name + " did not make Save write");
         }
-        var news = Persistent.Data.WorldNews;
+        var news = Persistent.Data.GetNews(NewsCategory.World);
         foreach (var change in new Action[] { () => news.HashesPos++, () => news.Masks[0] ^= 2 })
         {
             int uploads = folder.Storage.WriteCount;
