@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zenqua.Achievements;
 using Zenqua.App;
+using Zenqua.Core;
 using Zenqua.Menus;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -126,5 +127,40 @@ public sealed class AchievementsListTests : SceneTest
         string line = G(T.TrophyIcon) + " - " + GetString(StringId.WriteMessageX1) + " - " + G(T.TrophyIcon);
         for (int i = 0; i < 900 && List.Title!.Text != line; i++) host.Step();
         Assert.Equal(line, List.Title!.Text);
+    }
+}
+
+[Collection("Scene")]
+public sealed class NoAchievementWithoutPlayTests() : SceneTest(seed: 12)
+{
+    [Fact]
+    public void A_fresh_record_stepped_through_the_menus_and_mode_starts_completes_nothing_but_the_credits_view()
+    {
+        Main.OnSelectLanguage((int)LangID.US);
+        host.Step(5);
+        (string Name, Action Open, int Frames)[] steps =
+        [
+            ("game modes", Main.OnGameModeMenu, 60), ("news", Main.OnGameNewsMenu, 60), ("world news", () => Main.OpenList(Mode.News, NewsCategory.World), 120),
+            ("options", Main.OnOptions, 60), ("how to play", Main.OnHowToPlay, 60), ("editions", Main.OnLocalizationMenu, 60),
+            ("community", Main.OnSocialMenu, 60), ("statistics", Main.OnStatsMenu, 60), ("leaderboard", Main.OnWorldLeaderboardsMenu, 60),
+            ("achievements", Main.OnLeaderboard, 60), ("inbox", Main.OnMessageMenu, 60), ("write", Main.OnWriteMessageMenu, 60),
+            ("quick", Main.OnPlayQuick, 600), ("tutorial", Main.OnPlayWithTutorial, 600),
+            ("easy list", Main.OnPlayEasy, 60), ("easy 1", () => Main.OnClickCustomGames(0), 600),
+            ("top hard list", Main.OnPlayTopHard, 60), ("top hard 1", () => Main.OnClickCustomGames(0), 600),
+            ("no delta list", Main.OnPlayHardNoDelta, 60), ("no delta 1", () => Main.OnClickCustomGames(0), 600),
+            ("daily list", Main.OnPlayDaily, 60), ("daily 1", () => Main.OnClickCustomGames(0), 600),
+        ];
+        foreach (var (name, open, frames) in steps)
+        {
+            open();
+            host.Step(frames);
+            Assert.True(AchievementsMenu.GetCompletedAchievements() == 0, name + " completed something: timer " + Data.timerLevel);
+            Main.OnMainMenu();
+            host.Step(30);
+        }
+        Main.OnCredits();
+        host.Step(30);
+        Assert.Equal(1, AchievementsMenu.GetCompletedAchievements());
+        Assert.True(AchievementsMenu.IsCompleted(AchievementsMenu.StringId.HelpViewed));
     }
 }
