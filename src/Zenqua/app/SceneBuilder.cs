@@ -85,6 +85,7 @@ public static class SceneBuilder
         logic.Generated += game.Generate;
         logic.Generated += main.CheckForAds;
         logic.Shuffled += game.Shuffle;
+        logic.Swapped += game.OnSwapped;
         logic.Next += main.Progression.OnNext;
         audio.Attach(logic);
         tutorial.Attach(logic, game);
@@ -93,6 +94,8 @@ public static class SceneBuilder
         {
             // The hint picker keeps the board screen active beneath it.
             logic.State.OnBoard = menu is Main.Menu.Play or Main.Menu.Tutorials or Main.Menu.Magic;
+            // The in-game menu and the hint picker return to the same board; any other screen leaves it.
+            if (menu is not (Main.Menu.Play or Main.Menu.Magic or Main.Menu.PlayConfig)) logic.History.Clear();
             game.Screen = menu switch
             {
                 Main.Menu.Play => BoardScreen.Play,

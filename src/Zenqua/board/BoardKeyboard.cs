@@ -7,8 +7,8 @@ namespace Zenqua.Board;
 /// <summary>
 /// Keyboard play on the board: the arrows move a tile cursor, Enter or Space picks the tile up, the arrows
 /// then carry it over the other tiles (the hovered one trembles and darkens as with the mouse), Enter or
-/// Space drops it (the same swap as a drag), Escape while carrying puts it back. The board view hands it
-/// the keys first.
+/// Space drops it (the same swap as a drag), Escape while carrying puts it back. Ctrl+Z (or U) takes the
+/// last swap back, Ctrl+Y, Ctrl+Shift+Z (or R) does it again. The board view hands it the keys first.
 /// </summary>
 public sealed class BoardKeyboard : Behaviour
 {
@@ -47,6 +47,12 @@ public sealed class BoardKeyboard : Behaviour
         int dy = key == Key.Up ? -1 : key == Key.Down ? 1 : 0;
         bool press = key is Key.Enter or Key.Space;
 
+        // A focused text field has taken the letters before they get here.
+        if (!Carrying)
+        {
+            if (UndoPressed(key, Scene.Input)) { logic.Undo(); return true; }
+            if (RedoPressed(key, Scene.Input)) { logic.Redo(); return true; }
+        }
         if (key == Key.Escape)
         {
             if (!Carrying) return false;
@@ -92,6 +98,12 @@ public sealed class BoardKeyboard : Behaviour
             Cursor.WorldPosition = new Vector3(p.X, p.Y, -6);
         }
     }
+
+    static bool UndoPressed(Key key, Input input) =>
+        input.ControlHeld ? key == Key.Z && !input.ShiftHeld : key == Key.U;
+
+    static bool RedoPressed(Key key, Input input) =>
+        input.ControlHeld ? key == Key.Y || (key == Key.Z && input.ShiftHeld) : key == Key.R;
 
     void Drop(Game game)
     {

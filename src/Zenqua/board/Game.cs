@@ -127,6 +127,19 @@ public sealed partial class Game : Behaviour, IKeyHandler
         timerLevel = lastTimerLevel = Logic.TimerLevel;
     }
 
+    /// <summary>
+    /// Two cells exchanged their values: each tile takes the other's place and glides home, so a value is
+    /// seen travelling to its new cell (an undo or a redo). A dropped tile hands its drop point to the value
+    /// it carried and is then put home by the drop itself.
+    /// </summary>
+    public void OnSwapped(int a, int b)
+    {
+        if ((uint)a >= (uint)SpriteObjects.Length || (uint)b >= (uint)SpriteObjects.Length || a == b) return;
+        var tileA = SpriteObjects[a];
+        var tileB = SpriteObjects[b];
+        (tileA.WorldPosition, tileB.WorldPosition) = (tileB.WorldPosition, tileA.WorldPosition);
+    }
+
     public void Generate()
     {
         if (Info != null) Info.Text = "";

@@ -4,7 +4,7 @@ namespace Zenqua.Platform;
 
 public enum Key
 {
-    None, Escape, Enter, Space, Tab, Up, Down, Left, Right, Backspace, F11,
+    None, Escape, Enter, Space, Tab, Up, Down, Left, Right, Backspace, F11, Z, Y, U, R,
 }
 
 /// <summary>
@@ -26,6 +26,8 @@ public sealed class Input
     public bool PointerHeld { get; private set; }
     public float WheelDelta { get; private set; }
     public bool ShiftHeld { get; set; }
+    /// <summary>Ctrl (or Command on macOS) is held as the keys are released.</summary>
+    public bool ControlHeld { get; set; }
 
     public void SetPointer(Vector2 position, bool held)
     {
