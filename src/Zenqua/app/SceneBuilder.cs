@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zenqua.Achievements;
 using Zenqua.Board;
 using Zenqua.Core;
 using Zenqua.Menus;
@@ -226,6 +227,7 @@ public static class SceneBuilder
         var menuGlyph = menuButton.Add(new Label("MenuGlyph") { Size = new Vector2(160, 160), FontSize = 96 });
 
         game.Title = title;
+        ScreenTitle.On(title);
         game.SpriteObjects = tiles;
         game.TextObjects = texts;
         game.TextShadowObjects = shadows;

@@ -169,7 +169,7 @@ public sealed partial class Game : Behaviour, IKeyHandler
     {
         var logic = Logic.Instance();
         float dt = Scene.Services.Clock.DeltaTime;
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameTitle));
+        ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTitle));
         Persistent.Data.TotalTimePlayedInSeconds += dt;
 
         int refresh = logic.GetRefreshCounter();

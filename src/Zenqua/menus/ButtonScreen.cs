@@ -73,7 +73,7 @@ public abstract class ButtonScreen : Behaviour
 
     protected void SetTitle(Localization.TextID id)
     {
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Text(id));
+        ScreenTitle.Set(Title, Text(id));
     }
 
     /// <summary>Makes a slot's label pulse (or stop where it is).</summary>

@@ -50,7 +50,7 @@ public sealed class Credits : Behaviour, IBackHandler
 
     public override void OnStep()
     {
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.CreditsTitle));
+        ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.CreditsTitle));
         if (text.Length == 0) return;
         if (Utilities.Condense(text, source, Scene.Services.Random, 32)) shown = new string(text);
         if (CreditText != null) CreditText.Text = shown;

@@ -141,7 +141,7 @@ public sealed class GameLevelSelection : Behaviour, IBackHandler
     public override void OnStep()
     {
         var main = Main.Instance();
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(titleText);
+        ScreenTitle.Set(Title, titleText);
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);
         BuildEntries();

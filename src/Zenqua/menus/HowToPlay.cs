@@ -23,7 +23,7 @@ public sealed class HowToPlay : Behaviour, IKeyHandler
 
     public override void OnStep()
     {
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.HowToPlay));
+        ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.HowToPlay));
         bool held = Scene.Input.PointerHeld;
         bool released = wasHeld && !held;
         wasHeld = held;

@@ -111,7 +111,7 @@ public sealed class LocalizationMenu : Behaviour, IBackHandler
 
     public override void OnStep()
     {
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameLanguageTitle));
+        ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameLanguageTitle));
         fling.Step(Scene.Services.Clock.DeltaTime);
     }
 }

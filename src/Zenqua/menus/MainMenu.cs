@@ -90,6 +90,6 @@ public sealed class MainMenu : ButtonScreen
         }
         else changed = Utilities.Condense(intro, refIntro, Scene.Services.Random, 2);
         if (changed || introText.Length == 0) introText = new string(intro);
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(introText);
+        ScreenTitle.Set(Title, introText);
     }
 }

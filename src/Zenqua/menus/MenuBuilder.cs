@@ -60,8 +60,13 @@ public static class MenuBuilder
         }
     }
 
-    public static Label AddTitle(SceneObject screen, float y = 190) =>
-        screen.Add(new Label("Title") { LocalPosition = new Vector3(540, y, 0), Size = new Vector2(1040, 150), FontSize = 92, Bold = true });
+    /// <summary>A screen's title bar, with the component that shows achievement announcements in it.</summary>
+    public static Label AddTitle(SceneObject screen, float y = 190)
+    {
+        var title = screen.Add(new Label("Title") { LocalPosition = new Vector3(540, y, 0), Size = new Vector2(1040, 150), FontSize = 92, Bold = true });
+        ScreenTitle.On(title);
+        return title;
+    }
 
     static Label AddLabel(SceneObject parent, string name, float x, float y, float size, float width = 1000, float height = 90) =>
         parent.Add(new Label(name) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(width, height), FontSize = size });

@@ -18,7 +18,7 @@ public sealed class MenuScreen : Behaviour, IKeyHandler
 
     public override void OnStep()
     {
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameTitle));
+        ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTitle));
     }
 
     public bool OnKeyReleased(Key key)

@@ -79,7 +79,7 @@ public sealed class TintColorMenu : Behaviour, IBackHandler
 
     public override void OnStep()
     {
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameTintColorTitle));
+        ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTintColorTitle));
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);
         var main = Main.Instance();
