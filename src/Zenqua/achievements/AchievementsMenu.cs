@@ -42,7 +42,7 @@ public sealed partial class AchievementsMenu : Behaviour, IBackHandler
         };
         screen.CompletedTemplate = new AchievementRowTemplate
         {
-            Sprite = MenuBuilder.Wide, Color = MenuBuilder.Tint(3),
+            Sprite = MenuBuilder.Wide, Color = MenuBuilder.Tint(6),
         };
         screen.Back = MenuBuilder.AddSquare(root, "Back", new Vector3(540, 1760, 0), 210, T.CloseIcon, MenuBuilder.Tint(0), main.OnSocialMenu).Icon;
         return screen;
