@@ -13,7 +13,7 @@ namespace Zenqua.Achievements;
 /// summary of how many are done. It is rebuilt whenever the screen opens and scrolls by drag (with
 /// fling), wheel and keyboard focus. Announcements pass through every screen title (<see cref="ScreenTitle"/>).
 /// </summary>
-public sealed partial class AchievementsMenu : Behaviour
+public sealed partial class AchievementsMenu : Behaviour, IBackHandler
 {
     public Label? Title, Back, Current;
     public ScrollView? scrollRect;
@@ -110,9 +110,11 @@ public sealed partial class AchievementsMenu : Behaviour
             if (c.GetBehaviour<AchievementController>() is { } row) yield return row;
     }
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.Instance().OnSocialMenu();
+
     public override void OnStep()
     {
         fling.Step(Scene.Services.Clock.DeltaTime);
-        if (Scene.Input.BackReleased) Main.Instance().OnSocialMenu();
     }
 }

@@ -118,6 +118,10 @@ public static class SceneBuilder
         Audio.ResetStatics();
         NewsFeed.ResetDownload();
         PostProcess.forceDisabled = false;
+        VideoButton.ResetStatics();
+        TintColorMenu.ResetStatics();
+        AdsMenu.RewardAds = false;
+        Ads2Menu.RewardAds = false;
     }
 
     static Resources CreateResources()
