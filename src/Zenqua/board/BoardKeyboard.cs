@@ -72,7 +72,11 @@ public sealed class BoardKeyboard : Behaviour
             if (logic.completed) return true;
             Cursor?.SetActive(true);
             if (!Carrying) { carriedFrom = cursor; carriedAt = cursor; }
-            else Drop(game);
+            else
+            {
+                Drop(game);
+            }
+
             return true;
         }
         return false;
