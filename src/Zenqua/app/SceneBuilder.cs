@@ -82,6 +82,7 @@ public static class SceneBuilder
     /// </summary>
     static void Wire(Main main, Logic logic, Game game, Audio audio, GameTutorial tutorial)
     {
+        AchievementsMenu.RewardHints = main.RequestHint;
         Series.Configure(logic, game);
         logic.Generated += game.Generate;
         logic.Generated += main.CheckForAds;
@@ -120,8 +121,6 @@ public static class SceneBuilder
         PostProcess.forceDisabled = false;
         VideoButton.ResetStatics();
         TintColorMenu.ResetStatics();
-        AdsMenu.RewardAds = false;
-        Ads2Menu.RewardAds = false;
     }
 
     static Resources CreateResources()

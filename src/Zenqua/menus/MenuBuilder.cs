@@ -48,7 +48,7 @@ public static class MenuBuilder
         BuildColours(main, Screen(Main.Menu.TintColorMenu));
         BuildMagic(main, Screen(Main.Menu.Magic));
         Screen(Main.Menu.WriteMessage).AddBehaviour(new WriteMessageMenu());
-        AchievementsMenu.Build(main, Screen(Main.Menu.Achievements));
+        AchievementsLayout.Build(main, Screen(Main.Menu.Achievements));
         // Screens of later parts of the game: a title and the way back until they are built.
         foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.Social, Main.Menu.Stats,
                      Main.Menu.Leaderboards, Main.Menu.MessageMenu])
