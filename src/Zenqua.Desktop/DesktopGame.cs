@@ -25,6 +25,12 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly string dataDirectory;
     readonly DesktopClock clock = new();
     readonly FramePerf? perf;
+    readonly InstanceChannel? channel;
+    // Links wait here until the scene has run its first frames: the record is loaded and the handler listens.
+    readonly Queue<string> pendingLinks = new();
+    DesktopFrameCapture? capture;
+    Zenqua.Storage.S3ObjectStorage? objectStorage;
+    bool sdlText;
     Scene scene = null!;
     Renderer renderer = null!;
     TextureBank textures = null!;
@@ -48,8 +54,11 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     const int FallbackFontsAfterFrames = 60;
 
     /// <param name="windowFile">Where the window's place is remembered; null to leave it unremembered.</param>
-    public DesktopGame(CommandLine options, List<ScriptAction> script, Settings settings, string dataDirectory, string? windowFile)
+    public DesktopGame(CommandLine options, List<ScriptAction> script, Settings settings, string dataDirectory, string? windowFile,
+        InstanceChannel? channel = null)
     {
+        this.channel = channel;
+        if (options.Link != null) pendingLinks.Enqueue(options.Link);
         this.options = options;
         this.script = script;
         this.settings = settings;
@@ -94,6 +103,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Device = new DesktopDevice(this, Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture)),
             Audio = audio,
             Settings = settings,
+            ObjectStorage = objectStorage = Zenqua.Storage.S3ObjectStorage.Create(settings, Environment.GetEnvironmentVariable),
+            Capture = capture = new DesktopFrameCapture(GraphicsDevice),
         };
         textures = new TextureBank(GraphicsDevice);
         fonts ??= Startup.Fonts.Take();
@@ -101,10 +112,15 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene = SceneBuilder.Build(services, Startup.Sounds.Take());
         ReleaseStartupMemory();
         if (script.Count > 0) runner = new ScriptRunner(script, this);
-        Window.TextInput += (_, e) =>
+        // Whole characters from the window library's own text events; MonoGame's event only where those are missing.
+        sdlText = SdlText.Install();
+        if (!sdlText)
         {
-            if (!char.IsControl(e.Character)) scene.Input.Type(e.Character);
-        };
+            Window.TextInput += (_, e) =>
+            {
+                if (!char.IsControl(e.Character)) scene.Input.Type(e.Character);
+            };
+        }
     }
 
     /// <summary>
@@ -125,6 +141,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
         ReadInput();
+        if (sdlText) SdlText.Drain(scene.Input.Type);
+        TakeLinks();
         runner?.BeforeFrame();
         window.Track(Window, graphics.IsFullScreen);
         // F11 (from the keyboard or a script) toggles full screen; the scene re-lays itself out at the new size.
@@ -159,7 +177,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ulong now = signature.Compute(scene, pp.BackBufferWidth, pp.BackBufferHeight, drawEffect, Renderer.BackgroundTint(scene));
         bool last = RunEndsAfter(frames + 1);
         bool due = !drawnOnce || now != drawnSignature || redrawRequested || sinceDrawn >= RedrawInterval
-            || runner is { ScreenshotPending: true } || last;
+            || runner is { ScreenshotPending: true } || capture is { Pending: true } || last;
         if (due)
         {
             drawnSignature = now;
@@ -178,6 +196,25 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         graphics.ToggleFullScreen();
     }
 
+    /// <summary>
+    /// Links from the command line and from later launches, delivered from the third frame on: by then the record
+    /// is loaded and the controller that handles links has started. A later launch also brings the window up.
+    /// </summary>
+    void TakeLinks()
+    {
+        while (channel != null && channel.TryTake(out var message))
+        {
+            SdlWindow.Raise(Window.Handle);
+            if (message.Length > 0) pendingLinks.Enqueue(message);
+        }
+        if (clock.FrameCount < 3) return;
+        while (pendingLinks.TryDequeue(out var link))
+        {
+            var q = link.Length <= Zenqua.Messages.MessageLink.MaxLinkLength ? Zenqua.Messages.MessageLink.QueryValue(link) : null;
+            if (q != null) scene.Input.DeliverLink(new Dictionary<string, string> { ["q"] = q });
+        }
+    }
+
     void StartPlay(string mode, int? level)
     {
         var main = Main.Instance();
@@ -190,6 +227,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             case "hardnodelta": main.OnPlayHardNoDelta(); main.OnClickCustomGames((level ?? 1) - 1); break;
             case "daily": main.OnPlayDaily(); main.OnClickCustomGames(Math.Min((level ?? 1) - 1, Logic.NbrDailyLevels - 1)); break;
             case "achievements": main.OnLeaderboard(); break;
+            case "inbox": main.OnMessageMenu(); break;
+            case "write": main.OnWriteMessageMenu(); break;
         }
     }
 
@@ -217,6 +256,10 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ReleaseIf(keys, Keys.Y, Key.Y);
         ReleaseIf(keys, Keys.U, Key.U);
         ReleaseIf(keys, Keys.R, Key.R);
+        ReleaseIf(keys, Keys.V, Key.V);
+        ReleaseIf(keys, Keys.Delete, Key.Delete);
+        ReleaseIf(keys, Keys.Home, Key.Home);
+        ReleaseIf(keys, Keys.End, Key.End);
         input.ShiftHeld = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
         // On macOS the shortcut modifier is Command, which the framework reports as the Windows keys.
         input.ControlHeld = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)
@@ -233,6 +276,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         long before = perf?.Begin() ?? 0;
         renderer.Draw(scene, drawEffect);
+        capture?.AfterDraw(renderer);
         base.Draw(gameTime);
         perf?.EndDraw(before);
         FinishFrame();
@@ -320,6 +364,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             textures?.Dispose();
             audio?.Dispose();
             web?.Dispose();
+            objectStorage?.Dispose();
+            channel?.Dispose();
             fonts?.Dispose();
         }
         base.Dispose(disposing);

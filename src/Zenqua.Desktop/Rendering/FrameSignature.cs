@@ -68,6 +68,13 @@ public sealed class FrameSignature
                 Add(image.Sprite);
                 AddBytes(image.Color);
                 Add(image is Button { Focused: true } ? 1 : 0);
+                if (image is TextInput input)
+                {
+                    Add(input.DisplayText);
+                    Add(input.Placeholder);
+                    Add(input.FontSize);
+                    AddBytes(input.TextColor);
+                }
                 break;
             case UiObject ui:
                 BeginUi(ui, 6);

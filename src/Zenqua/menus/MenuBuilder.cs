@@ -2,7 +2,6 @@ using System.Numerics;
 using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Core;
-using Zenqua.Messages;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -47,11 +46,11 @@ public static class MenuBuilder
         BuildLanguages(main, Screen(Main.Menu.LocalizationMenu));
         BuildColours(main, Screen(Main.Menu.TintColorMenu));
         BuildMagic(main, Screen(Main.Menu.Magic));
-        Screen(Main.Menu.WriteMessage).AddBehaviour(new WriteMessageMenu());
+        MessagesLayout.BuildInbox(main, Screen(Main.Menu.MessageMenu));
+        MessagesLayout.BuildWrite(main, Screen(Main.Menu.WriteMessage), resources);
         AchievementsLayout.Build(main, Screen(Main.Menu.Achievements));
         // Screens of later parts of the game: a title and the way back until they are built.
-        foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.Social, Main.Menu.Stats,
-                     Main.Menu.Leaderboards, Main.Menu.MessageMenu])
+        foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.Social, Main.Menu.Stats, Main.Menu.Leaderboards])
         {
             var screen = Screen(menu);
             var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnMainMenu });
