@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
     bool disposed;
 
     public HeadlessHost(int seed = 1, string? dataDirectory = null, DateTime? now = null, Action<HeadlessHost>? beforeBuild = null,
-        Func<Services, Scene>? build = null)
+        Func<Services, Scene>? build = null, Settings? settings = null)
     {
         ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("zenqua-test-").FullName;
@@ -22,15 +22,18 @@ public sealed class HeadlessHost : IDisposable
         Random = new SeededRandom(seed);
         Audio = new RecordingAudioSource(Clock);
         Storage = new RecordingStorage(DataDirectory);
-        Web = new HttpWebService(HttpWebService.UserAgentFor("Zenqua", typeof(HeadlessHost).Assembly.GetName().Version), TimeSpan.FromSeconds(10));
+        Web = new HttpWebService(HttpWebService.GameUserAgent, TimeSpan.FromSeconds(10));
         Services = new Services
         {
             Clock = Clock, WallClock = WallClock, Random = Random, Storage = Storage, Web = Web, Diagnostics = Diagnostics,
-            Browser = Browser, Clipboard = Clipboard, Device = Device, Audio = Audio, Settings = Settings.Defaults(),
+            Browser = Browser, Clipboard = Clipboard, Device = Device, Audio = Audio, Settings = settings ?? OfflineSettings(),
         };
         beforeBuild?.Invoke(this);
         Scene = (build ?? (s => SceneBuilder.Build(s)))(Services);
     }
+
+    /// <summary>The defaults with no news feed: a test reaches no outside service unless it names one.</summary>
+    public static Settings OfflineSettings() => Settings.Load("""{"NewsFeedBase": ""}""", _ => null, _ => { });
 
     public string DataDirectory { get; }
     public ManualClock Clock { get; }
