@@ -86,6 +86,8 @@ public sealed class HttpWebService : IWebService, IDisposable
                 if (response.Content.Headers.ContentLength > maxBodyBytes) { request.Fail(status, "body over " + maxBodyBytes + " bytes"); return; }
                 var body = await ReadCapped(response.Content, maxBodyBytes, limit.Token).ConfigureAwait(false);
                 if (body == null) request.Fail(status, "body over " + maxBodyBytes + " bytes");
+                // A redirect still standing here is one past the limit: no page came.
+                else if (status is >= 300 and < 400) request.Fail(status, "more than " + MaxRedirects + " redirects");
                 else if (!response.IsSuccessStatusCode) request.Fail(status, "HTTP " + status, body);
                 else request.Succeed(status, body);
             }
