@@ -24,7 +24,7 @@ public class NewsFrameBench
     {
         server = new FixtureFeedServer(FixtureFeedServer.Fixture("latin"));
         var settings = Settings.Load(null, key => key == "ZENQUA_NEWSFEEDBASE" ? server.BaseUrl : null, _ => { });
-        host = new HeadlessHost(seed: 2, settings: settings);
+        host = HeadlessGame.Start(seed: 2, settings: settings);
         host.Step(2);
         var main = Main.Instance();
         main.OnSelectLanguage((int)LangID.US);

@@ -215,7 +215,14 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ReleaseIf(keys, Keys.Right, Key.Right);
         ReleaseIf(keys, Keys.Back, Key.Backspace);
         ReleaseIf(keys, Keys.F11, Key.F11);
+        ReleaseIf(keys, Keys.Z, Key.Z);
+        ReleaseIf(keys, Keys.Y, Key.Y);
+        ReleaseIf(keys, Keys.U, Key.U);
+        ReleaseIf(keys, Keys.R, Key.R);
         input.ShiftHeld = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+        // On macOS the shortcut modifier is Command, which the framework reports as the Windows keys.
+        input.ControlHeld = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)
+            || (OperatingSystem.IsMacOS() && (keys.IsKeyDown(Keys.LeftWindows) || keys.IsKeyDown(Keys.RightWindows)));
         lastKeys = keys;
     }
 
@@ -372,7 +379,10 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 updateBytes = drawBytes = 0;
                 drawnFrames = 0;
             }
-            else if (Measuring) measuredFrames++;
+            else if (Measuring)
+            {
+                measuredFrames++;
+            }
         }
 
         public void Report(TextWriter output)

@@ -53,13 +53,18 @@ public sealed class FixtureFeedServer : IDisposable
                 var reader = new StreamReader(stream, Encoding.ASCII);
                 while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop.Token))) { }
                 Interlocked.Increment(ref requests);
-                if (perByte == TimeSpan.Zero) await stream.WriteAsync(response, stop.Token);
+                if (perByte == TimeSpan.Zero)
+                {
+                    await stream.WriteAsync(response, stop.Token);
+                }
                 else
+                {
                     for (int i = 0; i < response.Length; i++)
                     {
                         await stream.WriteAsync(response.AsMemory(i, 1), stop.Token);
                         await Task.Delay(perByte, stop.Token);
                     }
+                }
             }
             catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or ObjectDisposedException) { }
         }

@@ -22,5 +22,11 @@ public sealed class ScreenTitle : Behaviour
     public static ScreenTitle On(Label label) =>
         label.GetBehaviour<ScreenTitle>() ?? label.AddBehaviour(new ScreenTitle { Label = label });
 
+    /// <summary>Says what a screen's title is; the label's title component shows it. Labels get theirs with the layout.</summary>
+    public static void Set(Label? label, string text)
+    {
+        if (label?.GetBehaviour<ScreenTitle>() is { } title) title.Source = text;
+    }
+
     public override void OnStep() => Label.Text = AchievementsMenu.CheckAndUpdateNotification(Source);
 }

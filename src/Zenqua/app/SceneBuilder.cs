@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zenqua.Achievements;
 using Zenqua.Board;
 using Zenqua.Core;
 using Zenqua.Menus;
@@ -81,10 +82,12 @@ public static class SceneBuilder
     /// </summary>
     static void Wire(Main main, Logic logic, Game game, Audio audio, GameTutorial tutorial)
     {
+        AchievementsMenu.RewardHints = main.RequestHint;
         Series.Configure(logic, game);
         logic.Generated += game.Generate;
         logic.Generated += main.CheckForAds;
         logic.Shuffled += game.Shuffle;
+        logic.Swapped += game.OnSwapped;
         logic.Next += main.Progression.OnNext;
         audio.Attach(logic);
         tutorial.Attach(logic, game);
@@ -93,6 +96,8 @@ public static class SceneBuilder
         {
             // The hint picker keeps the board screen active beneath it.
             logic.State.OnBoard = menu is Main.Menu.Play or Main.Menu.Tutorials or Main.Menu.Magic;
+            // The in-game menu and the hint picker return to the same board; any other screen leaves it.
+            if (menu is not (Main.Menu.Play or Main.Menu.Magic or Main.Menu.PlayConfig)) logic.History.Clear();
             game.Screen = menu switch
             {
                 Main.Menu.Play => BoardScreen.Play,
@@ -114,6 +119,8 @@ public static class SceneBuilder
         Audio.ResetStatics();
         NewsFeed.ResetDownload();
         PostProcess.forceDisabled = false;
+        VideoButton.ResetStatics();
+        TintColorMenu.ResetStatics();
     }
 
     static Resources CreateResources()
@@ -190,12 +197,15 @@ public static class SceneBuilder
         {
             float sx = k is 0 or 2 ? -1 : 1, cy = k is 0 or 1 ? 3.9f : -3.9f;
             for (int j = 0; j < 3; j++)
+            {
                 objects[5 * k + j] = overlay.Add(new SpriteObject("HintNumber" + k + j)
                 {
                     Sprite = resources.HintSprites[0],
                     LocalPosition = new Vector3(sx * (2.25f + 0.68f - j * 0.68f), cy, -0.5f),
                     Color = Color4.Grey,
                 });
+            }
+
             objects[5 * k + 3] = overlay.Add(new SpriteObject("HintCover" + k + "a") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f + 1.12f), cy, -0.6f), Color = Color4.Grey });
             objects[5 * k + 4] = overlay.Add(new SpriteObject("HintCover" + k + "b") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f - 1.12f), cy, -0.6f), Color = Color4.Grey });
         }
@@ -219,6 +229,7 @@ public static class SceneBuilder
         var menuGlyph = menuButton.Add(new Label("MenuGlyph") { Size = new Vector2(160, 160), FontSize = 96 });
 
         game.Title = title;
+        ScreenTitle.On(title);
         game.SpriteObjects = tiles;
         game.TextObjects = texts;
         game.TextShadowObjects = shadows;

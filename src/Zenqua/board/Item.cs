@@ -91,9 +91,10 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
             dragged = null;
             if (hitted != null)
             {
+                // The sounds play and the board moves the two tiles as the model reports the swap; the
+                // dropped tile then goes home at once, its new value shown where it belongs.
                 Logic.Instance().RequestSwitch(CellIndex(owner), CellIndex(hitted));
                 owner.WorldPosition = pos;
-                Audio.Instance().OnSwitchItem();
             }
             else
             {

@@ -59,6 +59,11 @@ public sealed partial class Logic : Behaviour
     /// <summary>Whether the tutorial's current step lets a solved corner count; the tutorial sets it.</summary>
     public Func<bool> TutorialAllows { get; set; } = () => true;
 
+    /// <summary>The swaps of the current level that can be taken back and done again.</summary>
+    public SwapHistory History { get; }
+
+    public Logic() => History = new SwapHistory(this);
+
     public override int StepOrder => StepOrders.Controller;
 
     void OnGenerated() => Generated?.Invoke();
@@ -133,9 +138,24 @@ public sealed partial class Logic : Behaviour
     public void RequestSwitch(int o0, int o1)
     {
         Utilities.Swap(ref table[o0], ref table[o1]);
+        // The sums follow at once: a swap asked for after this frame's model step (a key on the board)
+        // is drawn by the board in the same frame, before the model would have summed again.
+        UpdateCurrentCorners();
         refresh++;
         Swapped?.Invoke(o0, o1);
     }
+
+    /// <summary>
+    /// Undo and redo hold on a playable board only: not in the tutorial's scripted levels, not once the
+    /// board is solved, not away from the board.
+    /// </summary>
+    public bool HistoryAllowed => !State.IsTutorial && !completed && State.OnBoard;
+
+    /// <summary>Takes the last swap back, animated and heard as a swap; false when nothing was undone.</summary>
+    public bool Undo() => HistoryAllowed && History.Undo();
+
+    /// <summary>Does the last undone swap again; false when nothing was redone.</summary>
+    public bool Redo() => HistoryAllowed && History.Redo();
 
     /// <summary>Reshuffles the current level until at least one corner differs from its target.</summary>
     public void Shuffle()
@@ -143,11 +163,14 @@ public sealed partial class Logic : Behaviour
         for (int attempt = 0; attempt < MaxShuffleAttempts; attempt++)
         {
             for (int pass = 0; pass < 4; pass++)
+            {
                 for (int k = 0; k < NbrObjects; k++)
                 {
                     int r = (int)(Random.Value() * 9) % 9;
                     Utilities.Swap(ref table[r], ref table[k]);
                 }
+            }
+
             UpdateCurrentCorners();
             if (!IsZenqua()) break;
         }

@@ -73,10 +73,8 @@ public abstract class ButtonScreen : Behaviour
 
     protected void SetTitle(Localization.TextID id)
     {
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Text(id));
+        ScreenTitle.Set(Title, Text(id));
     }
-
-    protected bool BackReleased => Scene.Input.BackReleased;
 
     /// <summary>Makes a slot's label pulse (or stop where it is).</summary>
     protected void Pulse(int slot) => Icons[slot].LocalScale = Utilities.HelperClick();

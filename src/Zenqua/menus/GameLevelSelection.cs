@@ -12,7 +12,7 @@ namespace Zenqua.Menus;
 /// The level list of a series: completed marks, the progress counter, play-the-first-unfinished, the
 /// filter of completed levels, the daily countdown and the news download's dots.
 /// </summary>
-public sealed class GameLevelSelection : Behaviour
+public sealed class GameLevelSelection : Behaviour, IBackHandler
 {
     public Label? Title, Back, Counter, Play, Filter;
     public SceneObject? FitlerButton;
@@ -95,7 +95,10 @@ public sealed class GameLevelSelection : Behaviour
                     string url = NewsFeed.GetNewsUrl(Scene.Services.Settings.NewsFeedBase, category, Data.lang);
                     newsRoutine = NewsFeed.StartNewsDownload(Scene, url, Main.Instance().GetNewsContent(category));
                 }
-                else NewsFeed.downloadFinished = true;
+                else
+                {
+                    NewsFeed.downloadFinished = true;
+                }
                 break;
         }
         FitlerButton?.SetActive(counter > 0);
@@ -141,11 +144,13 @@ public sealed class GameLevelSelection : Behaviour
         fling.Reset();
     }
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.Instance().OnBackMenuSelection();
+
     public override void OnStep()
     {
         var main = Main.Instance();
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(titleText);
-        if (Scene.Input.BackReleased) main.OnBackMenuSelection();
+        ScreenTitle.Set(Title, titleText);
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);
         BuildEntries();

@@ -48,7 +48,7 @@ public static class MenuBuilder
         BuildColours(main, Screen(Main.Menu.TintColorMenu));
         BuildMagic(main, Screen(Main.Menu.Magic));
         Screen(Main.Menu.WriteMessage).AddBehaviour(new WriteMessageMenu());
-        AchievementsMenu.Build(main, Screen(Main.Menu.Achievements));
+        AchievementsLayout.Build(main, Screen(Main.Menu.Achievements));
         // Screens of later parts of the game: a title and the way back until they are built.
         foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.Social, Main.Menu.Stats,
                      Main.Menu.Leaderboards, Main.Menu.MessageMenu])
@@ -57,11 +57,18 @@ public static class MenuBuilder
             var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnMainMenu });
             placeholder.Title = AddTitle(screen);
             placeholder.AddButton(4, T.HomeIcon, main.OnMainMenu, Panel, Tint(0));
+            // The community screen already leads to the achievements list.
+            if (menu == Main.Menu.Social) placeholder.AddButton(1, T.TrophyIcon, main.OnLeaderboard, Panel, Tint(3));
         }
     }
 
-    public static Label AddTitle(SceneObject screen, float y = 190) =>
-        screen.Add(new Label("Title") { LocalPosition = new Vector3(540, y, 0), Size = new Vector2(1040, 150), FontSize = 92, Bold = true });
+    /// <summary>A screen's title bar, with the component that shows achievement announcements in it.</summary>
+    public static Label AddTitle(SceneObject screen, float y = 190)
+    {
+        var title = screen.Add(new Label("Title") { LocalPosition = new Vector3(540, y, 0), Size = new Vector2(1040, 150), FontSize = 92, Bold = true });
+        ScreenTitle.On(title);
+        return title;
+    }
 
     static Label AddLabel(SceneObject parent, string name, float x, float y, float size, float width = 1000, float height = 90) =>
         parent.Add(new Label(name) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(width, height), FontSize = size });

@@ -72,11 +72,13 @@ public static class MessageScrambler
         for (int round = 0; round < MaxRounds; round++)
         {
             for (int pass = 0; pass < Passes; pass++)
+            {
                 for (int s = 0; s < length; s++)
                 {
                     int r1 = Rand(), r2 = Rand();
                     Swap(ref shown[r1 % length], ref shown[r2 % length]);
                 }
+            }
             if (!shown.SequenceEqual(plain)) return;
         }
         shown.Fill('?');

@@ -69,8 +69,12 @@ public sealed class Audio : Behaviour
         source.Play(clip);
     }
 
-    /// <summary>Plays the model's news: a jingle for a solved board.</summary>
-    public void Attach(Logic logic) => logic.Solved += OnVictory;
+    /// <summary>Plays the model's news: the swap sound for every swap (dragged, carried, undone or redone), a jingle for a solved board.</summary>
+    public void Attach(Logic logic)
+    {
+        logic.Swapped += (_, _) => OnSwitchItem();
+        logic.Solved += OnVictory;
+    }
 
     public void OnClickButton() => PlaySound(Click);
 

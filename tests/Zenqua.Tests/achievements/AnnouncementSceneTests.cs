@@ -1,10 +1,10 @@
 using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Menus;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using static Zenqua.Achievements.AchievementsMenu;
-using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Achievements;
 
@@ -93,5 +93,39 @@ public sealed class AnnouncementSceneTests : SceneTest
         Assert.Equal("One", first.Label.Text);
         Assert.Equal(kept, second.Label.Text);
         Assert.True(Notifier.Time >= 8f && Notifier.Time < 8f + 1.5f / 60); // three titles asking, one clock
+    }
+
+    static Label? TitleOf(SceneObject o)
+    {
+        if (o is Label l && l.GetBehaviour<ScreenTitle>() != null) return l;
+        foreach (var c in o.Children) if (TitleOf(c) is { } t) return t;
+        return null;
+    }
+
+    [Fact]
+    public void Every_screen_with_a_title_shows_the_announcement_in_it()
+    {
+        Logic.State.Mode = Zenqua.Core.Mode.Easy;
+        Main.OnClickCustomGames(3);
+        host.Step(5);
+        var board = Main.GetCurrentMenu();
+        var screens = new List<Main.Menu> { board };
+        for (var m = Main.Menu.Main; m < Main.Menu.Count; m++)
+            if (m is not (Main.Menu.Play or Main.Menu.Tutorials) && Main.GetMenu(m) is { } screen && TitleOf(screen) != null) screens.Add(m);
+        Assert.True(screens.Count >= 16, string.Join(", ", screens));
+
+        int sum = 0;
+        foreach (var menu in screens)
+        {
+            if (menu != board) Main.SelectMenu(menu);
+            host.Step(3);
+            Assert.Equal(menu, Main.GetCurrentMenu());
+            var title = menu == Main.Menu.Play ? Game.Title! : TitleOf(Main.GetMenu(menu)!)!;
+            Data.CornerSum(sum) = AchievementsMenu.g_corners[6 * sum]; // the first tier of one more corner sum
+            string line = Trophy + " - " + GetString((StringId)((int)StringId.Corner0x0 + 6 * sum)) + " - " + Trophy;
+            host.StepUntil(() => title.Text == line, 800);
+            host.StepUntil(() => Notifier.State == AchievementNotification.Nothing, 600);
+            sum++;
+        }
     }
 }

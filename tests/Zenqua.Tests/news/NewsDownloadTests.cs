@@ -33,7 +33,7 @@ public sealed class NewsDownloadTests : IDisposable
     static HeadlessHost Host(string feedBase)
     {
         var settings = Settings.Load(null, key => key == "ZENQUA_NEWSFEEDBASE" ? feedBase : null, _ => { });
-        var host = new HeadlessHost(seed: 3, settings: settings);
+        var host = HeadlessGame.Start(seed: 3, settings: settings);
         host.Step(2);
         return host;
     }
@@ -313,7 +313,10 @@ public sealed class NewsDownloadTests : IDisposable
             host.Dispose();
             host = Host("http://127.0.0.1:1");
         }
-        else answer = _ => LoopbackServer.Response(200, Feeds.Rss(0));
+        else
+        {
+            answer = _ => LoopbackServer.Response(200, Feeds.Rss(0));
+        }
         Open(NewsCategory.Entertainment);
         Assert.Equal(0, List.nbr);
         Assert.Empty(List.Entries());
