@@ -21,7 +21,8 @@ public static class HintArt
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(index, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
-        if (!colour) return (TileArt.NeutralColor, Contrast.DarkInk);
+        // The colour-less set stays pure grey: a light badge, as light as the neutral tile, with a near-black digit.
+        if (!colour) return (ArtColor.Grey(0.86f), ArtColor.Grey(0.12f));
         // The tile colour itself where white or the dark ink reads on all of the badge; the mid-light
         // colours, where neither does, deepen a little until white does.
         Color4 fill = TileArt.BaseColor(index - 1);
