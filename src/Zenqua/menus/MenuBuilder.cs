@@ -50,7 +50,7 @@ public static class MenuBuilder
         BuildColours(main, Screen(Main.Menu.TintColorMenu));
         BuildMagic(main, Screen(Main.Menu.Magic));
         Screen(Main.Menu.WriteMessage).AddBehaviour(new WriteMessageMenu());
-        AchievementsMenu.Build(main, Screen(Main.Menu.Achievements));
+        AchievementsLayout.Build(main, Screen(Main.Menu.Achievements));
         // Screens of later parts of the game: a title and the way back until they are built.
         foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.Social, Main.Menu.Stats,
                      Main.Menu.Leaderboards, Main.Menu.MessageMenu])
@@ -59,6 +59,8 @@ public static class MenuBuilder
             var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnMainMenu });
             placeholder.Title = AddTitle(screen);
             placeholder.AddButton(4, T.HomeIcon, main.OnMainMenu, Panel, Tint(0));
+            // The community screen already leads to the achievements list.
+            if (menu == Main.Menu.Social) placeholder.AddButton(1, T.TrophyIcon, main.OnLeaderboard, Panel, Tint(3));
         }
     }
 

@@ -39,8 +39,16 @@ public sealed class ColourListTests() : SceneTest(seed: 21)
             {
                 if (MathF.Abs(l - anchor) > step) { direction = l > anchor ? 1 : -1; anchor = l; }
             }
-            else if ((l - anchor) * direction > 0) anchor = l;
-            else if ((anchor - l) * direction > step) { turns.Add(f); direction = -direction; anchor = l; }
+            else if ((l - anchor) * direction > 0)
+            {
+                anchor = l;
+            }
+            else if ((anchor - l) * direction > step)
+            {
+                turns.Add(f);
+                direction = -direction;
+                anchor = l;
+            }
         }
         return turns;
     }

@@ -40,13 +40,14 @@ public sealed class ReadabilityTests() : SceneTest(seed: 5)
     static IEnumerable<Color4> Pixels(PixelImage image, float x0, float x1, float y0, float y1, Color4 tint)
     {
         for (int y = (int)(y0 * image.Height); y < (int)(y1 * image.Height); y++)
+        {
             for (int x = (int)(x0 * image.Width); x < (int)(x1 * image.Width); x++)
             {
                 int i = image.IndexOf(x, y);
-                float a = image.Pixels[i + 3] / 255f;
-                if (a < 0.99f) continue;
+                if (image.Pixels[i + 3] < 252) continue;
                 yield return new Color4(image.Pixels[i] / 255f * tint.R, image.Pixels[i + 1] / 255f * tint.G, image.Pixels[i + 2] / 255f * tint.B);
             }
+        }
     }
 
     static Color4 Opaque(Color4 c) => c with { A = 1 };
@@ -122,22 +123,22 @@ public sealed class ReadabilityTests() : SceneTest(seed: 5)
         host.Step(120);
         var failures = new List<string>();
         var objects = Game.HintScript!.Objects;
-        for (int k = 0; k < 4; k++)
-            for (int j = 0; j < 3; j++)
-            {
-                var badge = objects[5 * k + j];
-                Assert.Equal(solution[Zenqua.Board.Hint.CellsByCorner[k][j]] + 1, int.Parse(badge.Sprite!.Key[^1..]));
-                // Not dimmed: a bought value is drawn at full strength although its corner does not match.
-                Assert.True(badge.Color.R > 0.97f && badge.Color.A > 0.97f, $"badge {k}.{j} is tinted {badge.Color}");
-                var image = Picture(badge.Sprite.Key);
-                var tint = Opaque(badge.Color);
-                // The badge beside the digit, and the digit's ink: the glyph box's pixel farthest from the badge.
-                var around = Pixels(image, 0.2f, 0.28f, 0.38f, 0.58f, tint).Concat(Pixels(image, 0.72f, 0.8f, 0.38f, 0.58f, tint)).ToList();
-                float badgeLuminance = around.Average(Contrast.Luminance);
-                var ink = Pixels(image, 0.36f, 0.64f, 0.26f, 0.7f, tint).MaxBy(p => MathF.Abs(Contrast.Luminance(p) - badgeLuminance));
-                float worst = around.Min(p => Contrast.Ratio(ink, p));
-                if (worst < Contrast.Small) failures.Add($"{badge.Sprite.Key}: {worst:F2}");
-            }
+        for (int badgeIndex = 0; badgeIndex < 12; badgeIndex++)
+        {
+            int k = badgeIndex / 3, j = badgeIndex % 3;
+            var badge = objects[5 * k + j];
+            Assert.Equal(solution[Zenqua.Board.Hint.CellsByCorner[k][j]] + 1, int.Parse(badge.Sprite!.Key[^1..]));
+            // Not dimmed: a bought value is drawn at full strength although its corner does not match.
+            Assert.True(badge.Color.R > 0.97f && badge.Color.A > 0.97f, $"badge {k}.{j} is tinted {badge.Color}");
+            var image = Picture(badge.Sprite.Key);
+            var tint = Opaque(badge.Color);
+            // The badge beside the digit, and the digit's ink: the glyph box's pixel farthest from the badge.
+            var around = Pixels(image, 0.2f, 0.28f, 0.38f, 0.58f, tint).Concat(Pixels(image, 0.72f, 0.8f, 0.38f, 0.58f, tint)).ToList();
+            float badgeLuminance = around.Average(Contrast.Luminance);
+            var ink = Pixels(image, 0.36f, 0.64f, 0.26f, 0.7f, tint).MaxBy(p => MathF.Abs(Contrast.Luminance(p) - badgeLuminance));
+            float worst = around.Min(p => Contrast.Ratio(ink, p));
+            if (worst < Contrast.Small) failures.Add($"{badge.Sprite.Key}: {worst:F2}");
+        }
         Assert.True(failures.Count == 0, string.Join("; ", failures.Distinct()));
     }
 
@@ -189,12 +190,14 @@ public sealed class ReadabilityTests() : SceneTest(seed: 5)
         ];
         var failures = new List<string>();
         foreach (var (name, template, surface, needed) in entries)
+        {
             foreach (var background in Backgrounds())
             {
                 var behind = surface(template, background);
                 float ratio = Contrast.Ratio(Contrast.Over(template.TextColor, behind), behind);
                 if (ratio < needed) { failures.Add($"{name} over {background}: {ratio:F2} < {needed}"); break; }
             }
+        }
         Assert.True(failures.Count == 0, string.Join("; ", failures));
     }
 }

@@ -14,7 +14,7 @@ public static class HintArt
     public const int Count = TileArt.ValueCount + 1;
 
     // The badge's gradient and sheen lighten its top by about this much (and darken its foot by BottomShade).
-    private const float TopShade = 0.22f, BottomShade = 0.08f;
+    const float TopShade = 0.22f, BottomShade = 0.08f;
 
     /// <summary>The badge colour of a value's sprite (index ≥ 1) and the ink of its digit.</summary>
     public static (Color4 Fill, Color4 Ink) Colours(int index, bool colour)
