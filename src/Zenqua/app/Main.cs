@@ -86,6 +86,7 @@ public sealed partial class Main : Behaviour, ILinkHandler
     {
         S.Device.NeverSleep = true;
         Persistent.Load();
+        Persistent.Environment.AfterSave = UploadStats;
         userStatsRoutine = null;
         screenRatio = 1;
         currentMultiColor = Color4.Black;
@@ -98,9 +99,6 @@ public sealed partial class Main : Behaviour, ILinkHandler
     {
         State.Mode = Mode.Tutorials;
         UpdateBatteryMode();
-        AdsMenu.Initialize();
-        Ads2Menu.PrefetchInterstitial();
-        Ads2Menu.PrefetchRewardedAd();
     }
 
     public override void OnStart()
@@ -118,7 +116,6 @@ public sealed partial class Main : Behaviour, ILinkHandler
     {
         Persistent.Save();
         if (userStatsRoutine != null) { userStatsRoutine.Stop(); userStatsRoutine = null; }
-        Ads2Menu.ReleaseInterstitial();
     }
 
     /// <summary>A link opened on the device, delivered by the scene with this frame's other platform input.</summary>
