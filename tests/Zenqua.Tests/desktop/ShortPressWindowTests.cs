@@ -1,8 +1,8 @@
 using System.Diagnostics;
+using Zenqua.App;
 using Zenqua.Desktop.Platform;
 using Zenqua.Persistence;
 using Zenqua.Platform;
-using Zenqua.Platform.Headless;
 using MgKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Zenqua.Tests.Desktop;
@@ -89,7 +89,7 @@ public sealed class ShortPressWindowTests : IDisposable
         var r = app.Wait(60);
         Assert.True(r.ExitCode == 0, r.Error);
 
-        using var host = new HeadlessHost(dataDirectory: data);
+        using var host = HeadlessGame.Start(dataDirectory: data);
         Assert.True(Persistent.Data.langSelected, "an edition was chosen");
         Assert.Equal(chosen, Persistent.Data.lang);
     }
