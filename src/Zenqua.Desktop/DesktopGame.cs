@@ -8,7 +8,6 @@ using Zenqua.Desktop.Automation;
 using Zenqua.Desktop.Platform;
 using Zenqua.Desktop.Rendering;
 using Zenqua.Platform;
-using Zenqua.Platform.Headless;
 using Zenqua.Presentation;
 using Zenqua.Presentation.Art;
 using NVector2 = System.Numerics.Vector2;
@@ -31,6 +30,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     Renderer renderer = null!;
     TextureBank textures = null!;
     DesktopAudioSource audio = null!;
+    HttpWebService? web;
+    readonly LogDiagnostics diagnostics = new(Console.Error);
     ScriptRunner? runner;
     Text.FontLibrary? fonts;
     KeyboardState lastKeys;
@@ -101,7 +102,9 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             WallClock = new SystemWallClock(),
             Random = new SystemRandom(options.Seed),
             Storage = new FolderStorage(dataDirectory),
-            Browser = new DesktopBrowser(),
+            Web = web = new HttpWebService(HttpWebService.GameUserAgent),
+            Diagnostics = diagnostics,
+            Browser = new DesktopBrowser(diagnostics),
             Clipboard = new DesktopClipboard(),
             Device = new DesktopDevice(this, Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture)),
             Audio = audio,
@@ -191,7 +194,9 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         sinceDrawn = TimeSpan.Zero;
         if (presenter != null && !changed && !redrawRequested && !swapDue && !pictureLost && swapsBeforeCopies == 0
             && presenter.Present(renderer.WholeScreen, renderer.List.Screen.Width, renderer.List.Screen.Height))
+        {
             return false;
+        }
         // The first frames are swapped whole until the window's surface has the back buffer's size.
         wholeFrame = presenter == null || pictureLost || redrawRequested || swapDue;
         partialPresent = presenter != null && !swapDue && swapsBeforeCopies == 0;
@@ -218,6 +223,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             case "tophard": main.OnPlayTopHard(); main.OnClickCustomGames((level ?? 1) - 1); break;
             case "hardnodelta": main.OnPlayHardNoDelta(); main.OnClickCustomGames((level ?? 1) - 1); break;
             case "daily": main.OnPlayDaily(); main.OnClickCustomGames(Math.Min((level ?? 1) - 1, Logic.NbrDailyLevels - 1)); break;
+            case "achievements": main.OnLeaderboard(); break;
         }
     }
 
@@ -241,7 +247,14 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ReleaseIf(keys, Keys.Right, Key.Right);
         ReleaseIf(keys, Keys.Back, Key.Backspace);
         ReleaseIf(keys, Keys.F11, Key.F11);
+        ReleaseIf(keys, Keys.Z, Key.Z);
+        ReleaseIf(keys, Keys.Y, Key.Y);
+        ReleaseIf(keys, Keys.U, Key.U);
+        ReleaseIf(keys, Keys.R, Key.R);
         input.ShiftHeld = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+        // On macOS the shortcut modifier is Command, which the framework reports as the Windows keys.
+        input.ControlHeld = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)
+            || (OperatingSystem.IsMacOS() && (keys.IsKeyDown(Keys.LeftWindows) || keys.IsKeyDown(Keys.RightWindows)));
         lastKeys = keys;
     }
 
@@ -359,6 +372,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             renderer?.Dispose();
             textures?.Dispose();
             audio?.Dispose();
+            web?.Dispose();
             fonts?.Dispose();
         }
         base.Dispose(disposing);
@@ -416,7 +430,10 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 updateBytes = drawBytes = 0;
                 drawnFrames = 0;
             }
-            else if (Measuring) measuredFrames++;
+            else if (Measuring)
+            {
+                measuredFrames++;
+            }
         }
 
         public void Report(TextWriter output)

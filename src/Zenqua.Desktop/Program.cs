@@ -79,11 +79,13 @@ sealed class StopSignals : IDisposable
     {
         if (OperatingSystem.IsWindows()) return; // closing the console reaches the window's own way out there
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
             registrations.Add(PosixSignalRegistration.Create(signal, context =>
             {
                 context.Cancel = true; // no ending on the spot: the game loop ends the game
                 if (received == 0) received = Number(context.Signal);
             }));
+        }
     }
 
     /// <summary>The number of the first stop signal received, or 0.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zenqua.App;
 using Zenqua.Board;
 using Zenqua.Core;
@@ -16,7 +17,7 @@ public abstract class SceneTest : IDisposable
 
     protected SceneTest(int seed, int warmUpFrames = 2)
     {
-        host = new HeadlessHost(seed);
+        host = HeadlessGame.Start(seed);
         host.Step(warmUpFrames);
     }
 
@@ -24,6 +25,24 @@ public abstract class SceneTest : IDisposable
     protected static Logic Logic => Logic.Instance();
     protected static Game Game => Game.Instance();
     protected static Persistent Data => Persistent.Data;
+
+    /// <summary>The board is the current screen and every tile has grown in and come home.</summary>
+    protected static bool BoardAtRest()
+    {
+        if (Main.GetCurrentMenu() != Main.Menu.Play) return false;
+        var game = Game;
+        for (int i = 0; i < game.SpriteObjects.Length; i++)
+        {
+            var tile = game.SpriteObjects[i];
+            var scale = game.originalScaleObjects[i];
+            if (Vector3.Distance(tile.LocalScale, scale) > 0.01f * scale.Length()) return false;
+            if (Vector3.Distance(tile.WorldPosition, game.originalPosObjects[i]) > 0.01f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The model and the board view have both taken in the last change of the board.</summary>
+    protected static bool BoardChangeSeen() => Logic.lastRefresh == Logic.refresh && Game.lastRefresh == Logic.refresh;
 
     public void Dispose()
     {

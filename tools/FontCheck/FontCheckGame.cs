@@ -13,7 +13,7 @@ namespace Zenqua.FontCheck;
 public sealed class FontCheckGame : Microsoft.Xna.Framework.Game
 {
     const int SheetWidth = 1000;
-    const int SheetHeight = 1180;
+    const int SheetHeight = 1500;
     const int SteadyFrames = 60;
     const int Gap = 14;
 
@@ -33,6 +33,10 @@ public sealed class FontCheckGame : Microsoft.Xna.Framework.Game
         new("arabic", "العربية: إجراءات جديدة للاقتصاد", 36),
         new("hindi", "हिन्दी: अर्थव्यवस्था के लिए नए उपाय", 36),
         new("chinese", "中文：政府宣布新的经济措施", 36),
+        new("bengali", "বাংলা: অর্থনীতির জন্য নতুন পদক্ষেপ", 36),
+        new("thai", "ไทย: มาตรการใหม่เพื่อเศรษฐกิจ", 36),
+        new("hebrew", "עברית: צעדים חדשים ב-2025 for all", 36),
+        new("wrapped-cjk", "日本語：政府は新しい経済対策を発表し、来年から実施する予定です。", 32, WrapWidth: 420),
         new("wrapped", "A long headline that wraps onto several lines within a narrow width", 32, WrapWidth: 560),
         new("multiline", "first line\nsecond, longer line", 28),
         new("small", "Small text at 20 px: the quick brown fox", 20),
@@ -57,7 +61,7 @@ public sealed class FontCheckGame : Microsoft.Xna.Framework.Game
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 500,
-            PreferredBackBufferHeight = 590,
+            PreferredBackBufferHeight = 750,
         };
         IsFixedTimeStep = false;
         // Under a virtual display the window never has focus; an unfocused game sleeps otherwise.
@@ -219,6 +223,7 @@ public sealed class FontCheckGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        renderer?.Dispose();
         fonts?.Dispose();
         sheet?.Dispose();
         batch?.Dispose();

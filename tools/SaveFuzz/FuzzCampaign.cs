@@ -1,16 +1,15 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
-using Zenqua.Presentation;
 
 namespace Zenqua.SaveFuzz;
 
 /// <summary>
-/// Feeds damaged and foreign files through <see cref="Persistent.Load"/>. Every file must load
-/// either whole (a record the game can use, which saves and loads back unchanged) or as the record in
-/// hand, untouched; no exception may escape.
+/// Feeds damaged and foreign files to the save reader: most through <see cref="Persistent.Decode"/> in
+/// memory, some through the data folder and <see cref="Persistent.Load"/>. Every file must load either
+/// whole (a record the game can use, which saves and loads back unchanged) or as the record in hand,
+/// untouched; no exception may escape.
 /// </summary>
 public sealed class FuzzCampaign
 {
@@ -31,13 +30,15 @@ public sealed class FuzzCampaign
         public int Files;
         public int LoadedWhole;
         public int LoadedNew;
+        /// <summary>Files written to the data folder and loaded from there; the others were decoded in memory.</summary>
+        public int ThroughDisk;
         public readonly int[] FilesByKind = new int[Enum.GetValues<Kind>().Length];
         public readonly int[] WholeByKind = new int[Enum.GetValues<Kind>().Length];
         public readonly List<string> Failures = [];
 
         public override string ToString()
         {
-            var lines = new List<string> { $"files {Files}, loaded whole {LoadedWhole}, loaded as new record {LoadedNew}, failures {Failures.Count}" };
+            var lines = new List<string> { $"files {Files} ({ThroughDisk} through the disk), loaded whole {LoadedWhole}, loaded as new record {LoadedNew}, failures {Failures.Count}" };
             foreach (var kind in Enum.GetValues<Kind>())
                 lines.Add($"  {kind,-28} files {FilesByKind[(int)kind],9}  whole {WholeByKind[(int)kind],9}");
             lines.AddRange(Failures.Take(20).Select(f => "  FAIL " + f));
@@ -62,7 +63,7 @@ public sealed class FuzzCampaign
         bases.Add(SaveOf(new Persistent(), 17));
         bases.Add(SaveOf(SampleRecords.Full(seed), 101));
         bases.Add(SaveOf(SampleRecords.Full(seed + 1, textLength: 8), 0));
-        var sparse = new Persistent { messages = null!, newsLevels = null!, WorldNews = null! };
+        var sparse = new Persistent { messages = null!, newsLevels = null!, NewsRecords = { [0] = null! } };
         bases.Add(SaveOf(sparse, 200));
 
         sentinel = new Persistent { highScore = 424242 };
@@ -79,7 +80,11 @@ public sealed class FuzzCampaign
         return file;
     }
 
-    public Result Run(int count, Action<Result>? progress = null)
+    /// <summary>
+    /// Loads <paramref name="count"/> files. Most go through <see cref="Persistent.Decode"/> in memory; every
+    /// <paramref name="diskEvery"/>-th is written to the data folder and goes through <see cref="Persistent.Load"/>.
+    /// </summary>
+    public Result Run(int count, int diskEvery = 100, Action<Result>? progress = null)
     {
         var result = new Result();
         string path = Path.Combine(directory, Persistent.FileName);
@@ -88,22 +93,40 @@ public sealed class FuzzCampaign
             var (kind, file) = Make();
             result.Files++;
             result.FilesByKind[(int)kind]++;
-            File.WriteAllBytes(path, file);
-            Persistent.Data = sentinel;
-            try
+            Persistent? loaded;
+            if (diskEvery > 0 && i % diskEvery == 0)
             {
-                Persistent.Load();
+                result.ThroughDisk++;
+                File.WriteAllBytes(path, file);
+                Persistent.Data = sentinel;
+                try
+                {
+                    Persistent.Load();
+                }
+                catch (Exception e)
+                {
+                    result.Failures.Add($"#{i} {kind}: {e.GetType().Name} escaped Load: {e.Message}");
+                    continue;
+                }
+                loaded = ReferenceEquals(Persistent.Data, sentinel) ? null : Persistent.Data;
+                if (loaded == null && sentinel.highScore != 424242) result.Failures.Add($"#{i} {kind}: the record in hand was changed");
             }
-            catch (Exception e)
+            else
             {
-                result.Failures.Add($"#{i} {kind}: {e.GetType().Name} escaped Load: {e.Message}");
-                continue;
+                try
+                {
+                    loaded = Persistent.Decode(file);
+                }
+                catch (Exception e)
+                {
+                    result.Failures.Add($"#{i} {kind}: {e.GetType().Name} escaped Decode: {e.Message}");
+                    continue;
+                }
+                if (loaded != null) Persistent.Repair(loaded); // as Load does with a record it takes
             }
-            var loaded = Persistent.Data;
-            if (ReferenceEquals(loaded, sentinel))
+            if (loaded == null)
             {
                 result.LoadedNew++;
-                if (sentinel.highScore != 424242) result.Failures.Add($"#{i} {kind}: the record in hand was changed");
             }
             else
             {
@@ -124,8 +147,11 @@ public sealed class FuzzCampaign
     {
         if (p.EasyLevelMasks.Length < Persistent.MaskBytes || p.HardLevelMasks.Length < Persistent.MaskBytes
             || p.HardcoreLevelMasks.Length < Persistent.MaskBytes || p.DailyLevelMasks.Length < Persistent.DailyMaskBytes)
+        {
             return "short level bitset";
-        for (var c = Main.News.World; c < Main.News.Count; c++)
+        }
+
+        for (var c = NewsCategory.World; c < NewsCategory.Count; c++)
         {
             var n = p.GetNews(c);
             if (n == null || n.Masks.Length < 4 || n.Hashes.Length < Logic.NbrNewsHashes || n.HashesPos is < 0 or >= Logic.NbrNewsHashes)
@@ -135,11 +161,10 @@ public sealed class FuzzCampaign
             return "inbox unusable";
         if (p.dailyLevels.Length < Logic.NbrDailyLevels || p.newsLevels.Length < 256 || p.messagesHistory == null || p.reservedText == null)
             return "seeds or history missing";
-        if (p.lang < 0 || p.lang >= Localization.LangID.COUNT) return "edition out of range";
+        if (p.lang < 0 || p.lang >= LangID.COUNT) return "edition out of range";
 
-        var again = SaveOf(p, 0);
-        if (!SaveScrambler.Open(again)) return "resave does not pass its checksum";
-        var back = PersistentReader.Read(again, SaveScrambler.HeaderSize, again.Length - SaveScrambler.HeaderSize);
+        var back = Persistent.Decode(SaveOf(p, 0));
+        if (back == null) return "resave does not load";
         Persistent.Repair(back);
         return RecordDiff.Describe(p, back) is string d ? "resave differs: " + d : null;
     }

@@ -1,8 +1,6 @@
 using System.Text;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
-using Zenqua.Presentation;
 
 namespace Zenqua.SaveFuzz;
 
@@ -21,8 +19,9 @@ public static class SampleRecords
         var p = new Persistent();
         foreach (var field in typeof(Persistent).GetFields().Where(f => f.FieldType == typeof(bool) && !f.IsStatic))
             field.SetValue(p, rng.Next(2) == 1);
+        for (int k = 0; k < p.NewsCompleted.Length; k++) p.NewsCompleted[k] = rng.Next(2) == 1;
         p.reservedText = "reserved " + seed;
-        p.lang = (Localization.LangID)rng.Next((int)Localization.LangID.COUNT);
+        p.lang = (LangID)rng.Next((int)LangID.COUNT);
         p.highScore = rng.Next();
         p.uuid = (uint)rng.NextInt64(0, 1L << 32);
         p.reservedInt = seed;
@@ -45,7 +44,7 @@ public static class SampleRecords
         rng.NextBytes(p.HardLevelMasks);
         rng.NextBytes(p.HardcoreLevelMasks);
         rng.NextBytes(p.DailyLevelMasks);
-        for (var c = Main.News.World; c < Main.News.Count; c++)
+        for (var c = NewsCategory.World; c < NewsCategory.Count; c++)
         {
             var news = p.GetNews(c);
             rng.NextBytes(news.Masks);

@@ -16,10 +16,30 @@ public static class Script
     [
         ("escape", Key.Escape), ("enter", Key.Enter), ("space", Key.Space), ("tab", Key.Tab), ("up", Key.Up),
         ("down", Key.Down), ("left", Key.Left), ("right", Key.Right), ("backspace", Key.Backspace), ("f11", Key.F11),
+        ("z", Key.Z), ("y", Key.Y), ("u", Key.U), ("r", Key.R),
     ];
 
     /// <summary>The key of a name that <see cref="Parse"/> accepted.</summary>
     public static Key KeyNamed(string name) => Array.Find(Keys, k => k.Name == name).Key;
+
+    /// <summary>
+    /// A key with the modifiers held as it is released, written <c>ctrl+shift+z</c>: any of ctrl and shift,
+    /// each at most once, then the key's name.
+    /// </summary>
+    public static bool TryChord(string text, out Key key, out bool ctrl, out bool shift)
+    {
+        key = Key.None;
+        ctrl = shift = false;
+        var parts = text.ToLowerInvariant().Split('+');
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            if (parts[i] == "ctrl" && !ctrl) ctrl = true;
+            else if (parts[i] == "shift" && !shift) shift = true;
+            else return false;
+        }
+        key = KeyNamed(parts[^1]);
+        return key != Key.None;
+    }
 
     public static List<ScriptAction> Parse(string[] lines, string fileName, out string? error)
     {
@@ -44,7 +64,7 @@ public static class Script
                     actions.Add(new(n + 1, ScriptVerb.DragTile, t, ""));
                     break;
                 case "key":
-                    if (KeyNamed(rest.ToLowerInvariant()) == Key.None) { error = where + "key needs one of " + string.Join(", ", Keys.Select(k => k.Name)); return actions; }
+                    if (!TryChord(rest, out _, out _, out _)) { error = where + "key needs one of " + string.Join(", ", Keys.Select(k => k.Name)) + ", after any of ctrl+ and shift+"; return actions; }
                     actions.Add(new(n + 1, ScriptVerb.Key, [], rest.ToLowerInvariant()));
                     break;
                 case "type": if (rest.Length == 0) { error = where + "type needs TEXT"; return actions; } actions.Add(new(n + 1, ScriptVerb.Type, [], rest)); break;

@@ -65,8 +65,14 @@ sealed class ScriptRunner(List<ScriptAction> actions, DesktopGame game)
                     return;
                 }
                 case ScriptVerb.Key:
-                    input.Release(Script.KeyNamed(a.Text));
+                {
+                    // The modifiers hold for this frame only; the next frame reads the real keyboard again.
+                    Script.TryChord(a.Text, out var key, out bool ctrl, out bool shift);
+                    input.ControlHeld = ctrl;
+                    input.ShiftHeld = shift;
+                    input.Release(key);
                     return;
+                }
                 case ScriptVerb.Type:
                     input.Type(a.Text);
                     return;

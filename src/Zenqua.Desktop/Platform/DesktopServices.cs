@@ -33,7 +33,7 @@ sealed class SystemRandom(int? seed) : IRandomSource
 }
 
 /// <summary>Opens http(s) addresses and the support mail draft with the system's opener; nothing else is passed on.</summary>
-sealed class DesktopBrowser : IBrowser
+sealed class DesktopBrowser(IDiagnostics diagnostics) : IBrowser
 {
     public void OpenUrl(string address)
     {
@@ -41,7 +41,10 @@ sealed class DesktopBrowser : IBrowser
         if (!mail && Utilities.SafeWebAddress(address) == null) return;
         try
         {
-            if (OperatingSystem.IsWindows()) Process.Start(new ProcessStartInfo(address) { UseShellExecute = true });
+            if (OperatingSystem.IsWindows())
+            {
+                Process.Start(new ProcessStartInfo(address) { UseShellExecute = true });
+            }
             else
             {
                 var opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -50,7 +53,11 @@ sealed class DesktopBrowser : IBrowser
                 Process.Start(psi)?.Dispose();
             }
         }
-        catch (Exception) { } // no opener: nothing happens in the game
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // No opener: nothing happens in the game. The address is left out, as it can carry a message.
+            diagnostics.Log("no program to open addresses with: " + e.Message);
+        }
     }
 }
 

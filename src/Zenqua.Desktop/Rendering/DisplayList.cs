@@ -150,7 +150,10 @@ public sealed class DisplayList
             damage.Add(screen);
             FullDamage = true;
         }
-        else Join();
+        else
+        {
+            Join();
+        }
     }
 
     // ---- the renderer's order ----
@@ -303,6 +306,7 @@ public sealed class DisplayList
         {
             joined = false;
             for (int i = 0; i < damage.Count && !joined; i++)
+            {
                 for (int j = i + 1; j < damage.Count; j++)
                 {
                     var u = Rectangle.Union(damage[i], damage[j]);
@@ -314,17 +318,20 @@ public sealed class DisplayList
                         break;
                     }
                 }
+            }
         }
         while (damage.Count > MaxRectangles)
         {
             int bi = 0, bj = 1;
             long best = long.MaxValue;
             for (int i = 0; i < damage.Count; i++)
+            {
                 for (int j = i + 1; j < damage.Count; j++)
                 {
                     long grow = Area(Rectangle.Union(damage[i], damage[j])) - Area(damage[i]) - Area(damage[j]);
                     if (grow < best) (best, bi, bj) = (grow, i, j);
                 }
+            }
             damage[bi] = Rectangle.Union(damage[bi], damage[bj]);
             damage.RemoveAt(bj);
         }

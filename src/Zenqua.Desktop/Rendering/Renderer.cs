@@ -317,5 +317,6 @@ sealed class Renderer : IDisposable
         clipped.Dispose();
         batch.Dispose();
         meshEffect.Dispose();
+        text.Dispose();
     }
 }

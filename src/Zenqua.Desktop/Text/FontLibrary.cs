@@ -27,12 +27,17 @@ public sealed class FontLibrary : IDisposable
 
     readonly StbTrueTypeSharpLoader rasterizer = new(new StbTrueTypeSharpSettings());
     readonly HandOverFontLoader handOver = new();
-    readonly List<IFontSource> ownedSources = [];
-    readonly Dictionary<(string Path, int Face), IFontSource?> openedFallbacks = [];
+    readonly List<FontFace> faces = [];
+    readonly Dictionary<(string Path, int Face), FontFace?> openedFallbacks = [];
+    readonly Dictionary<(ScriptFallback Script, bool Bold), FontFace?> scriptFaces = [];
+    readonly HashSet<string> reportedMissing = [];
     readonly SystemFontCatalog catalog;
     readonly Action<string> log;
     readonly FontSystem? regular;
     readonly FontSystem? bold;
+    readonly FontFace? regularFace;
+    readonly FontFace? boldFace;
+    readonly FontFace? iconFace;
     readonly HashSet<string> letterFamilies = new(StringComparer.OrdinalIgnoreCase);
     readonly DynamicSpriteFont?[] regularFonts = new DynamicSpriteFont?[AtlasSizes.Count];
     readonly DynamicSpriteFont?[] boldFonts = new DynamicSpriteFont?[AtlasSizes.Count];
@@ -47,15 +52,23 @@ public sealed class FontLibrary : IDisposable
         this.log = log ?? Console.Error.WriteLine;
 
         var problems = new List<string>();
-        var regularLetters = LoadLetterFont(RegularFileName, boldWeight: false, problems);
-        var boldLetters = LoadLetterFont(BoldFileName, boldWeight: true, problems) ?? regularLetters;
-        var icons = LoadIconFont(problems);
-        HasIconFont = icons != null;
-
-        if (regularLetters != null && boldLetters != null)
+        regularFace = LoadLetterFont(RegularFileName, boldWeight: false, problems);
+        boldFace = LoadLetterFont(BoldFileName, boldWeight: true, problems) ?? regularFace;
+        iconFace = LoadIconFont(problems);
+        if (iconFace != null)
         {
-            regular = BuildSystem(regularLetters, icons, boldWeight: false);
-            bold = BuildSystem(boldLetters, icons, boldWeight: true);
+            iconFace.SizeFactor = 1;
+        }
+        if (boldFace != null)
+        {
+            boldFace.SizeFactor = 1;
+        }
+        HasIconFont = iconFace != null;
+
+        if (regularFace != null && boldFace != null)
+        {
+            regular = BuildSystem(regularFace.Source, iconFace?.Source, boldWeight: false);
+            bold = BuildSystem(boldFace.Source, iconFace?.Source, boldWeight: true);
         }
         if (problems.Count > 0)
         {
@@ -81,6 +94,84 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>How many system script fonts have been read so far (each is read on first use).</summary>
     public int OpenedScriptFontCount => openedFallbacks.Count;
+
+    /// <summary>Every face opened so far, indexed by <see cref="FontFace.Id"/>.</summary>
+    public IReadOnlyList<FontFace> Faces => faces;
+
+    /// <summary>The letter font of a weight; null only when <see cref="IsAvailable"/> is false.</summary>
+    public FontFace? LetterFace(bool boldWeight) => boldWeight ? boldFace : regularFace;
+
+    public FontFace? IconFace => iconFace;
+
+    public static bool IsPictogram(int codepoint) => codepoint >= FirstPictogram && codepoint <= LastPictogram;
+
+    /// <summary>
+    /// The face that draws a character: pictograms from the icon font; a character of a script the machine
+    /// has a font for from that font (its shaping rules are made for it), else from the letter font when
+    /// that has it. A character no font has gets the letter font, whose missing-glyph box then stands for
+    /// it, and for the scripts of <see cref="ScriptFallback.All"/> the log says once which one lacks a font
+    /// and what would bring one.
+    /// </summary>
+    public FontFace? FaceFor(int codepoint, bool boldWeight)
+    {
+        var letters = LetterFace(boldWeight);
+        if (IsPictogram(codepoint))
+        {
+            return iconFace ?? letters;
+        }
+        ScriptFallback? uncovered = null;
+        var scripts = ScriptFallback.All;
+        for (var i = 0; i < scripts.Count; i++)
+        {
+            var script = scripts[i];
+            if (!script.Covers(codepoint))
+            {
+                continue;
+            }
+            var face = ScriptFace(script, boldWeight);
+            if (face != null && face.HasGlyph(codepoint))
+            {
+                return face;
+            }
+            uncovered ??= script;
+        }
+        if (letters == null || letters.HasGlyph(codepoint))
+        {
+            return letters;
+        }
+        for (var i = 0; i < faces.Count; i++)
+        {
+            if (faces[i].HasGlyph(codepoint))
+            {
+                return faces[i];
+            }
+        }
+        if (uncovered != null)
+        {
+            ReportMissing(uncovered);
+        }
+        return letters;
+    }
+
+    /// <summary>The machine's font for a script and weight, opened on first need; null when it has none.</summary>
+    public FontFace? ScriptFace(ScriptFallback script, bool boldWeight)
+    {
+        if (!scriptFaces.TryGetValue((script, boldWeight), out var face))
+        {
+            face = OpenScriptFont(script, boldWeight);
+            scriptFaces[(script, boldWeight)] = face;
+        }
+        return face;
+    }
+
+    /// <summary>Says once per script that it has no font; characters outside the known scripts get their box silently.</summary>
+    void ReportMissing(ScriptFallback script)
+    {
+        if (reportedMissing.Add(script.Name))
+        {
+            log($"Zenqua: no installed font covers {script.Name} text, drawn as missing-glyph boxes; {script.SuggestedFamily} would (Debian and Ubuntu package {script.Package})");
+        }
+    }
 
     /// <summary>The smallest atlas size at least as large as the pixel size, or the largest one.</summary>
     public static int PickAtlasSize(float pixelSize)
@@ -115,16 +206,13 @@ public sealed class FontLibrary : IDisposable
     {
         regular?.Dispose();
         bold?.Dispose();
-        foreach (var source in ownedSources)
+        foreach (var face in faces)
         {
-            source.Dispose();
+            face.Source.Dispose();
         }
-        ownedSources.Clear();
-        foreach (var source in openedFallbacks.Values)
-        {
-            source?.Dispose();
-        }
+        faces.Clear();
         openedFallbacks.Clear();
+        scriptFaces.Clear();
     }
 
     FontSystem BuildSystem(IFontSource letters, IFontSource? icons, bool boldWeight)
@@ -145,17 +233,15 @@ public sealed class FontLibrary : IDisposable
         }
         foreach (var script in ScriptFallback.All)
         {
-            handOver.Add(system, new FallbackFontSource(letters, script.Covers, () => OpenScriptFont(script, boldWeight)));
+            handOver.Add(system, new FallbackFontSource(letters, script.Covers, () => ScriptFace(script, boldWeight)?.Source));
         }
         return system;
     }
 
-    static bool IsPictogram(int codepoint) => codepoint >= FirstPictogram && codepoint <= LastPictogram;
-
-    IFontSource? LoadLetterFont(string fileName, bool boldWeight, List<string> problems)
+    FontFace? LoadLetterFont(string fileName, bool boldWeight, List<string> problems)
     {
         var bundled = Path.Combine(FontDirectory, fileName);
-        var source = Open(bundled, 0);
+        var source = TryLoad(bundled, 0);
         if (source != null)
         {
             letterFamilies.Add("DejaVu Sans");
@@ -163,7 +249,7 @@ public sealed class FontLibrary : IDisposable
         }
         UsesBundledLetters = false;
         var entry = catalog.FindFamily(LetterFamilies, boldWeight);
-        source = entry == null ? null : Open(entry.Path, entry.FaceIndex);
+        source = entry == null ? null : TryLoad(entry.Path, entry.FaceIndex);
         if (source == null)
         {
             problems.Add($"{fileName} missing in {FontDirectory} and no system letter font found");
@@ -174,30 +260,23 @@ public sealed class FontLibrary : IDisposable
         return source;
     }
 
-    IFontSource? LoadIconFont(List<string> problems)
+    FontFace? LoadIconFont(List<string> problems)
     {
-        var source = Open(Path.Combine(FontDirectory, IconFileName), 0);
+        var source = TryLoad(Path.Combine(FontDirectory, IconFileName), 0);
         if (source != null)
         {
             return source;
         }
         var entry = catalog.FindFamily(IconFamilies, false);
-        source = entry == null ? null : Open(entry.Path, entry.FaceIndex);
+        source = entry == null ? null : TryLoad(entry.Path, entry.FaceIndex);
         problems.Add(source == null
             ? $"{IconFileName} missing in {FontDirectory} and not installed: pictograms will not be drawn"
             : $"{IconFileName} missing in {FontDirectory}, using {entry!.Path}");
         return source;
     }
 
-    IFontSource? Open(string path, int faceIndex)
-    {
-        var source = TryLoad(path, faceIndex);
-        if (source != null) ownedSources.Add(source);
-        return source;
-    }
-
     /// <summary>One face of a font file for the rasterizer, or null when it cannot be read or parsed.</summary>
-    IFontSource? TryLoad(string path, int faceIndex)
+    FontFace? TryLoad(string path, int faceIndex)
     {
         var data = FontFileData.ReadFace(path, faceIndex);
         if (data == null)
@@ -206,7 +285,14 @@ public sealed class FontLibrary : IDisposable
         }
         try
         {
-            return rasterizer.Load(data);
+            var face = new FontFace(faces.Count, path, faceIndex, rasterizer.Load(data), data);
+            if (regularFace != null)
+            {
+                // Script fonts are sized to the letter font's em; the letter and icon fonts are as the font system draws them.
+                face.SizeFactor = ((float)face.PixelHeightUnits / face.UnitsPerEm) / ((float)regularFace.PixelHeightUnits / regularFace.UnitsPerEm);
+            }
+            faces.Add(face);
+            return face;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -216,7 +302,7 @@ public sealed class FontLibrary : IDisposable
     }
 
     /// <summary>Opens the system font for a script, once per file for both weights.</summary>
-    IFontSource? OpenScriptFont(ScriptFallback script, bool boldWeight)
+    FontFace? OpenScriptFont(ScriptFallback script, bool boldWeight)
     {
         var entry = catalog.FindForScript(script, boldWeight, letterFamilies);
         if (entry == null)

@@ -11,8 +11,10 @@ public sealed class ScriptFallback
         Name = name;
         Languages = languages;
         FileHints = fileHints;
-        Ranges = ranges;
+        this.ranges = ranges;
     }
+
+    readonly (int First, int Last)[] ranges;
 
     public string Name { get; }
 
@@ -20,13 +22,20 @@ public sealed class ScriptFallback
 
     public IReadOnlyList<string> FileHints { get; }
 
-    public IReadOnlyList<(int First, int Last)> Ranges { get; }
+    public IReadOnlyList<(int First, int Last)> Ranges => ranges;
+
+    /// <summary>A font family that covers the script, named in the log when the machine has none.</summary>
+    public string SuggestedFamily => Name == "CJK" ? "Noto Sans CJK" : "Noto Sans " + Name;
+
+    /// <summary>The Debian and Ubuntu package that brings <see cref="SuggestedFamily"/>.</summary>
+    public string Package => Name is "CJK" or "Korean" ? "fonts-noto-cjk" : "fonts-noto-core";
 
     public bool Covers(int codepoint)
     {
-        foreach (var (first, last) in Ranges)
+        // Indexed: enumerating the read-only list would allocate an enumerator on every character laid out.
+        for (var i = 0; i < ranges.Length; i++)
         {
-            if (codepoint >= first && codepoint <= last)
+            if (codepoint >= ranges[i].First && codepoint <= ranges[i].Last)
             {
                 return true;
             }

@@ -3,7 +3,8 @@ using Microsoft.Xna.Framework;
 namespace Zenqua.Desktop.Text;
 
 /// <summary>
-/// A text broken into lines and runs for one size, atlas and set of flags, in pixels of that size.
+/// A text broken into lines for one size, atlas and set of flags, in pixels of that size: either runs of
+/// characters that the font system draws by code point, or, for a shaped text, glyphs placed one by one.
 /// Built once when a text is first drawn and reused every frame while the text stays the same.
 /// </summary>
 public sealed class TextLayout
@@ -21,7 +22,25 @@ public sealed class TextLayout
         Size = new Vector2(width, lineWidths.Length * lineHeight);
     }
 
+    /// <summary>A shaped layout: glyphs in visual order, the baseline this far below each line's top.</summary>
+    public TextLayout(ShapedGlyph[] glyphs, float[] lineWidths, float lineHeight, float baseline, int missingGlyphs)
+        : this([], lineWidths, lineHeight)
+    {
+        Glyphs = glyphs;
+        Baseline = baseline;
+        MissingGlyphs = missingGlyphs;
+    }
+
     public TextRun[] Runs { get; }
+
+    /// <summary>The placed glyphs of a shaped text; null when the text is drawn by runs.</summary>
+    public ShapedGlyph[]? Glyphs { get; }
+
+    /// <summary>Distance from a line's top to its baseline, for shaped layouts.</summary>
+    public float Baseline { get; }
+
+    /// <summary>Characters of a shaped text that no font had, drawn as the missing-glyph box.</summary>
+    public int MissingGlyphs { get; }
 
     public float[] LineWidths { get; }
 

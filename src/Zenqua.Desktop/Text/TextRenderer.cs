@@ -8,29 +8,34 @@ namespace Zenqua.Desktop.Text;
 
 /// <summary>
 /// Measures and draws texts: several lines, optional word wrap, optional rich bold markers,
-/// pictograms through the font fallback. Layouts are cached per text instance, size, atlas and
-/// flags, and runs are drawn as segments of the original string, so drawing an unchanged text
+/// pictograms through the font fallback. A text in scripts of one glyph per character (Latin, Greek,
+/// Cyrillic, the pictograms) is drawn by the font system in runs, segments of the original string.
+/// Any other text is shaped: its glyphs are placed once by the shaped layout and drawn one by one
+/// from the glyph atlas; the shaper and the atlas are made the first time such a text is drawn.
+/// Layouts are cached per text instance, size, atlas and flags, so drawing an unchanged text
 /// allocates nothing.
 /// </summary>
-public sealed class TextRenderer
+public sealed class TextRenderer : IDisposable
 {
     /// <summary>Beyond this many cached layouts the least recently used half is dropped.</summary>
-    public const int MaxCachedLayouts = 1024;
+    public const int MaxCachedLayouts = TextLayoutCache.MaxCachedLayouts;
 
+    readonly GraphicsDevice device;
     readonly FontLibrary fonts;
-    readonly Dictionary<LayoutKey, TextLayout> layouts = [];
+    ShapedText? shapedText;
+    readonly TextLayoutCache layouts = new();
     readonly TextLayoutBuilder builder = new();
     readonly StringBuilder scratch = new();
     readonly TextLayoutBuilder.MeasureRun measureRun;
     DynamicSpriteFont? measureRegular;
     DynamicSpriteFont? measureBold;
     float measureRatio;
-    long uses;
 
     public TextRenderer(GraphicsDevice device, FontLibrary fonts)
     {
         // The font atlases are created on the device of the sprite batch that draws them.
         ArgumentNullException.ThrowIfNull(device);
+        this.device = device;
         this.fonts = fonts;
         measureRun = MeasureSegment;
     }
@@ -68,6 +73,11 @@ public sealed class TextRenderer
         var boldFont = fonts.GetFont(true, atlasSize);
         var glyphScale = scale * (sizePx / atlasSize);
         var top = anchor.Y - (layout.Size.Y * scale.Y * 0.5f);
+        if (layout.Glyphs != null)
+        {
+            DrawGlyphs(batch, layout, layout.Glyphs, anchor.X, top, atlasSize, color, align, scale, glyphScale);
+            return;
+        }
         foreach (var run in layout.Runs)
         {
             var lineWidth = layout.LineWidths[run.Line] * scale.X;
@@ -85,23 +95,63 @@ public sealed class TextRenderer
         }
     }
 
+    void DrawGlyphs(SpriteBatch batch, TextLayout layout, ShapedGlyph[] glyphs, float anchorX, float top, int atlasSize, Color color,
+        TextAlign align, Vector2 scale, Vector2 glyphScale)
+    {
+        var atlas = Shaped.Atlas;
+        foreach (var glyph in glyphs)
+        {
+            var entry = atlas.Get(glyph.FaceId, glyph.GlyphId, atlasSize);
+            if (entry.Texture == null)
+            {
+                continue;
+            }
+            var lineWidth = layout.LineWidths[glyph.Line] * scale.X;
+            var left = align switch
+            {
+                TextAlign.Left => anchorX,
+                TextAlign.Right => anchorX - lineWidth,
+                _ => anchorX - (lineWidth * 0.5f),
+            };
+            var lineTop = MathF.Round(top + (glyph.Line * layout.LineHeight * scale.Y));
+            var position = new Vector2(
+                MathF.Round(left) + (glyph.X * scale.X) + (entry.Offset.X * glyphScale.X),
+                lineTop + ((layout.Baseline + glyph.Y) * scale.Y) + (entry.Offset.Y * glyphScale.Y));
+            batch.Draw(entry.Texture, position, entry.Source, color, 0f, Vector2.Zero, glyphScale, SpriteEffects.None, 0f);
+        }
+    }
+
+    /// <summary>The shaping side, made on the first text that needs it.</summary>
+    ShapedText Shaped => shapedText ??= new ShapedText(device, fonts);
+
+    /// <summary>Whether a text is shaped rather than drawn by code point (see the class summary).</summary>
+    public bool IsShaped(string text) => ShapedLayoutBuilder.NeedsShaping(text, fonts.LetterFace(false));
+
+    public void Dispose()
+    {
+        shapedText?.Dispose();
+        shapedText = null;
+    }
+
     TextLayout GetLayout(string text, float sizePx, int atlasSize, bool bold, bool rich, float wrapWidth)
     {
-        var key = new LayoutKey(text, sizePx, atlasSize, bold, rich, wrapWidth);
-        if (!layouts.TryGetValue(key, out var layout))
+        if (!layouts.TryGet(text, sizePx, atlasSize, bold, rich, wrapWidth, out var layout))
         {
-            if (layouts.Count >= MaxCachedLayouts)
-            {
-                EvictOldest();
-            }
             measureRegular = fonts.GetFont(false, atlasSize);
             measureBold = fonts.GetFont(true, atlasSize);
             measureRatio = sizePx / atlasSize;
             var lineHeight = Math.Max(measureRegular.LineHeight, measureBold.LineHeight) * measureRatio;
-            layout = builder.Build(text, bold, rich, wrapWidth, lineHeight, measureRun);
-            layouts[key] = layout;
+            if (IsShaped(text))
+            {
+                fonts.LetterFace(false)!.Source.GetMetricsForSize(atlasSize, out var ascent, out _, out _);
+                layout = Shaped.Layout.Build(text, bold, rich, wrapWidth, lineHeight, sizePx, ascent * measureRatio);
+            }
+            else
+            {
+                layout = builder.Build(text, bold, rich, wrapWidth, lineHeight, measureRun);
+            }
+            layouts.Add(text, sizePx, atlasSize, bold, rich, wrapWidth, layout);
         }
-        layout.LastUse = ++uses;
         return layout;
     }
 
@@ -110,14 +160,5 @@ public sealed class TextRenderer
         scratch.Clear().Append(text, start, length);
         var font = bold ? measureBold! : measureRegular!;
         return font.MeasureString(scratch).X * measureRatio;
-    }
-
-    void EvictOldest()
-    {
-        var byAge = layouts.OrderBy(entry => entry.Value.LastUse).Take(layouts.Count / 2).Select(entry => entry.Key).ToList();
-        foreach (var key in byAge)
-        {
-            layouts.Remove(key);
-        }
     }
 }

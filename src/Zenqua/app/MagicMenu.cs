@@ -33,7 +33,7 @@ public sealed class MagicMenu : Behaviour
     {
         // The board stays visible beneath the hint screen.
         var main = Main.Instance();
-        main.GetMenu(Main.Menu.Play)?.SetActive(true);
+        main.Navigator.Screen(Main.Menu.Play)?.SetActive(true);
         var game = Game.Instance();
         game.Hide();
         var logic = Logic.Instance();
@@ -64,10 +64,13 @@ public sealed class MagicMenu : Behaviour
             shownHints = hints;
             titleText = Main.HintBalance(hints);
         }
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(titleText);
+        ScreenTitle.Set(Title, titleText);
         if (Hints.Length == 0) return;
         var label = Hints[count % Hints.Length];
-        if (hints <= 0) label.LocalScale = Vector3.One;
+        if (hints <= 0)
+        {
+            label.LocalScale = Vector3.One;
+        }
         else
         {
             label.Text = Localization.GetText(Localization.TextID.HintIcon);

@@ -62,7 +62,7 @@ public sealed partial class Main
     }
 
     public void OnSelectTintColorMenu() => SelectMenu(Menu.TintColorMenu);
-    public void OnAfterTintColorMenu() => nextMenu = Menu.Options;
+    public void OnAfterTintColorMenu() => Navigator.Request(Menu.Options);
 
     public void UpdateBatteryMode()
     {

@@ -29,30 +29,4 @@ public sealed partial class Main
         MessageMenu = 23,
         Count = 24,
     }
-
-    public enum Mode
-    {
-        Tutorials = 0,
-        Quick = 1,
-        Easy = 2,
-        TopHard = 3,
-        HardNoDelta = 4,
-        Daily = 5,
-        Timer = 6,
-        News = 7,
-        Message = 8,
-    }
-
-    public enum News
-    {
-        World = 0,
-        Local = 1,
-        Business = 2,
-        Technology = 3,
-        Entertainment = 4,
-        Sports = 5,
-        Science = 6,
-        Health = 7,
-        Count = 8,
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -21,8 +22,9 @@ public sealed partial class Main
         // 2. Background colour.
         StepBackground(dt);
 
-        // 3. Screen switch.
-        if (currentMenu != nextMenu) SelectMenu(Menu.Count);
+        // 3. Screen switch; the advertisement clock runs while the board screen is (the hint picker keeps it).
+        Navigator.Step();
+        if (Navigator.Current is Menu.Play or Menu.Magic) AdsTime += dt;
 
         // 4. Hint bonus notice.
         if (HintBonusTime > 0) StepHintBonus(dt);
@@ -56,7 +58,11 @@ public sealed partial class Main
             }
             BackgroundColor = Color4.Lerp(BackgroundColor, currentMultiColor, d);
         }
-        else BackgroundColor = BackgroundColorsList[i % n];
+        else
+        {
+            BackgroundColor = BackgroundColorsList[i % n];
+        }
+
         if (BackgroundMaterials.Length > 0)
             BackgroundMaterials[0].T = new Vector4(BackgroundColor.R, BackgroundColor.G, BackgroundColor.B, screenRatio);
     }
@@ -67,7 +73,7 @@ public sealed partial class Main
         if (HintBonusNotificationText != null)
         {
             hintBonusTexts ??= BuildHintBonusTexts();
-            HintBonusNotificationText.Text = hintBonusTexts[CompleteSetCount()];
+            HintBonusNotificationText.Text = hintBonusTexts[Series.CompleteSetCount(Persistent.Data)];
             float t = HintBonusTime;
             HintBonusNotificationText.LocalScale = (1 - t) * Vector3.One;
             HintBonusNotificationText.Color = new Color4(t, t, t, t);
@@ -85,7 +91,7 @@ public sealed partial class Main
 
     void SlowUpdate()
     {
-        switch (currentMenu)
+        switch (Navigator.Current)
         {
             case Menu.PlayConfig or Menu.GameMode or Menu.Credits or Menu.Options or Menu.GameLevelSelection or Menu.GameNews
                 or Menu.LocalizationMenu or Menu.TintColorMenu or Menu.WriteMessage or Menu.Achievements or Menu.Social
@@ -96,8 +102,8 @@ public sealed partial class Main
                 CheckForMails();
                 if (deeplinkIndex != -1)
                 {
-                    mode = Mode.Message;
-                    nextMenu = Menu.MessageMenu;
+                    State.Mode = Mode.Message;
+                    Navigator.Request(Menu.MessageMenu);
                     OnClickCustomGames(deeplinkIndex);
                     deeplinkIndex = -1;
                 }

@@ -10,7 +10,7 @@ public sealed partial class Main
     public void RequestHint(int count)
     {
         HintBonusTime = 1;
-        int k = CompleteSetCount();
+        int k = Series.CompleteSetCount(Persistent.Data);
         var data = Persistent.Data;
         data.NbrHints += count << k;
         data.AccumulatedHints += count << k;
@@ -24,7 +24,7 @@ public sealed partial class Main
     public void OnMagicMenu()
     {
         if (IsTutorial()) return;
-        nextMenu = Menu.Magic;
+        Navigator.Request(Menu.Magic);
     }
 
     /// <summary>Spends a hint on a corner.</summary>
@@ -38,13 +38,8 @@ public sealed partial class Main
         }
         Audio.Instance().OnUnlocks();
         data.NbrHints--;
-        Logic.Instance().UnlockHint(quarter);
+        Logic.UnlockHint(quarter);
         MagicMenu.Instance().HideHintButton(quarter);
     }
 
-    public void OnShowAdsReward() { }
-    public void OnDebugAds() => AdsTime = 0;
-    public void OnDebugAdsReward() => AdsTime = 0;
-    public void OnDebugAdsenseReward() => AdsTime = 0;
-    public void OnDebugAdsenseInter() => AdsTime = 0;
 }

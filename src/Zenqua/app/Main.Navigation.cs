@@ -1,6 +1,4 @@
-using Zenqua.Board;
 using Zenqua.Core;
-using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -10,36 +8,31 @@ namespace Zenqua.App;
 public sealed partial class Main
 {
     /// <summary>Shows exactly one screen: the argument, or with <see cref="Menu.Count"/> the one already requested.</summary>
-    public void SelectMenu(Menu menu)
-    {
-        if (menu != Menu.Count) nextMenu = menu;
-        if (currentMenu != Menu.Ads && currentMenu != Menu.Adsense) previousMenu = currentMenu;
-        currentMenu = nextMenu;
-        for (int i = 0; i < Menus.Length; i++) Menus[i]?.SetActive(i == (int)currentMenu);
-    }
+    public void SelectMenu(Menu menu) => Navigator.Show(menu);
 
     Menu Board => IsTutorial() ? Menu.Tutorials : Menu.Play;
+    void Go(Menu menu) => Navigator.Request(menu);
 
-    public void OnMainMenu() => nextMenu = Menu.Main;
-    public void OnGameModeMenu() => nextMenu = Menu.GameMode;
-    public void OnGameNewsMenu() => nextMenu = Menu.GameNews;
-    public void OnCredits() => nextMenu = Menu.Credits;
-    public void OnOptions() => nextMenu = Menu.Options;
-    public void OnHowToPlay() => nextMenu = Menu.HowToPlay;
-    public void OnWorldLeaderboardsMenu() => nextMenu = Menu.Leaderboards;
-    public void OnLeaderboard() => nextMenu = Menu.Achievements;
-    public void OnSocialMenu() => nextMenu = Menu.Social;
-    public void OnStatsMenu() => nextMenu = Menu.Stats;
-    public void OnMessageMenu() { nextMenu = Menu.MessageMenu; mode = Mode.Message; }
-    public void OnWriteMessageMenu() { nextMenu = Menu.WriteMessage; mode = Mode.Message; }
-    public void OnLocalizationMenu() => nextMenu = Menu.LocalizationMenu;
+    public void OnMainMenu() => Go(Menu.Main);
+    public void OnGameModeMenu() => Go(Menu.GameMode);
+    public void OnGameNewsMenu() => Go(Menu.GameNews);
+    public void OnCredits() => Go(Menu.Credits);
+    public void OnOptions() => Go(Menu.Options);
+    public void OnHowToPlay() => Go(Menu.HowToPlay);
+    public void OnWorldLeaderboardsMenu() => Go(Menu.Leaderboards);
+    public void OnLeaderboard() => Go(Menu.Achievements);
+    public void OnSocialMenu() => Go(Menu.Social);
+    public void OnStatsMenu() => Go(Menu.Stats);
+    public void OnMessageMenu() { Go(Menu.MessageMenu); State.Mode = Mode.Message; }
+    public void OnWriteMessageMenu() { Go(Menu.WriteMessage); State.Mode = Mode.Message; }
+    public void OnLocalizationMenu() => Go(Menu.LocalizationMenu);
 
     public void OnPlayWithTutorial()
     {
-        levelCount = 0;
-        mode = Mode.Tutorials;
-        nextMenu = Menu.HowToPlay;
-        Logic.Instance().GenerateFirstLevel();
+        State.LevelCount = 0;
+        State.Mode = Mode.Tutorials;
+        Go(Menu.HowToPlay);
+        Logic.GenerateFirstLevel();
     }
 
     public void OnPlayQuick() => StartRun(Mode.Quick);
@@ -47,101 +40,80 @@ public sealed partial class Main
 
     void StartRun(Mode runMode)
     {
-        nextMenu = Menu.HowToPlay;
-        levelCount = S.Random.Range(0, 3);
-        mode = runMode;
-        Logic.Instance().GenerateQuick(S.Random.Range(2, 4));
+        Go(Menu.HowToPlay);
+        State.LevelCount = S.Random.Range(0, 3);
+        State.Mode = runMode;
+        Logic.GenerateQuick(S.Random.Range(2, 4));
         Persistent.Data.quickLevelsTried = true;
     }
 
-    void OpenList(Mode listMode) { nextMenu = Menu.GameLevelSelection; mode = listMode; }
+    /// <summary>Opens the list of a series: a mode's, or with a feed, the news list of that feed.</summary>
+    public void OpenList(Mode listMode, NewsCategory? feed = null)
+    {
+        Go(Menu.GameLevelSelection);
+        State.Mode = listMode;
+        if (feed is { } category) State.News = category;
+    }
+
     public void OnPlayEasy() => OpenList(Mode.Easy);
     public void OnPlayTopHard() => OpenList(Mode.TopHard);
     public void OnPlayHardNoDelta() => OpenList(Mode.HardNoDelta);
     public void OnPlayDaily() => OpenList(Mode.Daily);
 
-    void OpenNews(News category) { OpenList(Mode.News); news = category; }
-    public void OnPlayNewsWorlds() => OpenNews(News.World);
-    public void OnPlayNewsLocal() => OpenNews(News.Local);
-    public void OnPlayNewsBusiness() => OpenNews(News.Business);
-    public void OnPlayNewsTechnology() => OpenNews(News.Technology);
-    public void OnPlayNewsEntertainment() => OpenNews(News.Entertainment);
-    public void OnPlayNewsSports() => OpenNews(News.Sports);
-    public void OnPlayNewsScience() => OpenNews(News.Science);
-    public void OnPlayNewsHealth() => OpenNews(News.Health);
-
+    /// <summary>Plays a level of the current series: the rules page first for its first level (every level of some series).</summary>
     public void OnClickCustomGames(int level)
     {
-        levelCount = level;
-        nextMenu = level == 0 ? Menu.HowToPlay : Menu.Play;
-        var logic = Logic.Instance();
-        switch (mode)
-        {
-            case Mode.Easy: logic.GenerateEasy(); break;
-            case Mode.TopHard: logic.GenerateHard(); break;
-            case Mode.HardNoDelta: logic.GenerateHardcore(); break;
-            case Mode.Daily: logic.GenerateDaily(); break;
-            case Mode.News: logic.GenerateNews(); break;
-            case Mode.Message:
-                nextMenu = Menu.HowToPlay;
-                logic.GenerateForMessage();
-                break;
-        }
+        State.LevelCount = level;
+        var series = CurrentSeries;
+        Go(level == 0 || (series?.RulesFirst ?? false) ? Menu.HowToPlay : Menu.Play);
+        series?.Generate?.Invoke(Logic);
     }
 
-    public void OnBackMenu() => nextMenu = previousMenu;
+    public void OnBackMenu() => Navigator.RequestPrevious();
 
     /// <summary>Back from the language or colour list: to the options once a language was chosen, else to the main menu.</summary>
-    public void OnBackFromSettingsList() => nextMenu = Persistent.Data.langSelected ? Menu.Options : Menu.Main;
+    public void OnBackFromSettingsList() => Go(Persistent.Data.langSelected ? Menu.Options : Menu.Main);
 
-    public void OnBackToGame() => nextMenu = previousMenu == Menu.Options ? Menu.Options : Board;
+    public void OnBackToGame() => Go(Navigator.Previous == Menu.Options ? Menu.Options : Board);
 
     public void OnPlayConfigMenu()
     {
-        var logic = Logic.Instance();
-        if (!logic.IsCompleted()) nextMenu = Menu.PlayConfig;
-        else if (mode == Mode.News || mode == Mode.Message) logic.nextRequested = true;
+        var logic = Logic;
+        if (!logic.IsCompleted()) Go(Menu.PlayConfig);
+        else if (State.HoldsSolved) logic.RequestNext();
     }
 
-    public void OnGameMenuBack()
+    /// <summary>The in-game menu's way back: the list of the series.</summary>
+    /// <summary>Back over the board: from the hint picker to the board, else the in-game menu.</summary>
+    public void OnBackOverBoard()
     {
-        switch (mode)
-        {
-            case Mode.Easy or Mode.TopHard or Mode.HardNoDelta or Mode.News: nextMenu = Menu.GameLevelSelection; break;
-            case Mode.Daily: OnPlayDaily(); break;
-            case Mode.Message: nextMenu = Menu.MessageMenu; break;
-            default: nextMenu = Menu.GameMode; break;
-        }
+        if (Navigator.Current == Menu.Magic) OnBackToGame();
+        else OnPlayConfigMenu();
     }
 
+    public void OnGameMenuBack() => Go(CurrentSeries?.ListScreen ?? Menu.GameMode);
+
+    /// <summary>Back from a list: where the series says, else the screen before.</summary>
     public void OnBackMenuSelection()
     {
-        switch (mode)
-        {
-            case Mode.Easy or Mode.TopHard or Mode.HardNoDelta or Mode.Daily: nextMenu = Menu.GameMode; break;
-            case Mode.News: OnGameNewsMenu(); break;
-            case Mode.Message: nextMenu = Menu.MessageMenu; mode = Mode.Message; break;
-            default: nextMenu = previousMenu; break;
-        }
+        if (CurrentSeries?.BackScreen is { } back) Go(back);
+        else Navigator.RequestPrevious();
     }
 
     public void OnRefreshGame()
     {
-        var logic = Logic.Instance();
+        var logic = Logic;
         if (!IsTutorial()) logic.Shuffle();
         else logic.Reload();
-        nextMenu = previousMenu is Menu.Ads or Menu.Adsense ? Board : previousMenu;
+        var previous = Navigator.Previous;
+        Go(previous is Menu.Ads or Menu.Adsense ? Board : previous);
     }
 
+    /// <summary>A tap on a solved board's text: the series opens what it links to.</summary>
     public void OnClickNews()
     {
-        if (!Logic.Instance().IsCompleted()) return;
-        if (mode == Mode.Message) Game.Instance().ExecuteWWWFromMessageIfNeeded();
-        else if (mode == Mode.News && levelCount >= 0 && levelCount < NewsFeed.AllNews.Count)
-        {
-            var link = NewsFeed.AllNews[levelCount].link;
-            if (link != null) Utilities.OpenURL(link);
-        }
+        if (!Logic.IsCompleted()) return;
+        if (CurrentSeries is { OpenText: { } open } series) open(series, State.LevelCount);
     }
 
     public void OnQuit() => S.Device.Quit();
@@ -174,14 +146,17 @@ public sealed partial class Main
     public void OnSelectLanguage(int choice)
     {
         var data = Persistent.Data;
-        if ((Localization.LangID)choice != data.lang)
-            for (var c = News.World; c < News.Count; c++) GetNewsContent(c).UpdatedDate = ZeroDate;
-        data.lang = (Localization.LangID)choice;
+        if ((LangID)choice != data.lang)
+            foreach (var content in NewsContents) content.UpdatedDate = ZeroDate;
+        data.lang = (LangID)choice;
         if (!data.langSelected)
         {
             data.langSelected = true;
             SelectMenu(Menu.Main);
         }
-        else nextMenu = Menu.Options;
+        else
+        {
+            Go(Menu.Options);
+        }
     }
 }

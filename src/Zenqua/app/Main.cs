@@ -8,18 +8,15 @@ using Zenqua.Presentation;
 namespace Zenqua.App;
 
 /// <summary>The application controller: start-up, screens, modes and the handlers every button calls.</summary>
-public sealed partial class Main : Behaviour
+public sealed partial class Main : Behaviour, ILinkHandler
 {
     public const float TimeToLaunchAds = 300.0f;
 
     /// <summary>Day 0 of the OLE automation date scale, used to force refreshes.</summary>
     public static readonly DateTime ZeroDate = new(1899, 12, 30, 0, 0, 0, DateTimeKind.Local);
 
-    public Menu previousMenu;
-    public Menu currentMenu;
-    public Menu nextMenu;
     /// <summary>One screen object per <see cref="Menu"/> value; set with the scene.</summary>
-    public SceneObject?[] Menus = new SceneObject?[(int)Menu.Count];
+    public readonly SceneObject?[] Menus = new SceneObject?[(int)Menu.Count];
     public SpriteObject? Background;
     public BackgroundMaterial[] BackgroundMaterials = [];
     public Color4 BackgroundColor;
@@ -28,27 +25,32 @@ public sealed partial class Main : Behaviour
     public SceneObject? HintBonusNotification;
     public Label? HintBonusNotificationText;
     public float HintBonusTime;
-    public int levelCount;
     public int screenWidth, screenHeight;
     public float screenRatio;
     public TaskHandle? userStatsRoutine;
     public DateTime updateUserStats = ZeroDate;
     public Color4 currentMultiColor;
     public float multiColorTime;
-    public NewsContent WorldNews = new(), LocalNews = new(), BusinessNews = new(), TechnologyNews = new();
-    public NewsContent EntertainmentNews = new(), SportsNews = new(), ScienceNews = new(), HealthNews = new();
-    public Mode mode;
-    public News news;
+    /// <summary>The downloaded feed of each <see cref="NewsCategory"/>.</summary>
+    public readonly NewsContent[] NewsContents = NewContents();
     public float deltaTime;
     public float slowUpdate = 1;
     public bool fromDeeplink;
     public int deeplinkIndex = -1;
 
-    /// <summary>Where deep links are delivered; the host raises it with the link's query parameters.</summary>
-    public static event Action<IReadOnlyDictionary<string, string>>? LinkActivated;
+    Navigator? navigator;
+    Progression? progression;
 
     public override int StepOrder => StepOrders.Controller;
     public static Main Instance() => SceneSingleton<Main>.Get();
+
+    /// <summary>Which screen is shown, requested and before.</summary>
+    public Navigator Navigator => navigator ??= new Navigator(Menus);
+    /// <summary>What follows a solved level.</summary>
+    public Progression Progression => progression ??= new Progression(this, Logic);
+
+    static Logic Logic => Logic.Instance();
+    PlayState State => Logic.State;
 
     Services S => Scene.Services;
 
@@ -57,29 +59,26 @@ public sealed partial class Main : Behaviour
     public static bool IsBatterySafeMode() => Persistent.Data.batterySafeMode;
     public static bool IsFilter() => Persistent.Data.filter;
 
-    public Mode GetMode() => mode;
-    public News GetNews() => news;
-    public int GetLevelCount() => levelCount;
-    public Menu GetPreviousMenu() => previousMenu;
-    public Menu GetCurrentMenu() => currentMenu;
-    public void SetPrevMenu(Menu menu) => previousMenu = menu;
-    public SceneObject? GetMenu(Menu menu) => Menus[(int)menu];
-    public bool IsTutorial() => mode == Mode.Tutorials && levelCount < Logic.NbrTutorialLevels;
+    public Mode GetMode() => State.Mode;
+    public NewsCategory GetNews() => State.News;
+    public int GetLevelCount() => State.LevelCount;
+    public Menu GetPreviousMenu() => Navigator.Previous;
+    public Menu GetCurrentMenu() => Navigator.Current;
+    public SceneObject? GetMenu(Menu menu) => Navigator.Screen(menu);
+    public bool IsTutorial() => State.IsTutorial;
+    public bool IsInGame() => State.OnBoard;
 
-    public bool IsInGame() =>
-        (Menus[(int)Menu.Play]?.ActiveInHierarchy ?? false) || (Menus[(int)Menu.Tutorials]?.ActiveInHierarchy ?? false);
+    /// <summary>The row of the series being played.</summary>
+    public LevelSeries? CurrentSeries => Series.Of(State);
 
-    public NewsContent GetNewsContent(News category) => category switch
+    public NewsContent GetNewsContent(NewsCategory category) => NewsContents[(int)category];
+
+    static NewsContent[] NewContents()
     {
-        News.World => WorldNews,
-        News.Local => LocalNews,
-        News.Business => BusinessNews,
-        News.Technology => TechnologyNews,
-        News.Entertainment => EntertainmentNews,
-        News.Sports => SportsNews,
-        News.Science => ScienceNews,
-        _ => HealthNews,
-    };
+        var contents = new NewsContent[(int)NewsCategory.Count];
+        for (int i = 0; i < contents.Length; i++) contents[i] = new NewsContent();
+        return contents;
+    }
 
     // ---- life cycle ----
 
@@ -87,6 +86,7 @@ public sealed partial class Main : Behaviour
     {
         S.Device.NeverSleep = true;
         Persistent.Load();
+        Persistent.Environment.AfterSave = UploadStats;
         userStatsRoutine = null;
         screenRatio = 1;
         currentMultiColor = Color4.Black;
@@ -97,39 +97,29 @@ public sealed partial class Main : Behaviour
 
     public override void OnActivate()
     {
-        mode = Mode.Tutorials;
+        State.Mode = Mode.Tutorials;
         UpdateBatteryMode();
-        AdsMenu.Initialize();
-        Ads2Menu.PrefetchInterstitial();
-        Ads2Menu.PrefetchRewardedAd();
     }
 
     public override void OnStart()
     {
-        nextMenu = previousMenu = currentMenu = Menu.Count;
-        levelCount = 0;
+        Navigator.Reset();
+        State.LevelCount = 0;
         screenWidth = screenHeight = 1;
         SelectMenu(Persistent.Data.langSelected ? Menu.Main : Menu.LocalizationMenu);
         if (HintBonusNotificationText != null) HintBonusNotificationText.Text = Localization.GetText(Localization.TextID.HintIcon);
         HintBonusNotification?.SetActive(false);
         HintBonusTime = 0;
-        LinkActivated += Instance_LinkActivated;
     }
 
     public override void OnDeactivate()
     {
         Persistent.Save();
         if (userStatsRoutine != null) { userStatsRoutine.Stop(); userStatsRoutine = null; }
-        Ads2Menu.ReleaseInterstitial();
     }
 
-    public override void OnDestroy()
-    {
-        LinkActivated -= Instance_LinkActivated;
-    }
-
-    /// <summary>The host raises this for a link opened on the device.</summary>
-    public static void DeliverLink(IReadOnlyDictionary<string, string> query) => LinkActivated?.Invoke(query);
+    /// <summary>A link opened on the device, delivered by the scene with this frame's other platform input.</summary>
+    public void OnLink(IReadOnlyDictionary<string, string> query) => Instance_LinkActivated(query);
 
     /// <summary>The deep-link handler: decodes a message link into an inbox slot; its body comes with message links.</summary>
     public void Instance_LinkActivated(IReadOnlyDictionary<string, string> query)
@@ -147,21 +137,16 @@ public sealed partial class Main : Behaviour
     public void DisableSaving() => Persistent.ResetLoadedFlag();
 
     /// <summary>Checks the inbox for newly arrived messages; its body comes with the inbox.</summary>
-    public void CheckForMails()
-    {
-        CheckForMailsCalls++;
-    }
+    public void CheckForMails() => MailsChecked?.Invoke();
 
-    internal int CheckForMailsCalls { get; private set; }
+    /// <summary>Raised at each check, until the delivery clock itself has something to show.</summary>
+    internal event Action? MailsChecked;
 
     /// <summary>Requests the statistics upload after a save wrote the record; throttled by the upload itself.</summary>
     public static void UploadStats()
     {
-        UploadStatsCalls++;
+        // The report and its hourly gate come with the statistics upload.
     }
-
-    /// <summary>How many times a save asked for the upload (read by tests).</summary>
-    internal static int UploadStatsCalls { get; set; }
 
     public void StartTask(IEnumerator routine) => Scene.Tasks.Start(routine);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zenqua.Achievements;
 using Zenqua.Board;
 using Zenqua.Core;
 using Zenqua.Menus;
@@ -17,13 +18,15 @@ namespace Zenqua.App;
 public static class SceneBuilder
 {
     /// <summary>Tile spacing and size on the board, in world units; the board is centred on the origin.</summary>
-    public const float TileSpacing = 2.25f, TileSize = 1.95f;
+    public const float TileSpacing = BoardLayout.TileSpacing, TileSize = BoardLayout.TileSize;
 
     public static readonly Color4 Unmatched = new(1f, 0.62f, 0.52f, 1f);
     public static readonly Color4 Matched = new(0.56f, 1f, 0.72f, 1f);
+    /// <summary>The dark glass behind each corner indicator, so its colours read over every background.</summary>
+    public static readonly Color4 IndicatorPlate = new(0.05f, 0.07f, 0.12f, 0.55f);
 
     /// <summary>World position of a cell's tile.</summary>
-    public static Vector3 CellPosition(int cell) => new(((cell % 3) - 1) * TileSpacing, (1 - cell / 3) * TileSpacing, 0);
+    public static Vector3 CellPosition(int cell) => BoardLayout.CellPosition(cell);
 
     public static Scene Build(Services services, SoundBank? sounds = null)
     {
@@ -39,7 +42,7 @@ public static class SceneBuilder
         var audio = controllers.AddBehaviour(new Audio());
         audio.SetClips(sounds ?? SharedSounds.Value);
         audio.Source = services.Audio;
-        controllers.AddBehaviour(new GameTutorial());
+        var tutorial = controllers.AddBehaviour(new GameTutorial());
         scene.Camera.AddBehaviour(new PostProcess { shader = "vignette" });
         controllers.AddBehaviour(new KeyboardFocus());
 
@@ -70,8 +73,41 @@ public static class SceneBuilder
         main.HintBonusNotification = notice;
         main.HintBonusNotificationText = noticeText;
 
+        Wire(main, logic, play.GetBehaviour<Game>()!, audio, tutorial);
         scene.Build();
         return scene;
+    }
+
+    /// <summary>
+    /// The model tells, the others listen: the board redraws, the sounds play, the progression moves on,
+    /// the tutorial gates; the navigator tells the model and the board which screen is shown.
+    /// </summary>
+    static void Wire(Main main, Logic logic, Game game, Audio audio, GameTutorial tutorial)
+    {
+        AchievementsMenu.RewardHints = main.RequestHint;
+        Series.Configure(logic, game);
+        logic.Generated += game.Generate;
+        logic.Generated += main.CheckForAds;
+        logic.Shuffled += game.Shuffle;
+        logic.Swapped += game.OnSwapped;
+        logic.Next += main.Progression.OnNext;
+        audio.Attach(logic);
+        tutorial.Attach(logic, game);
+        game.BackRequested += main.OnBackOverBoard;
+        main.Navigator.Entered += menu =>
+        {
+            // The hint picker keeps the board screen active beneath it.
+            logic.State.OnBoard = menu is Main.Menu.Play or Main.Menu.Tutorials or Main.Menu.Magic;
+            // The in-game menu and the hint picker return to the same board; any other screen leaves it.
+            if (menu is not (Main.Menu.Play or Main.Menu.Magic or Main.Menu.PlayConfig)) logic.History.Clear();
+            game.Screen = menu switch
+            {
+                Main.Menu.Play => BoardScreen.Play,
+                Main.Menu.Magic => BoardScreen.Hints,
+                Main.Menu.WriteMessage => BoardScreen.WriteMessage,
+                _ => BoardScreen.Other,
+            };
+        };
     }
 
     // The clips never change, so scenes built in one process (tests) share one synthesis.
@@ -80,11 +116,13 @@ public static class SceneBuilder
     static void ResetStatics(Services services)
     {
         Localization.ApplySettings(services.Settings);
-        Persistent.Reset(services.WallClock, services.Random, services.Storage.DataDirectory);
+        Persistent.Reset(services.WallClock, services.Random, services.Storage, services.Diagnostics);
         Item.ResetStatics();
         Audio.ResetStatics();
         NewsFeed.ResetDownload();
         PostProcess.forceDisabled = false;
+        VideoButton.ResetStatics();
+        TintColorMenu.ResetStatics();
     }
 
     static Resources CreateResources()
@@ -97,8 +135,8 @@ public static class SceneBuilder
         r.HintSpritesNoColor = new SpriteAsset[9];
         for (int i = 0; i < 9; i++)
         {
-            r.HintSprites[i] = new SpriteAsset("hint" + i, 0.6f, 0.6f);
-            r.HintSpritesNoColor[i] = new SpriteAsset("hintNC" + i, 0.6f, 0.6f);
+            r.HintSprites[i] = new SpriteAsset("hint" + i, 0.66f, 0.66f);
+            r.HintSpritesNoColor[i] = new SpriteAsset("hintNC" + i, 0.66f, 0.66f);
         }
         r.IndicatorColors = [Unmatched, Matched];
         r.LinksColors = [new Color4(1f, 1f, 1f, 0.28f), new Color4(0.45f, 1f, 0.66f, 0.9f)];
@@ -161,12 +199,15 @@ public static class SceneBuilder
         {
             float sx = k is 0 or 2 ? -1 : 1, cy = k is 0 or 1 ? 3.9f : -3.9f;
             for (int j = 0; j < 3; j++)
+            {
                 objects[5 * k + j] = overlay.Add(new SpriteObject("HintNumber" + k + j)
                 {
                     Sprite = resources.HintSprites[0],
                     LocalPosition = new Vector3(sx * (2.25f + 0.68f - j * 0.68f), cy, -0.5f),
                     Color = Color4.Grey,
                 });
+            }
+
             objects[5 * k + 3] = overlay.Add(new SpriteObject("HintCover" + k + "a") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f + 1.12f), cy, -0.6f), Color = Color4.Grey });
             objects[5 * k + 4] = overlay.Add(new SpriteObject("HintCover" + k + "b") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f - 1.12f), cy, -0.6f), Color = Color4.Grey });
         }
@@ -174,9 +215,11 @@ public static class SceneBuilder
 
         var title = play.Add(new Label("Title") { LocalPosition = new Vector3(540, 130, 0), Size = new Vector2(900, 140), FontSize = 84, Bold = true });
         var indicators = new Label[4];
+        var plates = new Image[4];
         for (int k = 0; k < 4; k++)
         {
             float x = 540 + (k is 0 or 2 ? -1 : 1) * 308.6f, y = k is 0 or 1 ? 330 : 1590;
+            plates[k] = play.Add(new Image("IndicatorPlate" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(390, 112), Sprite = new SpriteAsset("wide", 390, 112), Color = IndicatorPlate });
             indicators[k] = play.Add(new Label("Indicator" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(400, 110), FontSize = 72, Bold = true });
         }
         var hud = play.Add(new SceneObject("Hud"));
@@ -190,6 +233,7 @@ public static class SceneBuilder
         var menuGlyph = menuButton.Add(new Label("MenuGlyph") { Size = new Vector2(160, 160), FontSize = 96 });
 
         game.Title = title;
+        ScreenTitle.On(title);
         game.SpriteObjects = tiles;
         game.TextObjects = texts;
         game.TextShadowObjects = shadows;
@@ -202,7 +246,7 @@ public static class SceneBuilder
         game.ColorMessage = colorMessage;
         var cursor = board.Add(new SpriteObject("Cursor") { Sprite = new SpriteAsset("ring", TileSize * 1.12f, TileSize * 1.12f), Color = new Color4(1, 1, 1, 0.9f) });
         game.Keyboard = play.AddBehaviour(new BoardKeyboard { Cursor = cursor });
-        game.HidingObjects = [hud, title, .. indicators];
+        game.HidingObjects = [hud, title, .. plates, .. indicators];
         return board;
     }
 

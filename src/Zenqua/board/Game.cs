@@ -1,12 +1,12 @@
 using System.Numerics;
 using Zenqua.Achievements;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Messages;
 using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Presentation.Art;
 
 namespace Zenqua.Board;
 
@@ -14,7 +14,7 @@ namespace Zenqua.Board;
 /// The ordinary board: tiles and their values, the corner indicators, the information line, the scrambled
 /// text of news and message levels, the timer and the solved animation. Redraws when the model's counter changes.
 /// </summary>
-public sealed class Game : Behaviour
+public sealed partial class Game : Behaviour, IKeyHandler
 {
     public Label? Title;
     public SpriteObject[] SpriteObjects = [];
@@ -40,15 +40,38 @@ public sealed class Game : Behaviour
     public SceneObject[] HidingObjects = [];
     /// <summary>Keyboard play of this board.</summary>
     public BoardKeyboard? Keyboard;
+    /// <summary>The information line of each mode; set with the scene from the series table.</summary>
+    public readonly InfoLine[] Lines = NoLines();
+    /// <summary>The tutorial's corner colours, drawn by the links while the tutorial runs.</summary>
+    public Color4[] TutorialCornerColors = [Color4.Clear, Color4.Clear, Color4.Clear, Color4.Clear];
+    /// <summary>Which screen shows the board; the application sets it as screens change.</summary>
+    public BoardScreen Screen { get; set; }
+
+    /// <summary>Back was pressed over the board.</summary>
+    public event Action? BackRequested;
 
     // Texts that change every frame are built once: values 0–7, timer seconds 0–60.
     static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7"];
+
+    // The ink of each value's digit, and last that of the neutral tile.
+    static readonly Color4[] DigitInks =
+        [.. Enumerable.Range(0, TileArt.ValueCount).Select(v => TileArt.DigitInk(TileArt.BaseColor(v))), TileArt.DigitInk(TileArt.NeutralColor)];
     string[]? timerTexts;
     int shownTimerSecond = -1;
     readonly IndicatorTexts indicatorTexts = new();
 
     public override int StepOrder => StepOrders.Board;
     public static Game Instance() => SceneSingleton<Game>.Get();
+
+    static InfoLine[] NoLines()
+    {
+        var lines = new InfoLine[(int)Mode.Count];
+        Array.Fill(lines, InfoLine.None);
+        return lines;
+    }
+
+    static PlayState State => Logic.Instance().State;
+    InfoLine Line => Lines[(int)State.Mode];
 
     public Vector3[] GetOriginalPosObjects() => originalPosObjects;
     public Vector3[] GetOriginalScaleObjects() => originalScaleObjects;
@@ -68,9 +91,8 @@ public sealed class Game : Behaviour
 
     public override void OnActivate()
     {
-        var main = Main.Instance();
-        var mode = main.GetMode();
-        bool textMode = mode is Main.Mode.News or Main.Mode.Message;
+        var line = Line;
+        bool textMode = line.ShowsText;
         Info?.SetActive(!textMode);
         InfoMsg?.SetActive(textMode);
         ColorMessage?.SetActive(textMode);
@@ -82,17 +104,7 @@ public sealed class Game : Behaviour
         newHighScore = false;
         if (Info != null) Info.LocalScale = Vector3.One;
         if (InfoMsg != null) InfoMsg.LocalScale = Vector3.One;
-        if (mode == Main.Mode.News) SetNewsMessage();
-        else if (mode == Main.Mode.Message)
-        {
-            var messages = Persistent.Data.messages;
-            int n = main.GetLevelCount();
-            if (n >= 0 && n < messages.Length)
-            {
-                messageSource = messages[n].text.ToCharArray();
-                messageEncrypted = messages[n].text.ToCharArray();
-            }
-        }
+        line.Activate(this);
         timerLevel = lastTimerLevel = Logic.TimerLevel;
         shownTimerSecond = -1;
     }
@@ -108,7 +120,7 @@ public sealed class Game : Behaviour
     public void SetNewsMessage()
     {
         if (!NewsFeed.IsLoadingCompleted()) return;
-        int n = Main.Instance().GetLevelCount();
+        int n = State.LevelCount;
         if (n < 0 || n >= NewsFeed.AllNews.Count) return;
         message = NewsFeed.AllNews[n].title ?? "";
         messageSource = message.ToCharArray();
@@ -120,37 +132,49 @@ public sealed class Game : Behaviour
         timerLevel = lastTimerLevel = Logic.TimerLevel;
     }
 
+    /// <summary>
+    /// Two cells exchanged their values: each tile takes the other's place and glides home, so a value is
+    /// seen travelling to its new cell (an undo or a redo). A dropped tile hands its drop point to the value
+    /// it carried and is then put home by the drop itself.
+    /// </summary>
+    public void OnSwapped(int a, int b)
+    {
+        if ((uint)a >= (uint)SpriteObjects.Length || (uint)b >= (uint)SpriteObjects.Length || a == b) return;
+        var tileA = SpriteObjects[a];
+        var tileB = SpriteObjects[b];
+        (tileA.WorldPosition, tileB.WorldPosition) = (tileB.WorldPosition, tileA.WorldPosition);
+    }
+
     public void Generate()
     {
         if (Info != null) Info.Text = "";
         if (InfoMsg != null) InfoMsg.Text = "";
         HintScript?.SetSprites();
-        var main = Main.Instance();
-        if (main.GetMode() == Main.Mode.Timer)
-        {
-            float a = main.GetLevelCount() > 1 ? lastTimerLevel - 5 : Logic.TimerLevel;
-            a = Math.Clamp(a, 15f, 60f);
-            timerLevel = lastTimerLevel = a;
-            if (a < Persistent.Data.timerLevel) Persistent.Data.timerLevel = a;
-        }
-        main.CheckForAds();
+        Line.Generated(this);
     }
 
     public void Show() { foreach (var o in HidingObjects) o.SetActive(true); }
     public void Hide() { foreach (var o in HidingObjects) o.SetActive(false); }
 
+    public InputLayer Layer => InputLayer.Board;
+
+    /// <summary>
+    /// Keys on the board: the keyboard play first (Escape while carrying a tile puts it back), then the
+    /// back key is told to whoever listens (the application opens the in-game menu or closes the hints).
+    /// </summary>
+    public bool OnKeyReleased(Key key)
+    {
+        if (Keyboard != null && Keyboard.OnKeyReleased(key)) return true;
+        if (key != Key.Escape) return false;
+        BackRequested?.Invoke();
+        return true;
+    }
+
     public override void OnStep()
     {
-        var main = Main.Instance();
         var logic = Logic.Instance();
         float dt = Scene.Services.Clock.DeltaTime;
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameTitle));
-        if (Scene.Input.BackReleased && !(Keyboard?.ConsumedBack ?? false))
-        {
-            if (main.GetCurrentMenu() == Main.Menu.Magic) main.OnBackToGame();
-            else main.OnPlayConfigMenu();
-        }
-        main.AdsTime += dt;
+        ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTitle));
         Persistent.Data.TotalTimePlayedInSeconds += dt;
 
         int refresh = logic.GetRefreshCounter();
@@ -164,19 +188,7 @@ public sealed class Game : Behaviour
             HintScript?.SetSprites();
         }
 
-        switch (main.GetMode())
-        {
-            case Main.Mode.News:
-                if (ColorMessage != null)
-                    ColorMessage.Color = Color4.Lerp(ColorMessage.Color, Resources.Instance().MessageColors[solved ? 1 : 0], 4 * dt);
-                break;
-            case Main.Mode.Timer:
-                StepTimer(logic, solved, dt);
-                break;
-            case Main.Mode.Quick:
-                if (Info != null) Info.LocalScale = Vector3.Lerp(Info.LocalScale, Vector3.One, Math.Clamp(2 * dt, 0, 1));
-                break;
-        }
+        Line.Step(this, logic, solved, dt);
 
         if (solved)
         {
@@ -192,7 +204,10 @@ public sealed class Game : Behaviour
 
     void StepTimer(Logic logic, bool solved, float dt)
     {
-        if (solved) timerLevel = Math.Clamp(lastTimerLevel - 5, 15f, 60f);
+        if (solved)
+        {
+            timerLevel = Math.Clamp(lastTimerLevel - 5, 15f, 60f);
+        }
         else
         {
             timerLevel -= dt;
@@ -210,8 +225,8 @@ public sealed class Game : Behaviour
     public void UpdateIndicators()
     {
         var logic = Logic.Instance();
-        bool noDelta = Main.Instance().GetMode() == Main.Mode.HardNoDelta;
-        bool noColor = Main.IsNoColor();
+        bool noDelta = Line.NoDelta;
+        bool noColor = Persistent.Data.noColor;
         var colors = Resources.Instance().IndicatorColors;
         for (int i = 0; i < Indicators.Length; i++)
         {
@@ -225,64 +240,22 @@ public sealed class Game : Behaviour
     {
         var table = Logic.Instance().GetTable();
         var resources = Resources.Instance();
-        bool noColor = Main.IsNoColor();
+        bool noColor = Persistent.Data.noColor;
         for (int i = 0; i < SpriteObjects.Length; i++)
         {
             int v = table[i];
             SpriteObjects[i].Sprite = noColor ? resources.NoColor : resources.Sprites[v];
-            if (i < TextObjects.Length) TextObjects[i].Text = Digits[v & 7];
-            if (i < TextShadowObjects.Length) TextShadowObjects[i].Text = Digits[v & 7];
+            var ink = DigitInks[noColor ? TileArt.ValueCount : v & 7];
+            if (i < TextObjects.Length) { TextObjects[i].Text = Digits[v & 7]; TextObjects[i].Color = ink; }
+            if (i < TextShadowObjects.Length)
+            {
+                TextShadowObjects[i].Text = Digits[v & 7];
+                TextShadowObjects[i].Color = TileArt.DigitShadow(ink);
+            }
         }
     }
 
-    public void UpdateText()
-    {
-        var main = Main.Instance();
-        var logic = Logic.Instance();
-        switch (main.GetMode())
-        {
-            case Main.Mode.Quick:
-            {
-                int h = main.GetHighScore(), s = logic.GetCurrentScore();
-                main.UpdateHighscore();
-                SetInfo(QuickText(main.GetHighScore(), s));
-                if (!newHighScore && s > h && Info != null)
-                {
-                    Info.LocalScale = new Vector3(2, 2, 2);
-                    newHighScore = true;
-                }
-                break;
-            }
-            case Main.Mode.Easy: SetInfo(LevelText(Localization.TextID.EasyIcon, main.GetLevelCount(), Logic.NbrCustomLevels)); break;
-            case Main.Mode.TopHard: SetInfo(LevelText(Localization.TextID.TopHardIcon, main.GetLevelCount(), Logic.NbrCustomLevels)); break;
-            case Main.Mode.HardNoDelta: SetInfo(LevelText(Localization.TextID.HardNoDeltaIcon, main.GetLevelCount(), Logic.NbrCustomLevels)); break;
-            case Main.Mode.Daily: SetInfo(LevelText(Localization.TextID.DailyIcon, main.GetLevelCount(), Logic.NbrDailyLevels)); break;
-            case Main.Mode.Timer:
-            {
-                int second = (int)MathF.Round(timerLevel, MidpointRounding.AwayFromZero);
-                if (second != shownTimerSecond)
-                {
-                    shownTimerSecond = second;
-                    SetInfo(TimerText(second));
-                }
-                break;
-            }
-            case Main.Mode.News:
-                if (Menu != null) Menu.Text = Localization.GetText(logic.IsCompleted() ? Localization.TextID.PlayIcon : Localization.TextID.MenuIcon);
-                Scramble(logic);
-                if (InfoMsg != null) InfoMsg.Text = new string(messageEncrypted);
-                break;
-            case Main.Mode.Message:
-            {
-                Scramble(logic);
-                bool done = logic.IsCompleted();
-                if (Menu != null) Menu.Text = Localization.GetText(done ? Localization.TextID.CloseIcon : Localization.TextID.MenuIcon);
-                string e = Localization.GetText(done ? Localization.TextID.EnvelopeOpen : Localization.TextID.EnvelopeClose);
-                if (InfoMsg != null) InfoMsg.Text = e + " " + new string(messageEncrypted) + " " + e;
-                break;
-            }
-        }
-    }
+    public void UpdateText() => Line.Update(this, Logic.Instance());
 
     void SetInfo(string text)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -41,7 +40,7 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
     }
 
     static bool Blocked =>
-        Main.Instance().GetCurrentMenu() == Main.Menu.Magic || Logic.Instance().completed;
+        Game.Instance().Screen == BoardScreen.Hints || Logic.Instance().completed;
 
     public void OnPointerDrag()
     {
@@ -92,9 +91,10 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
             dragged = null;
             if (hitted != null)
             {
+                // The sounds play and the board moves the two tiles as the model reports the swap; the
+                // dropped tile then goes home at once, its new value shown where it belongs.
                 Logic.Instance().RequestSwitch(CellIndex(owner), CellIndex(hitted));
                 owner.WorldPosition = pos;
-                Audio.Instance().OnSwitchItem();
             }
             else
             {

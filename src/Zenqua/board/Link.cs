@@ -1,8 +1,7 @@
 using System.Numerics;
-using Zenqua.App;
 using Zenqua.Core;
+using Zenqua.Persistence;
 using Zenqua.Platform;
-using Zenqua.Tutorial;
 
 namespace Zenqua.Board;
 
@@ -46,10 +45,10 @@ public sealed class Link : Behaviour
 
     public override void OnStep()
     {
-        var main = Main.Instance();
         var logic = Logic.Instance();
         var clock = Scene.Services.Clock;
-        if (main.GetCurrentMenu() == Main.Menu.WriteMessage)
+        var game = Game.Instance();
+        if (game.Screen == BoardScreen.WriteMessage)
         {
             var links = Resources.Instance().LinksColors;
             int corner = index & 3;
@@ -72,7 +71,7 @@ public sealed class Link : Behaviour
             float rate;
             if (index < 4)
             {
-                target = main.IsTutorial() ? GameTutorial.Instance().GetColorCorner(index) : Game.Instance().GetColorCorner(index);
+                target = logic.State.IsTutorial ? game.TutorialCornerColors[index] : game.GetColorCorner(index);
                 rate = logic.IsCompleted() ? 4 : 8;
             }
             else
@@ -82,7 +81,7 @@ public sealed class Link : Behaviour
             }
             color = Color4.Lerp(color, target, rate * clock.DeltaTime);
         }
-        if (Main.IsNoColor()) color = color with { A = 0 };
+        if (Persistent.Data.noColor) color = color with { A = 0 };
         if (meshRenderer != null) meshRenderer.Color = color;
     }
 }

@@ -1,8 +1,5 @@
-using Zenqua.App;
-using Zenqua.Board;
 using Zenqua.Persistence;
 using Zenqua.Platform;
-using Zenqua.Tutorial;
 
 namespace Zenqua.Core;
 
@@ -27,8 +24,11 @@ public sealed partial class Logic
     bool CommonShuffleFailed()
     {
         for (int pass = 0; pass < 4; pass++)
+        {
             for (int k = 0; k < NbrObjects; k++)
                 Utilities.Swap(ref table[ByteDraw() % 9], ref table[k]);
+        }
+
         UpdateCurrentCorners();
         return IsZenqua();
     }
@@ -40,7 +40,6 @@ public sealed partial class Logic
         Games[1].SetActive(index == 1);
     }
 
-    static Game GameView => Game.Instance();
 
     // ---- tutorial boards ----
 
@@ -59,67 +58,67 @@ public sealed partial class Logic
         ResetHintFlags();
         ShowBoard(0);
         Tutorial([(0, 1)], []);
-        GameTutorial.Instance().GenerateFirstLevel();
+        OnTutorialLevelGenerated(0);
     }
 
     public void GenerateSecondLevel()
     {
         Tutorial([(0, 2), (1, 2), (3, 2), (4, 3)], []);
-        GameTutorial.Instance().GenerateSecondLevel();
+        OnTutorialLevelGenerated(1);
     }
 
     public void GenerateThirdLevel()
     {
         Tutorial([(0, 1), (1, 2), (4, 4)], [(3, 4)]);
-        GameTutorial.Instance().GenerateThirdLevel();
+        OnTutorialLevelGenerated(2);
     }
 
     public void GenerateFourthLevel()
     {
         Tutorial([(1, 5)], [(1, 4)]);
-        GameTutorial.Instance().GenerateFourthLevel();
+        OnTutorialLevelGenerated(3);
     }
 
     public void GenerateFifthLevel()
     {
         Tutorial([(1, 6), (2, 1)], [(1, 5), (2, 5)]);
-        GameTutorial.Instance().GenerateFifthLevel();
+        OnTutorialLevelGenerated(4);
     }
 
     public void GenerateSixthLevel()
     {
         Tutorial([(6, 7)], [(2, 6)]);
-        GameTutorial.Instance().GenerateSixthLevel();
+        OnTutorialLevelGenerated(5);
     }
 
     public void GenerateSeventhLevel()
     {
         Tutorial([(3, 4), (8, 5)], [(3, 8), (8, 4)]);
-        GameTutorial.Instance().GenerateSeventhLevel();
+        OnTutorialLevelGenerated(6);
     }
 
     public void GenerateEightthLevel()
     {
         Tutorial([(2, 7), (5, 6)], [(2, 6), (5, 7)]);
-        GameTutorial.Instance().GenerateEightthLevel();
+        OnTutorialLevelGenerated(7);
     }
 
     public void GenerateNinthLevel()
     {
         Tutorial([(6, 1), (7, 1), (8, 1)], [(0, 6), (4, 7), (2, 8)]);
-        GameTutorial.Instance().GenerateNinthLevel();
+        OnTutorialLevelGenerated(8);
     }
 
     public void GenerateTenthLevel()
     {
         Tutorial([(0, 1), (2, 2), (6, 3), (8, 4)], [(1, 0), (3, 2), (5, 6), (7, 8)]);
-        GameTutorial.Instance().GenerateTenthLevel();
+        OnTutorialLevelGenerated(9);
     }
 
     /// <summary>Rebuilds the current tutorial level; does nothing past the tenth.</summary>
     public void Reload()
     {
-        int n = Main.Instance().GetLevelCount();
+        int n = State.LevelCount;
         if (n >= 0 && n < NbrTutorialLevels) GenerateTutorialLevel(n);
     }
 
@@ -159,7 +158,7 @@ public sealed partial class Logic
         ResetHintFlags();
         ShowBoard(1);
         GenerateMatrix(mod);
-        GameView.Generate();
+        OnGenerated();
     }
 
     public void GenerateQuick(int mod)
@@ -181,11 +180,11 @@ public sealed partial class Logic
     {
         ResetHintFlags();
         ShowBoard(1);
-        Decode(levels[Main.Instance().GetLevelCount()], table);
+        Decode(levels[State.LevelCount], table);
         ComputeoriginalCorners();
         // Same values, new exchanges, until the board no longer meets every target.
         for (int attempt = 0; attempt < MaxShuffleAttempts && CommonShuffleFailed(); attempt++) { }
-        GameView.Generate();
+        OnGenerated();
     }
 
     public void GenerateEasy() => GenerateFromTable(Resources.EasyLevels);
@@ -225,9 +224,9 @@ public sealed partial class Logic
     {
         ResetHintFlags();
         ShowBoard(1);
-        int n = Main.Instance().GetLevelCount();
+        int n = State.LevelCount;
         GenerateFromSeed(Persistent.Data.dailyLevels[n], n <= 5 ? n + 2 : 8);
-        GameView.Generate();
+        OnGenerated();
     }
 
     public void GenerateNews()
@@ -235,23 +234,22 @@ public sealed partial class Logic
         ResetHintFlags();
         nextRequested = false;
         ShowBoard(1);
-        var main = Main.Instance();
-        int n = main.GetLevelCount();
+        int n = State.LevelCount;
         int a = n switch { 0 => 2, 1 => 4, 2 => 6, 3 => 7, _ => 8 };
-        GenerateFromSeed(Persistent.Data.newsLevels[n + NbrNewsLevels * (int)main.GetNews()], a);
-        GameView.Generate();
+        GenerateFromSeed(Persistent.Data.newsLevels[n + NbrNewsLevels * (int)State.News], a);
+        OnGenerated();
     }
 
     public void GenerateForMessage()
     {
         ResetHintFlags();
         ShowBoard(1);
-        var message = Persistent.Data.messages[Main.Instance().GetLevelCount()];
+        var message = Persistent.Data.messages[State.LevelCount];
         Decode(message.level, table);
         ComputeoriginalCorners();
         Decode(message.xLevel, table);
         UpdateCurrentCorners();
-        GameView.Generate();
+        OnGenerated();
     }
 
     // ---- promotional boards ----
@@ -261,7 +259,7 @@ public sealed partial class Logic
         ResetHintFlags();
         ShowBoard(1);
         Tutorial([(cell, value)], [(a, b)]);
-        GameView.Generate();
+        OnGenerated();
     }
 
     public void GenerateForTrailer() => Trailer(2, 1, 4, 2);

@@ -1,22 +1,22 @@
-using Zenqua.App;
-using Zenqua.Board;
+using Zenqua.Persistence;
 using Zenqua.Platform;
-using Zenqua.Presentation;
-using Zenqua.Tutorial;
 
 namespace Zenqua.Core;
 
-/// <summary>The puzzle: tile values, targets, live corner sums, hint flags, score and the completion rule.</summary>
+/// <summary>
+/// The puzzle: tile values, targets, live corner sums, hint flags, score and the completion rule. It tells
+/// what happened through its events; the board, the sounds, the progression and the tutorial listen.
+/// </summary>
 public sealed partial class Logic : Behaviour
 {
     public const int NbrCorners = 4;
     public const int NbrObjects = 9;
     public const int NbrTutorialLevels = 10;
-    public const int NbrCustomLevels = 500;
-    public const int NbrDailyLevels = 24;
-    public const int DailyLevelsHoursRefresh = 20;
-    public const int NbrNewsLevels = 32;
-    public const int NbrNewsHashes = 64;
+    public const int NbrCustomLevels = Persistent.CustomLevels;
+    public const int NbrDailyLevels = Persistent.DailyLevels;
+    public const int DailyLevelsHoursRefresh = Persistent.DailyHoursRefresh;
+    public const int NbrNewsLevels = Persistent.NewsLevels;
+    public const int NbrNewsHashes = Persistent.NewsHashes;
     public const float TimerLevel = 60.0f;
 
     /// <summary>Cells of each corner, corner cell first where it matters for the overlay.</summary>
@@ -40,7 +40,34 @@ public sealed partial class Logic : Behaviour
     public readonly bool[] hintsFlags = new bool[NbrCorners];
     public int currentScore;
 
+    /// <summary>Mode, news feed and level counter of what is played.</summary>
+    public PlayState State { get; } = new();
+
+    /// <summary>A new level of the ordinary board is laid out.</summary>
+    public event Action? Generated;
+    /// <summary>A tutorial level (its number) is laid out.</summary>
+    public event Action<int>? TutorialLevelGenerated;
+    /// <summary>The tiles were reshuffled in place.</summary>
+    public event Action? Shuffled;
+    /// <summary>Two cells exchanged their tiles.</summary>
+    public event Action<int, int>? Swapped;
+    /// <summary>The board meets its targets.</summary>
+    public event Action? Solved;
+    /// <summary>The solved level's time is up: the progression moves on.</summary>
+    public event Action? Next;
+
+    /// <summary>Whether the tutorial's current step lets a solved corner count; the tutorial sets it.</summary>
+    public Func<bool> TutorialAllows { get; set; } = () => true;
+
+    /// <summary>The swaps of the current level that can be taken back and done again.</summary>
+    public SwapHistory History { get; }
+
+    public Logic() => History = new SwapHistory(this);
+
     public override int StepOrder => StepOrders.Controller;
+
+    void OnGenerated() => Generated?.Invoke();
+    void OnTutorialLevelGenerated(int level) => TutorialLevelGenerated?.Invoke(level);
     public static Logic Instance() => SceneSingleton<Logic>.Get();
 
     IRandomSource Random => Scene.Services.Random;
@@ -111,8 +138,24 @@ public sealed partial class Logic : Behaviour
     public void RequestSwitch(int o0, int o1)
     {
         Utilities.Swap(ref table[o0], ref table[o1]);
+        // The sums follow at once: a swap asked for after this frame's model step (a key on the board)
+        // is drawn by the board in the same frame, before the model would have summed again.
+        UpdateCurrentCorners();
         refresh++;
+        Swapped?.Invoke(o0, o1);
     }
+
+    /// <summary>
+    /// Undo and redo hold on a playable board only: not in the tutorial's scripted levels, not once the
+    /// board is solved, not away from the board.
+    /// </summary>
+    public bool HistoryAllowed => !State.IsTutorial && !completed && State.OnBoard;
+
+    /// <summary>Takes the last swap back, animated and heard as a swap; false when nothing was undone.</summary>
+    public bool Undo() => HistoryAllowed && History.Undo();
+
+    /// <summary>Does the last undone swap again; false when nothing was redone.</summary>
+    public bool Redo() => HistoryAllowed && History.Redo();
 
     /// <summary>Reshuffles the current level until at least one corner differs from its target.</summary>
     public void Shuffle()
@@ -120,16 +163,19 @@ public sealed partial class Logic : Behaviour
         for (int attempt = 0; attempt < MaxShuffleAttempts; attempt++)
         {
             for (int pass = 0; pass < 4; pass++)
+            {
                 for (int k = 0; k < NbrObjects; k++)
                 {
                     int r = (int)(Random.Value() * 9) % 9;
                     Utilities.Swap(ref table[r], ref table[k]);
                 }
+            }
+
             UpdateCurrentCorners();
             if (!IsZenqua()) break;
         }
         refresh++;
-        Game.Instance().Shuffle();
+        Shuffled?.Invoke();
     }
 
     public void RequestComplete()
@@ -139,53 +185,49 @@ public sealed partial class Logic : Behaviour
         int sum = 0;
         for (int i = 0; i < NbrObjects; i++) sum += table[i];
         currentScore += sum;
-        Audio.Instance().OnVictory();
-        var mode = Main.Instance().GetMode();
-        if (mode == Main.Mode.News || mode == Main.Mode.Message) completedTime = 1.25f;
+        if (State.HoldsSolved) completedTime = 1.25f;
+        Solved?.Invoke();
     }
 
     public override void OnStep()
     {
-        var main = Main.Instance();
         if (refresh != lastRefresh)
         {
             lastRefresh = refresh;
             UpdateCurrentCorners();
-            DetectCompletion(main);
+            DetectCompletion();
         }
         if (!completed) return;
-        var mode = main.GetMode();
-        if ((mode == Main.Mode.News || mode == Main.Mode.Message) && !nextRequested) return;
+        if (State.HoldsSolved && !nextRequested) return;
         if (completedTime <= 0)
         {
             nextRequested = false;
             completed = false;
             refresh++;
-            main.UpdateProgression();
-            UpdateProgression();
+            Next?.Invoke();
         }
         completedTime -= Scene.Services.Clock.DeltaTime;
     }
 
-    void DetectCompletion(Main main)
+    void DetectCompletion()
     {
-        int level = main.GetLevelCount();
-        if (!main.IsTutorial())
+        int level = State.LevelCount;
+        if (!State.IsTutorial)
         {
             if (IsZenqua()) RequestComplete();
             return;
         }
-        if (!main.IsInGame()) return;
+        if (!State.OnBoard) return;
         switch (level)
         {
             case 0 or 1 or 2:
-                if (SameCorner(0) && GameTutorial.Instance().CanInteract()) { RequestComplete(); completedTime *= 1.5f; }
+                if (SameCorner(0) && TutorialAllows()) { RequestComplete(); completedTime *= 1.5f; }
                 break;
             case 3:
-                if (SameCornerTable(0) && SameCornerTable(1) && GameTutorial.Instance().CanInteract()) { RequestComplete(); completedTime *= 1.5f; }
+                if (SameCornerTable(0) && SameCornerTable(1) && TutorialAllows()) { RequestComplete(); completedTime *= 1.5f; }
                 break;
             case 4:
-                if (SameCornerTable(0) && SameCorner(1) && GameTutorial.Instance().CanInteract()) { RequestComplete(); completedTime *= 1.5f; }
+                if (SameCornerTable(0) && SameCorner(1) && TutorialAllows()) { RequestComplete(); completedTime *= 1.5f; }
                 break;
             default:
                 if (IsZenqua()) RequestComplete();

@@ -1,4 +1,4 @@
-using Zenqua.App;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 
 namespace Zenqua.Core;
@@ -24,5 +24,5 @@ public sealed partial class Resources : Behaviour
     public override int StepOrder => StepOrders.Controller;
     public static Resources Instance() => SceneSingleton<Resources>.Get();
 
-    public SpriteAsset HintSpritesG(int index) => Main.IsNoColor() ? HintSpritesNoColor[index] : HintSprites[index];
+    public SpriteAsset HintSpritesG(int index) => Persistent.Data.noColor ? HintSpritesNoColor[index] : HintSprites[index];
 }

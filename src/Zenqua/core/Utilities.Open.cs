@@ -13,8 +13,10 @@ public static partial class Utilities
     {
         var uri = SafeWebAddress(address);
         if (uri == null) return;
-        try { Scene.Current.Services.Browser.OpenUrl(uri.AbsoluteUri); }
-        catch (Exception) { } // fire and forget: the game never hears back
+        var services = Scene.Current.Services;
+        // Fire and forget: the game never hears back, but a failing opener is reported.
+        try { services.Browser.OpenUrl(uri.AbsoluteUri); }
+        catch (Exception e) { services.Diagnostics.Fault("opening an address", e); }
     }
 
     public static Uri? SafeWebAddress(string? address)
@@ -31,8 +33,9 @@ public static partial class Utilities
     public static void OpenMail(string to, string escapedSubject, string escapedBody)
     {
         if (string.IsNullOrWhiteSpace(to) || to.IndexOfAny([':', '/', '?', '&', ' ', '\n']) >= 0) return;
-        try { Scene.Current.Services.Browser.OpenUrl("mailto:" + to + "?subject=" + escapedSubject + "&body=" + escapedBody); }
-        catch (Exception) { }
+        var services = Scene.Current.Services;
+        try { services.Browser.OpenUrl("mailto:" + to + "?subject=" + escapedSubject + "&body=" + escapedBody); }
+        catch (Exception e) { services.Diagnostics.Fault("opening a mail draft", e); }
     }
 
     public static string EscapeURL(string text) => Uri.EscapeDataString(text);

@@ -12,7 +12,7 @@ namespace Zenqua.Menus;
 /// The level list of a series: completed marks, the progress counter, play-the-first-unfinished, the
 /// filter of completed levels, the daily countdown and the news download's dots.
 /// </summary>
-public sealed class GameLevelSelection : Behaviour
+public sealed class GameLevelSelection : Behaviour, IBackHandler
 {
     public Label? Title, Back, Counter, Play, Filter;
     public SceneObject? FitlerButton;
@@ -28,6 +28,8 @@ public sealed class GameLevelSelection : Behaviour
     public TaskHandle? newsRoutine;
     public string titleText = "";
     readonly FlingScroll fling = new();
+    /// <summary>The series listed.</summary>
+    LevelSeries? series;
     int dotsShown = -1;
     long countdownSecond = long.MinValue;
     static readonly string[] Dots = [".", "..", "...", "....", ".....", "....", "...", ".."];
@@ -64,44 +66,29 @@ public sealed class GameLevelSelection : Behaviour
         dotsShown = -1;
         ResetContent();
         nbr = Logic.NbrCustomLevels;
-        var main = Main.Instance();
-        var mode = main.GetMode();
-        switch (mode)
+        series = Main.Instance().CurrentSeries;
+        if (series?.Masks != null)
         {
-            case Main.Mode.Easy: levelMask = Data.EasyLevelMasks; Data.heartLevelTried = true; break;
-            case Main.Mode.TopHard: levelMask = Data.HardLevelMasks; Data.levels500Tried = true; break;
-            case Main.Mode.HardNoDelta: levelMask = Data.HardcoreLevelMasks; Data.levels500Tried = true; break;
-            case Main.Mode.Daily: levelMask = Data.DailyLevelMasks; nbr = Logic.NbrDailyLevels; Data.dailyLevelTried = true; break;
-            case Main.Mode.News:
-                nbr = 0;
-                newsInitialized = false;
-                if (main.GetNews() is >= Main.News.World and < Main.News.Count) levelMask = Data.GetNews(main.GetNews()).Masks;
-                break;
+            levelMask = series.Masks(Data);
+            if (series.List != ListKind.NewsDownload) nbr = series.Count();
+        }
+        series?.MarkTried?.Invoke(Data);
+        if (series?.List == ListKind.NewsDownload)
+        {
+            nbr = 0;
+            newsInitialized = false;
         }
         counter = CountCompleted();
         SetCounter(PlainCounter());
-        switch (mode)
+        if (series?.Title is { } title) titleText = T(title);
+        if (series?.Bonus is { } bonus) SeriesCounter(series.CompletedCount(Data), series.IsComplete(Data), bonus);
+        switch (series?.List)
         {
-            case Main.Mode.Easy:
-                SeriesCounter(Main.GetHeartLevelsCount(), Main.IsHeartLevelsCompleted(), Localization.TextID.HeartCompletedBonus);
-                titleText = T(Localization.TextID.GameModeEasyTitle);
-                break;
-            case Main.Mode.TopHard:
-                SeriesCounter(Main.GetHardLevelsCount(), Main.IsTopHardLevelsCompleted(), Localization.TextID.TopHardCompletedBonus);
-                titleText = T(Localization.TextID.GameModeHardTitle);
-                break;
-            case Main.Mode.HardNoDelta:
-                SeriesCounter(Main.GetHardcoreLevelsCount(), Main.IsHardNoDeltaLevelsCompleted(), Localization.TextID.HardNoDeltaCompletedBonus);
-                titleText = T(Localization.TextID.GameModeHardcoreTitle);
-                break;
-            case Main.Mode.Daily:
-                titleText = T(Localization.TextID.GameModeDailyTitle);
+            case ListKind.DailyCountdown:
                 SetCounter("");
                 break;
-            case Main.Mode.News:
+            case ListKind.NewsDownload:
                 NewsFeed.ResetDownload();
-                if (main.GetNews() is >= Main.News.World and < Main.News.Count)
-                    titleText = T(Localization.TextID.GameNewsWorldTitle + (int)main.GetNews());
                 newsRoutine = NewsFeed.StartNewsDownload(Scene);
                 break;
         }
@@ -148,16 +135,18 @@ public sealed class GameLevelSelection : Behaviour
         fling.Reset();
     }
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.Instance().OnBackMenuSelection();
+
     public override void OnStep()
     {
         var main = Main.Instance();
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(titleText);
-        if (Scene.Input.BackReleased) main.OnBackMenuSelection();
+        ScreenTitle.Set(Title, titleText);
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);
         BuildEntries();
-        if (main.GetMode() == Main.Mode.Daily) StepDaily(dt);
-        else if (main.GetMode() == Main.Mode.News) StepNews();
+        if (series?.List == ListKind.DailyCountdown) StepDaily(dt);
+        else if (series?.List == ListKind.NewsDownload) StepNews();
     }
 
     void BuildEntries()
@@ -207,7 +196,7 @@ public sealed class GameLevelSelection : Behaviour
         if (newsInitialized) return;
         newsInitialized = true;
         NewsFeed.ReconcileNews(Main.Instance().GetNews());
-        nbr = Math.Min(NewsFeed.AllNews.Count, Logic.NbrNewsLevels);
+        nbr = series!.Count();
         counter = CountCompleted();
         SetCounter(PlainCounter());
     }
@@ -215,7 +204,7 @@ public sealed class GameLevelSelection : Behaviour
     public void OnFindAndPlay()
     {
         var main = Main.Instance();
-        if (main.GetMode() == Main.Mode.News && !NewsFeed.downloadFinished) return;
+        if (series?.List == ListKind.NewsDownload && !NewsFeed.downloadFinished) return;
         int first = Bitset.FirstClear(levelMask, nbr);
         main.OnClickCustomGames(first < nbr ? first : 0);
     }

@@ -3,12 +3,12 @@ using Zenqua.App;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
-using L = Zenqua.Presentation.Localization.LangID;
+using L = Zenqua.Persistence.LangID;
 
 namespace Zenqua.Menus;
 
 /// <summary>The news edition list: the editions recommended for the device's language first, then all 81.</summary>
-public sealed class LocalizationMenu : Behaviour
+public sealed class LocalizationMenu : Behaviour, IBackHandler
 {
     public Label? Title, Back, Current;
     public ScrollView? scrollRect;
@@ -23,7 +23,7 @@ public sealed class LocalizationMenu : Behaviour
     public float deltaY => fling.deltaY;
 
     /// <summary>Recommended editions by system language, in order.</summary>
-    public static Localization.LangID[] Recommended(string language)
+    public static LangID[] Recommended(string language)
     {
         switch (language)
         {
@@ -79,10 +79,10 @@ public sealed class LocalizationMenu : Behaviour
         int lang = (int)data.lang;
         if (Current != null) Current.Text = icon + "  " + (lang >= 0 && lang < Localization.newsLang.Length ? Localization.newsLang[lang] : "") + "  " + icon;
         foreach (var id in Recommended(Scene.Services.Device.SystemLanguage)) Add(id);
-        for (int i = 0; i < (int)Localization.LangID.COUNT; i++) AddEntry(PlainTemplate, i);
+        for (int i = 0; i < (int)LangID.COUNT; i++) AddEntry(PlainTemplate, i);
     }
 
-    public void Add(Localization.LangID id) => AddEntry(RecommendedTemplate, (int)id);
+    public void Add(LangID id) => AddEntry(RecommendedTemplate, (int)id);
 
     void AddEntry(EntryTemplate template, int id)
     {
@@ -106,10 +106,12 @@ public sealed class LocalizationMenu : Behaviour
             if (c.GetBehaviour<LangItemController>() is { } item) yield return item;
     }
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.Instance().OnBackFromSettingsList();
+
     public override void OnStep()
     {
-        if (Title != null) Title.Text = AchievementsMenu.CheckAndUpdateNotification(Localization.GetText(Localization.TextID.GameLanguageTitle));
+        ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameLanguageTitle));
         fling.Step(Scene.Services.Clock.DeltaTime);
-        if (Scene.Input.BackReleased) Main.Instance().OnBackFromSettingsList();
     }
 }

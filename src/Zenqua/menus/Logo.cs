@@ -1,3 +1,4 @@
+using Zenqua.Achievements;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 
@@ -19,6 +20,6 @@ public sealed class Logo : Behaviour
 
     public override void OnActivate()
     {
-        if (Title != null) Title.Text = Localization.GetText(Localization.TextID.GameTitle);
+        ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTitle));
     }
 }

@@ -12,6 +12,13 @@ public static class VideoButton
     static string? lastText;
     static long lastSecond = long.MinValue;
 
+    /// <summary>Forgets the last countdown text, for a new scene.</summary>
+    public static void ResetStatics()
+    {
+        lastText = null;
+        lastSecond = long.MinValue;
+    }
+
     public static void Step(Scene scene, SceneObject? button, Label? label, Image? image)
     {
         var data = Persistent.Data;
@@ -19,7 +26,7 @@ public static class VideoButton
         var colors = Resources.Instance().MessageColors;
         if (d >= TimeSpan.Zero)
         {
-            if (label != null) label.Text = Localization.GetText(Main.IsHeartLevelsCompleted() ? Localization.TextID.PlayVideoAds2x : Localization.TextID.PlayVideoAds);
+            if (label != null) label.Text = Localization.GetText(Series.Of(Mode.Easy)!.IsComplete(data) ? Localization.TextID.PlayVideoAds2x : Localization.TextID.PlayVideoAds);
             if (image != null) image.Color = colors[1];
         }
         else

@@ -1,4 +1,4 @@
-using Zenqua.App;
+using Zenqua.Persistence;
 
 namespace Zenqua.News;
 
@@ -29,7 +29,7 @@ public static class NewsFeed
     }
 
     /// <summary>Matches the downloaded headlines with the category's remembered hashes; comes with news levels.</summary>
-    public static void ReconcileNews(Main.News category) => _ = category;
+    public static void ReconcileNews(NewsCategory category) => _ = category;
 
     public static void ResetDownload()
     {

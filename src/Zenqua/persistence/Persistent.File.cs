@@ -1,4 +1,4 @@
-using Zenqua.App;
+using System.Globalization;
 using Zenqua.Platform;
 
 namespace Zenqua.Persistence;
@@ -6,11 +6,18 @@ namespace Zenqua.Persistence;
 public sealed partial class Persistent
 {
     public const string FileName = "Zenqua.dat";
+    /// <summary>A file that did not load is kept under this name and a UTC time stamp.</summary>
+    public const string UnreadablePrefix = FileName + ".unreadable-";
+    /// <summary>How many unreadable files are kept; older ones go.</summary>
+    public const int UnreadableKept = 5;
+    const string StampFormat = "yyyyMMdd'T'HHmmssfff'Z'";
     /// <summary>A real save is tens of kilobytes; anything this large is not ours.</summary>
     const int MaxFileBytes = 4 << 20;
 
     static readonly PersistentSerializer serializer = new();
     static bool loaded;
+    /// <summary>The file on disk is one that did not load: it is kept aside before the first write over it.</summary>
+    static bool unreadableOnDisk;
 
     /// <summary>The live record.</summary>
     public static Persistent Data { get; set; } = new();
@@ -18,18 +25,25 @@ public sealed partial class Persistent
     public static Persistent Shadow { get; set; } = new();
 
     /// <summary>The save file in the data folder.</summary>
-    public static string FilePath => Path.Combine(Environment.DataDirectory, FileName);
+    public static string FilePath => Path.Combine(Environment.Storage.DataDirectory, FileName);
 
     /// <summary>Starts a new scene's record state: environment services, fresh records, not loaded.</summary>
-    public static void Reset(IWallClock clock, IRandomSource random, string dataDirectory)
+    public static void Reset(IWallClock clock, IRandomSource random, IStorage storage, IDiagnostics? diagnostics = null)
     {
         Environment.Clock = clock;
         Environment.RandomSource = random;
-        Environment.DataDirectory = dataDirectory;
+        Environment.Storage = storage;
+        Environment.Diagnostics = diagnostics;
+        Environment.AfterSave = null;
         loaded = false;
+        unreadableOnDisk = false;
         Data = new Persistent();
         Shadow = new Persistent();
     }
+
+    /// <summary>The same, on a data folder on disk.</summary>
+    public static void Reset(IWallClock clock, IRandomSource random, string dataDirectory) =>
+        Reset(clock, random, new FolderStorage(dataDirectory));
 
     public static bool IsLoaded() => loaded;
 
@@ -42,7 +56,8 @@ public sealed partial class Persistent
     /// </summary>
     public static void Load()
     {
-        var read = ReadFile();
+        var read = ReadFile(out bool unreadable);
+        unreadableOnDisk = unreadable;
         if (read != null) Data = read;
         Repair(Data);
         Copy();
@@ -50,76 +65,102 @@ public sealed partial class Persistent
     }
 
     /// <summary>
-    /// Writes the record when it differs from the shadow. The file is replaced atomically, and the
+    /// Writes the record when it differs from the shadow. The storage replaces the file atomically, and the
     /// shadow follows only a successful write, so a failed write is tried again at the next save.
     /// </summary>
     public static void Save()
     {
         if (!loaded || Same(Data, Shadow)) return;
         if (TryWrite(Data)) Copy();
-        Main.UploadStats();
+        Environment.AfterSave?.Invoke();
     }
 
     /// <summary>The shadow becomes a deep copy of the live record.</summary>
     public static void Copy() => Shadow = Clone(Data);
 
-    static Persistent? ReadFile()
+    /// <summary>The record in the file, or null when there is none or it cannot be read back whole.</summary>
+    static Persistent? ReadFile(out bool unreadable)
     {
-        try
-        {
-            string path = FilePath;
-            if (!File.Exists(path)) return null;
-            byte[] file;
-            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1))
-            {
-                long length = stream.Length;
-                if (length < SaveScrambler.HeaderSize || length > MaxFileBytes) return null;
-                file = new byte[length];
-                stream.ReadExactly(file);
-            }
-            if (!SaveScrambler.Open(file)) return null;
-            return PersistentReader.Read(file, SaveScrambler.HeaderSize, file.Length - SaveScrambler.HeaderSize);
-        }
-        catch (Exception)
-        {
-            // Unreadable, damaged or foreign: the player goes on with the record in hand.
-            return null;
-        }
+        unreadable = false;
+        var found = Environment.Storage.Read(FileName, MaxFileBytes, out var file);
+        if (found == StorageRead.Missing) return null;
+        var record = found == StorageRead.Read ? Decode(file) : null;
+        // Unreadable, damaged or foreign: the player goes on with the record in hand.
+        unreadable = record == null;
+        return record;
     }
 
     /// <summary>
-    /// Serializes and seals the whole file in memory, writes it beside the save, forces it to disk and
-    /// moves it over the save: a crash at any moment leaves either the old file or the new one.
+    /// Serializes and seals the whole file in memory and hands it to the storage, which replaces the save
+    /// atomically. A file that did not load is moved aside first, so the write never destroys it.
     /// </summary>
     static bool TryWrite(Persistent record)
     {
-        string path = FilePath;
-        string temp = path + ".tmp";
+        Span<byte> file;
         try
         {
             serializer.Serialize(record, SaveScrambler.HeaderSize);
-            var file = serializer.Writer.Written;
+            file = serializer.Writer.Written;
             SaveScrambler.Seal(file, (byte)Environment.Random.Range(0, 255));
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                stream.Write(file);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // No space, no access, or the path is taken by something else: try again next save.
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception)
-            {
-                // Nothing more to do; the next write truncates it anyway.
-            }
+            // A record the writer cannot take is our fault; the old file stays untouched.
+            Environment.Diagnostics?.Fault("saving the record", e);
             return false;
         }
+        if (unreadableOnDisk)
+        {
+            // When it cannot be moved, nothing is written over it: the next save tries again.
+            if (!KeepUnreadable()) return false;
+            unreadableOnDisk = false;
+        }
+        return Environment.Storage.Write(FileName, file);
+    }
+
+    /// <summary>Moves the unreadable save to a time-stamped name and keeps only the newest few such files.</summary>
+    static bool KeepUnreadable()
+    {
+        var storage = Environment.Storage;
+        var existing = storage.List(UnreadablePrefix);
+        string stamp = Environment.Now.ToUniversalTime().ToString(StampFormat, CultureInfo.InvariantCulture);
+        string name = UnreadablePrefix + stamp;
+        for (int n = 2; existing.Contains(name); n++) name = UnreadablePrefix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (!storage.Move(FileName, name))
+        {
+            // Gone meanwhile (another program removed it) is no reason to stop saving.
+            return storage.Read(FileName, 0, out _) == StorageRead.Missing;
+        }
+        Environment.Diagnostics?.Log("the save file could not be read; kept it as " + name + " and started a new one");
+        existing.Add(name);
+        PruneUnreadable(storage, existing);
+        return true;
+    }
+
+    /// <summary>Deletes all but the newest kept files; names that are not ours are left alone.</summary>
+    static void PruneUnreadable(IStorage storage, List<string> names)
+    {
+        var ours = new List<(string Stamp, int Number, string Name)>();
+        foreach (var name in names)
+            if (ParseUnreadable(name) is var (stamp, number)) ours.Add((stamp, number, name));
+        if (ours.Count <= UnreadableKept) return;
+        ours.Sort(static (a, b) => a.Stamp != b.Stamp ? string.CompareOrdinal(b.Stamp, a.Stamp) : b.Number.CompareTo(a.Number));
+        for (int i = UnreadableKept; i < ours.Count; i++) storage.Delete(ours[i].Name);
+    }
+
+    /// <summary>The time stamp and counter of a kept file's name (the first of a stamp counts as 1).</summary>
+    internal static (string Stamp, int Number)? ParseUnreadable(string name)
+    {
+        if (!name.StartsWith(UnreadablePrefix, StringComparison.Ordinal)) return null;
+        var rest = name.AsSpan(UnreadablePrefix.Length);
+        int length = StampFormat.Length - 4; // the format's quotes are not in the name
+        if (rest.Length < length) return null;
+        var stamp = rest[..length];
+        if (!DateTime.TryParseExact(stamp, StampFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out _))
+            return null;
+        var suffix = rest[length..];
+        if (suffix.IsEmpty) return (stamp.ToString(), 1);
+        if (suffix[0] != '-' || !int.TryParse(suffix[1..], NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number < 2) return null;
+        return (stamp.ToString(), number);
     }
 }

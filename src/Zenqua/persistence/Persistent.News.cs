@@ -1,5 +1,3 @@
-using Zenqua.Core;
-
 namespace Zenqua.Persistence;
 
 public sealed partial class Persistent
@@ -15,8 +13,8 @@ public sealed partial class Persistent
 
         public void Alloc()
         {
-            Masks = new byte[(Logic.NbrNewsLevels + 7) / 8];
-            Hashes = new int[Logic.NbrNewsHashes];
+            Masks = new byte[NewsMaskBytes];
+            Hashes = new int[NewsHashes];
             HashesPos = 0;
         }
 

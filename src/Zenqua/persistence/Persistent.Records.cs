@@ -1,7 +1,3 @@
-using Zenqua.App;
-using Zenqua.Core;
-using Zenqua.Messages;
-using Zenqua.Presentation;
 
 namespace Zenqua.Persistence;
 
@@ -69,7 +65,7 @@ public sealed partial class Persistent
     internal static void Repair(Persistent p)
     {
         p.reservedText ??= "";
-        if (p.lang < 0 || p.lang >= Localization.LangID.COUNT) p.lang = Localization.GetRecommendedLanguage();
+        if (p.lang < 0 || p.lang >= LangID.COUNT) p.lang = Editions.Recommended();
         p.EasyLevelMasks = AtLeast(p.EasyLevelMasks, MaskBytes);
         p.HardLevelMasks = AtLeast(p.HardLevelMasks, MaskBytes);
         p.HardcoreLevelMasks = AtLeast(p.HardcoreLevelMasks, MaskBytes);
@@ -80,9 +76,9 @@ public sealed partial class Persistent
             ref var news = ref m.News(p);
             news ??= new News();
             news.AllocIfNull();
-            news.Masks = AtLeast(news.Masks, (Logic.NbrNewsLevels + 7) / 8);
-            news.Hashes = AtLeast(news.Hashes, Logic.NbrNewsHashes);
-            if (news.HashesPos < 0 || news.HashesPos >= Logic.NbrNewsHashes) news.HashesPos = 0;
+            news.Masks = AtLeast(news.Masks, NewsMaskBytes);
+            news.Hashes = AtLeast(news.Hashes, NewsHashes);
+            if (news.HashesPos < 0 || news.HashesPos >= NewsHashes) news.HashesPos = 0;
         }
         p.messages = AtLeast(p.messages, MessageSlots);
         for (int i = 0; i < p.messages.Length; i++)
@@ -91,9 +87,9 @@ public sealed partial class Persistent
             message.text ??= "";
             message.from ??= "";
         }
-        p.messagesHistory = AtLeast(p.messagesHistory, (Quotes.Size + 7) / 8);
-        p.dailyLevels = AtLeast(p.dailyLevels, Logic.NbrDailyLevels);
-        p.newsLevels = AtLeast(p.newsLevels, Logic.NbrNewsLevels * (int)Main.News.Count);
+        p.messagesHistory = AtLeast(p.messagesHistory, HistoryBytes);
+        p.dailyLevels = AtLeast(p.dailyLevels, DailyLevels);
+        p.newsLevels = AtLeast(p.newsLevels, NewsLevels * NewsCategories);
     }
 
     /// <summary>The array itself when long enough, else a copy padded with defaults; never shortened.</summary>

@@ -1,8 +1,4 @@
-using Zenqua.App;
-using Zenqua.Core;
-using Zenqua.Messages;
 using Zenqua.Platform;
-using Zenqua.Presentation;
 
 namespace Zenqua.Persistence;
 
@@ -34,18 +30,12 @@ public sealed partial class Persistent
     public bool messageViewRequested;
     public bool messageSoundsPlayed;
     public bool firstStats;
-    public bool worldNewsCompleted;
-    public bool localNewsCompleted;
-    public bool businessNewsCompleted;
-    public bool technologyNewsCompleted;
-    public bool entertainmentNewsCompleted;
-    public bool sportsNewsCompleted;
-    public bool scienceNewsCompleted;
-    public bool healthNewsCompleted;
+    /// <summary>Per <see cref="NewsCategory"/>: every headline of the feed solved (the file's worldNewsCompleted … healthNewsCompleted).</summary>
+    public readonly bool[] NewsCompleted = new bool[NewsCategories];
     public bool langSelected;
     /// <summary>Reserved text, carried unchanged.</summary>
     public string reservedText = "";
-    public Localization.LangID lang;
+    public LangID lang;
     public int highScore;
     public uint uuid;
     /// <summary>Reserved integer, carried unchanged.</summary>
@@ -63,28 +53,31 @@ public sealed partial class Persistent
     public int BackgroundColorIndex = DefaultBackgroundColor;
     public int NbrZenquaCompleted;
     public int NbrMessageCompleted;
-    public int CornerSum0, CornerSum1, CornerSum2, CornerSum3, CornerSum4, CornerSum5, CornerSum6, CornerSum7;
-    public int CornerSum8, CornerSum9, CornerSum10, CornerSum11, CornerSum12, CornerSum13, CornerSum14, CornerSum15;
-    public int CornerSum16, CornerSum17, CornerSum18, CornerSum19, CornerSum20, CornerSum21;
+    /// <summary>How many solved corners had each sum 0–21 (the file's CornerSum0 … CornerSum21).</summary>
+    public readonly int[] CornerSums = new int[CornerSumCount];
     public byte[] EasyLevelMasks = null!;
     public byte[] HardLevelMasks = null!;
     public byte[] HardcoreLevelMasks = null!;
     public byte[] DailyLevelMasks = null!;
-    public News WorldNews = null!;
-    public News LocalNews = null!;
-    public News BusinessNews = null!;
-    public News TechnologyNews = null!;
-    public News EntertainmentNews = null!;
-    public News SportsNews = null!;
-    public News ScienceNews = null!;
-    public News HealthNews = null!;
+    /// <summary>Per <see cref="NewsCategory"/> (the file's WorldNews … HealthNews).</summary>
+    public readonly News[] NewsRecords = new News[NewsCategories];
     public Message[] messages = null!;
     public byte[] messagesHistory = null!;
     public int[] dailyLevels = null!;
     public int[] newsLevels = null!;
 
-    public const int MaskBytes = (Logic.NbrCustomLevels + 7) / 8;
-    public const int DailyMaskBytes = (Logic.NbrDailyLevels + 7) / 8;
+    // How much progress the record holds; the game's level counts are these.
+    public const int CustomLevels = 500;
+    public const int DailyLevels = 24;
+    public const int DailyHoursRefresh = 20;
+    public const int NewsLevels = 32;
+    public const int NewsHashes = 64;
+    public const int NewsCategories = (int)NewsCategory.Count;
+    public const int CornerSumCount = 22;
+
+    public const int MaskBytes = (CustomLevels + 7) / 8;
+    public const int DailyMaskBytes = (DailyLevels + 7) / 8;
+    public const int NewsMaskBytes = (NewsLevels + 7) / 8;
     public const int MessageSlots = 256;
 
     /// <summary>A record for a run with no save: every member at its new value.</summary>
@@ -94,9 +87,9 @@ public sealed partial class Persistent
     {
         if (blank) return;
         var now = Environment.Now;
-        lang = Localization.GetRecommendedLanguage();
+        lang = Editions.Recommended();
         uuid = HashTime(now);
-        lastPlayDate = now.AddHours(Logic.DailyLevelsHoursRefresh);
+        lastPlayDate = now.AddHours(DailyHoursRefresh);
         rewardCompleteDate = now;
         lastVideoPlayed = now;
         lastMessageDate = now;
@@ -104,15 +97,14 @@ public sealed partial class Persistent
         HardLevelMasks = new byte[MaskBytes];
         HardcoreLevelMasks = new byte[MaskBytes];
         DailyLevelMasks = new byte[DailyMaskBytes];
-        WorldNews = News.New(); LocalNews = News.New(); BusinessNews = News.New(); TechnologyNews = News.New();
-        EntertainmentNews = News.New(); SportsNews = News.New(); ScienceNews = News.New(); HealthNews = News.New();
+        for (int i = 0; i < NewsRecords.Length; i++) NewsRecords[i] = News.New();
         messages = new Message[MessageSlots];
         for (int i = 0; i < messages.Length; i++) messages[i] = new Message();
         messages[0].SetThanksLevel();
-        messagesHistory = new byte[(Quotes.Size + 7) / 8];
-        dailyLevels = new int[Logic.NbrDailyLevels];
+        messagesHistory = new byte[HistoryBytes];
+        dailyLevels = new int[DailyLevels];
         for (int i = 0; i < dailyLevels.Length; i++) dailyLevels[i] = RandomSeed(Environment.Random);
-        newsLevels = new int[Logic.NbrNewsLevels * (int)Main.News.Count];
+        newsLevels = new int[NewsLevels * NewsCategories];
         for (int i = 0; i < newsLevels.Length; i++) newsLevels[i] = RandomSeed(Environment.Random);
     }
 
@@ -133,34 +125,14 @@ public sealed partial class Persistent
         return (uint)(ticks & 0xFFFF_FFFF) ^ (uint)(ticks >> 32);
     }
 
-    /// <summary>The 22 per-corner-sum counters by sum.</summary>
-    public ref int CornerSum(int sum)
-    {
-        switch (sum)
-        {
-            case 0: return ref CornerSum0; case 1: return ref CornerSum1; case 2: return ref CornerSum2;
-            case 3: return ref CornerSum3; case 4: return ref CornerSum4; case 5: return ref CornerSum5;
-            case 6: return ref CornerSum6; case 7: return ref CornerSum7; case 8: return ref CornerSum8;
-            case 9: return ref CornerSum9; case 10: return ref CornerSum10; case 11: return ref CornerSum11;
-            case 12: return ref CornerSum12; case 13: return ref CornerSum13; case 14: return ref CornerSum14;
-            case 15: return ref CornerSum15; case 16: return ref CornerSum16; case 17: return ref CornerSum17;
-            case 18: return ref CornerSum18; case 19: return ref CornerSum19; case 20: return ref CornerSum20;
-            default: return ref CornerSum21;
-        }
-    }
+    /// <summary>The counter of a corner sum; any sum outside 0–20 counts on the last counter.</summary>
+    public ref int CornerSum(int sum) => ref CornerSums[(uint)sum < CornerSumCount ? sum : CornerSumCount - 1];
 
-    /// <summary>The news record of a category, in <see cref="Main.News"/> order.</summary>
-    public News GetNews(Main.News category) => category switch
-    {
-        Main.News.World => WorldNews,
-        Main.News.Local => LocalNews,
-        Main.News.Business => BusinessNews,
-        Main.News.Technology => TechnologyNews,
-        Main.News.Entertainment => EntertainmentNews,
-        Main.News.Sports => SportsNews,
-        Main.News.Science => ScienceNews,
-        _ => HealthNews,
-    };
+    /// <summary>The news record of a category.</summary>
+    public News GetNews(NewsCategory category) => NewsRecords[(int)category];
+
+    /// <summary>One bit per quotation of the table: which ones were shown.</summary>
+    static int HistoryBytes => (Environment.QuoteCount + 7) / 8;
 
     /// <summary>Where a new record takes its creation time and random seeds.</summary>
     public static class Environment
@@ -168,7 +140,13 @@ public sealed partial class Persistent
         public static IWallClock? Clock { get; set; }
         public static IRandomSource? RandomSource { get; set; }
         /// <summary>The per-user data folder that holds the save file.</summary>
-        public static string DataDirectory { get; set; } = "";
+        public static IStorage Storage { get; set; } = new FolderStorage("");
+        /// <summary>Where the file's troubles are logged; none before a scene exists.</summary>
+        public static IDiagnostics? Diagnostics { get; set; }
+        /// <summary>Called after a save that had something to write (the statistics report listens).</summary>
+        public static Action? AfterSave { get; set; }
+        /// <summary>Quotations in the table; the table tells when it is loaded.</summary>
+        public static int QuoteCount { get; set; }
         public static DateTime Now => Clock?.Now ?? new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Local);
         public static IRandomSource Random => RandomSource ??= new FallbackRandom();
 

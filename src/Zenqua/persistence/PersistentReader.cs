@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
-using Zenqua.Presentation;
 
 namespace Zenqua.Persistence;
 
@@ -10,7 +9,7 @@ namespace Zenqua.Persistence;
 /// defaults (the repair step fills what the game needs); a member of the wrong type, a record of an
 /// unexpected class or a root of another type rejects the whole payload.
 /// </summary>
-internal static class PersistentReader
+static class PersistentReader
 {
     /// <summary>No array the game saves comes near this; a larger claim is a damaged file.</summary>
     const int MaxArrayLength = 1 << 16;
@@ -51,10 +50,10 @@ internal static class PersistentReader
     }
 
     /// <summary>Our own files hold the enumeration's record; a bare integer is accepted too.</summary>
-    static Localization.LangID ReadLangId(object? raw) => raw switch
+    static LangID ReadLangId(object? raw) => raw switch
     {
-        ClassRecord c when c.TypeName.FullName == SaveLayout.LangIdType => (Localization.LangID)c.GetInt32(SaveLayout.EnumValueMember),
-        int value => (Localization.LangID)value,
+        ClassRecord c when c.TypeName.FullName == SaveLayout.LangIdType => (LangID)c.GetInt32(SaveLayout.EnumValueMember),
+        int value => (LangID)value,
         null => default,
         _ => throw new SerializationException("lang is not an edition"),
     };

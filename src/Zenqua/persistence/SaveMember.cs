@@ -1,4 +1,3 @@
-using Zenqua.Presentation;
 
 namespace Zenqua.Persistence;
 
@@ -7,7 +6,7 @@ namespace Zenqua.Persistence;
 /// The tables of these drive writing, reading, comparing and copying, so the four can never disagree
 /// about which members exist or in which order.
 /// </summary>
-internal sealed class SaveMember<TOwner> where TOwner : class
+sealed class SaveMember<TOwner> where TOwner : class
 {
     public delegate ref T Field<T>(TOwner owner);
 
@@ -30,7 +29,7 @@ internal sealed class SaveMember<TOwner> where TOwner : class
     public ref double Double(TOwner owner) => ref ((Field<double>)field)(owner);
     public ref DateTime DateTime(TOwner owner) => ref ((Field<DateTime>)field)(owner);
     public ref string Text(TOwner owner) => ref ((Field<string>)field)(owner);
-    public ref Localization.LangID LangId(TOwner owner) => ref ((Field<Localization.LangID>)field)(owner);
+    public ref LangID LangId(TOwner owner) => ref ((Field<LangID>)field)(owner);
     public ref byte[] Bytes(TOwner owner) => ref ((Field<byte[]>)field)(owner);
     public ref int[] Ints(TOwner owner) => ref ((Field<int[]>)field)(owner);
     public ref Persistent.News News(TOwner owner) => ref ((Field<Persistent.News>)field)(owner);
@@ -43,7 +42,7 @@ internal sealed class SaveMember<TOwner> where TOwner : class
     public static SaveMember<TOwner> Of(string name, Field<double> f) => new(name, SaveMemberKind.Double, f);
     public static SaveMember<TOwner> Of(string name, Field<DateTime> f) => new(name, SaveMemberKind.DateTime, f);
     public static SaveMember<TOwner> Of(string name, Field<string> f) => new(name, SaveMemberKind.Text, f);
-    public static SaveMember<TOwner> Of(string name, Field<Localization.LangID> f) => new(name, SaveMemberKind.LangId, f);
+    public static SaveMember<TOwner> Of(string name, Field<LangID> f) => new(name, SaveMemberKind.LangId, f);
     public static SaveMember<TOwner> Of(string name, Field<byte[]> f) => new(name, SaveMemberKind.Bytes, f);
     public static SaveMember<TOwner> Of(string name, Field<int[]> f) => new(name, SaveMemberKind.Ints, f);
     public static SaveMember<TOwner> Of(string name, Field<Persistent.News> f) => new(name, SaveMemberKind.News, f);

@@ -26,10 +26,47 @@ public interface IRandomSource
     float Value();
 }
 
-/// <summary>The per-user data folder where the save file lives.</summary>
+/// <summary>What <see cref="IStorage.Read"/> found.</summary>
+public enum StorageRead
+{
+    /// <summary>No file of that name.</summary>
+    Missing,
+    Read,
+    /// <summary>A file is there but could not be read whole (no access, a read error, larger than allowed).</summary>
+    Unreadable,
+}
+
+/// <summary>
+/// The per-user data folder where the save file lives. Names are plain file names inside the folder. Nothing
+/// here throws: failures come back as results, so the game goes on as if the disk had not been there.
+/// </summary>
 public interface IStorage
 {
     string DataDirectory { get; }
+    /// <summary>Reads a whole file of at most <paramref name="maxBytes"/> bytes.</summary>
+    StorageRead Read(string name, int maxBytes, out byte[] bytes);
+    /// <summary>
+    /// Replaces the file atomically: the bytes go to a temporary file beside it, are flushed to disk and the
+    /// temporary file is moved over the old one, so a crash at any moment leaves the old file or the new one.
+    /// </summary>
+    bool Write(string name, ReadOnlySpan<byte> bytes);
+    /// <summary>Renames a file; fails when the target exists.</summary>
+    bool Move(string from, string to);
+    bool Delete(string name);
+    /// <summary>The names of the files that start with the prefix.</summary>
+    List<string> List(string prefix);
+}
+
+/// <summary>
+/// Where the game reports what it caught to keep running. The app logs one line for each; the headless host
+/// fails the test that caused a fault.
+/// </summary>
+public interface IDiagnostics
+{
+    /// <summary>One line for the log.</summary>
+    void Log(string line);
+    /// <summary>An exception from the game's own code that was caught so the game goes on (a failing task).</summary>
+    void Fault(string context, Exception error);
 }
 
 /// <summary>Opens addresses in the system browser or mail program.</summary>
@@ -95,6 +132,8 @@ public sealed class Services
     public required IWallClock WallClock { get; init; }
     public required IRandomSource Random { get; init; }
     public required IStorage Storage { get; init; }
+    public required IWebService Web { get; init; }
+    public required IDiagnostics Diagnostics { get; init; }
     public required IBrowser Browser { get; init; }
     public required IClipboard Clipboard { get; init; }
     public required IDevice Device { get; init; }

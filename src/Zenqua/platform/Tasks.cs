@@ -8,17 +8,28 @@ public sealed class EndOfFrame
     public static readonly EndOfFrame Instance = new();
 }
 
-/// <summary>A running cooperative task; stopped tasks are dropped at their next turn.</summary>
-public sealed class TaskHandle
+/// <summary>Something a cooperative task can yield to wait for: it resumes on the first frame after it is done.</summary>
+public interface IWaitable
+{
+    bool IsDone { get; }
+}
+
+/// <summary>A running cooperative task; stopped tasks are dropped at their next turn. Another task can wait on it.</summary>
+public sealed class TaskHandle : IWaitable
 {
     internal readonly Stack<IEnumerator> Frames = new();
     internal bool AtEndOfFrame;
+    internal IWaitable? Waiting;
     public bool IsRunning { get; internal set; } = true;
+    public bool IsDone => !IsRunning;
     public void Stop() => IsRunning = false;
 }
 
-/// <summary>Runs coroutines on the main thread, once per frame after the steps (or after drawing).</summary>
-public sealed class TaskRunner
+/// <summary>
+/// Runs coroutines on the main thread, once per frame after the steps (or after drawing). A task that throws
+/// ends there, and the exception goes to the diagnostics sink.
+/// </summary>
+public sealed class TaskRunner(IDiagnostics diagnostics)
 {
     readonly List<TaskHandle> running = [];
     readonly List<TaskHandle> resuming = [];
@@ -39,12 +50,21 @@ public sealed class TaskRunner
     public void Resume(bool endOfFrame)
     {
         resuming.Clear();
-        foreach (var t in running) if (t.AtEndOfFrame == endOfFrame) resuming.Add(t);
+        foreach (var t in running)
+        {
+            if (t.AtEndOfFrame != endOfFrame) continue;
+            if (t.Waiting != null)
+            {
+                if (!t.Waiting.IsDone) continue;
+                t.Waiting = null;
+            }
+            resuming.Add(t);
+        }
         foreach (var t in resuming) Advance(t);
         running.RemoveAll(static t => !t.IsRunning);
     }
 
-    static void Advance(TaskHandle handle)
+    void Advance(TaskHandle handle)
     {
         while (handle.IsRunning)
         {
@@ -52,12 +72,18 @@ public sealed class TaskRunner
             var top = handle.Frames.Peek();
             bool more;
             try { more = top.MoveNext(); }
-            catch (Exception) { handle.IsRunning = false; return; } // a failing task ends silently
+            catch (Exception e)
+            {
+                handle.IsRunning = false;
+                diagnostics.Fault("task " + top.GetType().Name, e);
+                return;
+            }
             if (!more) { handle.Frames.Pop(); continue; }
             switch (top.Current)
             {
                 case IEnumerator nested: handle.Frames.Push(nested); continue;
                 case EndOfFrame: handle.AtEndOfFrame = true; return;
+                case IWaitable waitable when !waitable.IsDone: handle.Waiting = waitable; handle.AtEndOfFrame = false; return;
                 default: handle.AtEndOfFrame = false; return;
             }
         }

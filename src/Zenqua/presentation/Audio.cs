@@ -1,4 +1,5 @@
-using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 
 namespace Zenqua.Presentation;
@@ -61,11 +62,18 @@ public sealed class Audio : Behaviour
     /// <summary>Plays a cue on the voice, stopping what played, unless muted or the mail chime is still sounding.</summary>
     public void PlaySound(AudioClip? clip)
     {
-        if (Main.IsMuteVolume()) return;
+        if (Persistent.Data.muteVolume) return;
         var source = Source;
         if (source == null || clip == null) return;
         if (source.IsPlaying && Email != null && ReferenceEquals(source.Clip, Email)) return;
         source.Play(clip);
+    }
+
+    /// <summary>Plays the model's news: the swap sound for every swap (dragged, carried, undone or redone), a jingle for a solved board.</summary>
+    public void Attach(Logic logic)
+    {
+        logic.Swapped += (_, _) => OnSwitchItem();
+        logic.Solved += OnVictory;
     }
 
     public void OnClickButton() => PlaySound(Click);
@@ -86,7 +94,7 @@ public sealed class Audio : Behaviour
     /// <summary>The drag tick, on top of whatever plays, at a quiet random volume.</summary>
     public void OnTouch()
     {
-        if (Main.IsMuteVolume()) return;
+        if (Persistent.Data.muteVolume) return;
         var source = Source;
         var random = Random;
         if (source == null || random == null || Touch == null) return;

@@ -1,3 +1,5 @@
+using Zenqua.Persistence;
+
 namespace Zenqua.Presentation;
 
 public sealed partial class Localization

@@ -1,3 +1,4 @@
+using Zenqua.Persistence;
 using Zenqua.Platform;
 
 namespace Zenqua.Presentation;
@@ -25,10 +26,5 @@ public sealed partial class Localization : Behaviour
     internal static void ApplySettings(Settings settings) => FillSettings(english, settings ?? Settings.Defaults());
 
     /// <summary>The default news edition for the device's system language.</summary>
-    public static LangID GetRecommendedLanguage()
-    {
-        // A record can be created before any scene exists (tools, tests): read that as an unknown language.
-        var scene = Scene.Current;
-        return EditionForSystemLanguage(scene?.Services.Device.SystemLanguage);
-    }
+    public static LangID GetRecommendedLanguage() => Editions.Recommended();
 }

@@ -1,4 +1,4 @@
-using Zenqua.App;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 
 namespace Zenqua.Presentation;
@@ -23,5 +23,5 @@ public sealed class PostProcess : Behaviour
     }
 
     /// <summary>Whether this frame is drawn through the effect.</summary>
-    public bool IsApplied => material != null && shader != null && !Main.IsBatterySafeMode() && !forceDisabled;
+    public bool IsApplied => material != null && shader != null && !Persistent.Data.batterySafeMode && !forceDisabled;
 }

@@ -1,3 +1,5 @@
+using Zenqua.Board;
+using Zenqua.Core;
 using Zenqua.Platform;
 
 namespace Zenqua.Tutorial;
@@ -16,14 +18,10 @@ public sealed class GameTutorial : Behaviour
 
     public Color4 GetColorCorner(int index) => colorsCorners[index];
 
-    public void GenerateFirstLevel() { }
-    public void GenerateSecondLevel() { }
-    public void GenerateThirdLevel() { }
-    public void GenerateFourthLevel() { }
-    public void GenerateFifthLevel() { }
-    public void GenerateSixthLevel() { }
-    public void GenerateSeventhLevel() { }
-    public void GenerateEightthLevel() { }
-    public void GenerateNinthLevel() { }
-    public void GenerateTenthLevel() { }
+    /// <summary>Listens to the model and lends the board its corner colours.</summary>
+    public void Attach(Logic logic, Game? board)
+    {
+        logic.TutorialAllows = CanInteract;
+        if (board != null) board.TutorialCornerColors = colorsCorners;
+    }
 }

@@ -13,17 +13,15 @@ public sealed class HintTests() : SceneTest(seed: 17)
 
     void PlayEasy(int index)
     {
-        Main.mode = Main.Mode.Easy;
+        Logic.State.Mode = Mode.Easy;
         Main.OnClickCustomGames(index);
-        host.Step(30);
-        Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
+        host.StepUntil(BoardAtRest, 30);
     }
 
     void OpenHints()
     {
         Main.OnMagicMenu();
-        host.Step(3);
-        Assert.Equal(Main.Menu.Magic, Main.GetCurrentMenu());
+        host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.Magic, 3);
     }
 
     void Spend(int corner)
@@ -41,20 +39,21 @@ public sealed class HintTests() : SceneTest(seed: 17)
             set[^1] = 0b1111; // 500 levels: the last byte holds four
         }
         Array.Fill(Data.DailyLevelMasks, (byte)255);
-        Main.mode = Main.Mode.Daily;
+        Logic.State.Mode = Mode.Daily;
         Main.OnClickCustomGames(23);
-        Main.UpdateProgression();
-        Logic.UpdateProgression();
+        Main.Progression.MarkSolved();
+        Main.Progression.Advance();
         Assert.Equal(4, Data.NbrHints);
         Assert.Equal(4, Data.AccumulatedHints);
         Assert.Equal("Unlocks", host.Audio.Played[^1][..7]);
 
-        host.Step(30);
+        int start = host.Clock.FrameCount;
+        var notice = Main.HintBonusNotification!;
+        host.StepUntil(() => notice.ActiveInHierarchy, 30);
         var glyph = Localization.GetText(Localization.TextID.HintIcon);
-        Assert.True(Main.HintBonusNotification!.ActiveInHierarchy);
         Assert.Equal(string.Concat(Enumerable.Repeat(glyph, 4)), Main.HintBonusNotificationText!.Text);
-        host.Step(120); // the notice lasts two seconds
-        Assert.False(Main.HintBonusNotification.ActiveInHierarchy);
+        host.StepUntil(() => !notice.ActiveInHierarchy, 150);
+        Assert.InRange(host.Clock.FrameCount - start, 119, 122); // the notice lasts two seconds
     }
 
     [Fact]
@@ -64,16 +63,14 @@ public sealed class HintTests() : SceneTest(seed: 17)
         PlayEasy(4);
         OpenHints();
         Assert.True(Data.hintTried);
-        host.Step(40);
-        Assert.Contains(Magic.Hints, h => h.LocalScale != Vector3.One); // pulsing while hints are left
+        host.StepUntil(() => Magic.Hints.Any(h => h.LocalScale != Vector3.One), 40); // pulsing while hints are left
 
         Spend(1);
         Spend(3);
         Assert.Equal(0, Data.NbrHints);
         Assert.True(Logic.IsHintsFlags(1) && Logic.IsHintsFlags(3));
         Assert.False(Magic.HintButtons[1].ActiveSelf || Magic.HintButtons[3].ActiveSelf);
-        host.Step(4); // one label per frame returns to rest
-        Assert.All(Magic.Hints, h => Assert.Equal(Vector3.One, h.LocalScale));
+        host.StepUntil(() => Magic.Hints.All(h => h.LocalScale == Vector3.One), 4); // one label per frame returns to rest
         Assert.EndsWith(" x 0", Magic.Title!.Text, StringComparison.Ordinal);
 
         Spend(0); // nothing left: the button only clicks
@@ -82,8 +79,7 @@ public sealed class HintTests() : SceneTest(seed: 17)
         Assert.Equal("Click", host.Audio.Played[^1]);
 
         Main.OnBackToGame();
-        host.Step(3);
-        Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
+        host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.Play, 3);
         OpenHints();
         Assert.Equal([true, false, true, false], Magic.HintButtons.Select(b => b.ActiveSelf));
     }
@@ -91,16 +87,15 @@ public sealed class HintTests() : SceneTest(seed: 17)
     [Fact]
     public void The_hint_screen_stays_closed_during_the_tutorial_levels()
     {
-        Main.mode = Main.Mode.Tutorials;
-        Main.levelCount = 9;
+        Logic.State.Mode = Mode.Tutorials;
+        Logic.State.LevelCount = 9;
         Main.OnMagicMenu();
         host.Step(3);
         Assert.NotEqual(Main.Menu.Magic, Main.GetCurrentMenu());
 
-        Main.levelCount = 10;
+        Logic.State.LevelCount = 10;
         Main.OnMagicMenu();
-        host.Step(3);
-        Assert.Equal(Main.Menu.Magic, Main.GetCurrentMenu());
+        host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.Magic, 3);
     }
 
     [Fact]
@@ -111,13 +106,14 @@ public sealed class HintTests() : SceneTest(seed: 17)
         OpenHints();
         Spend(2);
         var board = Logic.originalTable.ToArray();
+        int refresh = Logic.refresh;
         Main.OnRefreshGame();
-        host.Step(3);
+        host.StepUntil(() => Logic.refresh != refresh && BoardChangeSeen(), 3); // reshuffled
         Assert.Equal(board, Logic.originalTable);
         Assert.True(Logic.IsHintsFlags(2));
 
         Main.OnClickCustomGames(8);
-        host.Step(3);
+        host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.Play, 3);
         Assert.False(Logic.IsHintsFlags(2));
     }
 }

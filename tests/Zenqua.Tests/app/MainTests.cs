@@ -1,7 +1,6 @@
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
-using Zenqua.Presentation;
 using Zenqua.Tutorial;
 
 namespace Zenqua.Tests.App;
@@ -14,18 +13,18 @@ public sealed class MainTests() : SceneTest(seed: 5)
     {
         Assert.Equal(Main.Menu.LocalizationMenu, Main.GetCurrentMenu());
         Assert.Equal(Main.Menu.Count, Main.GetPreviousMenu());
-        Main.OnSelectLanguage((int)Localization.LangID.France);
+        Main.OnSelectLanguage((int)LangID.France);
         Assert.Equal(Main.Menu.Main, Main.GetCurrentMenu());
         Assert.True(Persistent.Data.langSelected);
         // A later choice of another edition resets the news caches and returns to the options.
-        Main.WorldNews.UpdatedDate = new DateTime(2026, 1, 1);
-        Main.OnSelectLanguage((int)Localization.LangID.Deutschland);
+        Main.GetNewsContent(NewsCategory.World).UpdatedDate = new DateTime(2026, 1, 1);
+        Main.OnSelectLanguage((int)LangID.Deutschland);
         host.Step();
         Assert.Equal(Main.Menu.Options, Main.GetCurrentMenu());
-        Assert.Equal(Main.ZeroDate, Main.WorldNews.UpdatedDate);
-        Main.WorldNews.UpdatedDate = new DateTime(2026, 1, 1);
-        Main.OnSelectLanguage((int)Localization.LangID.Deutschland);
-        Assert.Equal(new DateTime(2026, 1, 1), Main.WorldNews.UpdatedDate);
+        Assert.Equal(Main.ZeroDate, Main.GetNewsContent(NewsCategory.World).UpdatedDate);
+        Main.GetNewsContent(NewsCategory.World).UpdatedDate = new DateTime(2026, 1, 1);
+        Main.OnSelectLanguage((int)LangID.Deutschland);
+        Assert.Equal(new DateTime(2026, 1, 1), Main.GetNewsContent(NewsCategory.World).UpdatedDate);
     }
 
     [Fact]
@@ -52,31 +51,31 @@ public sealed class MainTests() : SceneTest(seed: 5)
     }
 
     [Theory]
-    [InlineData(Main.Mode.Easy, 0, Main.Menu.HowToPlay)]
-    [InlineData(Main.Mode.Easy, 4, Main.Menu.Play)]
-    [InlineData(Main.Mode.TopHard, 0, Main.Menu.HowToPlay)]
-    [InlineData(Main.Mode.Daily, 7, Main.Menu.Play)]
-    [InlineData(Main.Mode.Message, 3, Main.Menu.HowToPlay)]
-    public void Opening_a_level_shows_the_rules_page_first_only_for_the_first_level_and_messages(Main.Mode mode, int level, Main.Menu expected)
+    [InlineData(Mode.Easy, 0, Main.Menu.HowToPlay)]
+    [InlineData(Mode.Easy, 4, Main.Menu.Play)]
+    [InlineData(Mode.TopHard, 0, Main.Menu.HowToPlay)]
+    [InlineData(Mode.Daily, 7, Main.Menu.Play)]
+    [InlineData(Mode.Message, 3, Main.Menu.HowToPlay)]
+    public void Opening_a_level_shows_the_rules_page_first_only_for_the_first_level_and_messages(Mode mode, int level, Main.Menu expected)
     {
-        Main.mode = mode;
+        Logic.State.Mode = mode;
         Main.OnClickCustomGames(level);
-        Assert.Equal(expected, Main.nextMenu);
+        Assert.Equal(expected, Main.Navigator.Next);
         Assert.Equal(level, Main.GetLevelCount());
     }
 
     [Fact]
     public void The_menu_button_on_a_solved_news_level_asks_for_the_next_level_instead_of_the_menu()
     {
-        Main.mode = Main.Mode.News;
+        Logic.State.Mode = Mode.News;
         Main.SelectMenu(Main.Menu.Play);
         Logic.completed = true;
         Main.OnPlayConfigMenu();
         Assert.True(Logic.nextRequested);
-        Assert.Equal(Main.Menu.Play, Main.nextMenu);
+        Assert.Equal(Main.Menu.Play, Main.Navigator.Next);
         Logic.completed = false;
         Main.OnPlayConfigMenu();
-        Assert.Equal(Main.Menu.PlayConfig, Main.nextMenu);
+        Assert.Equal(Main.Menu.PlayConfig, Main.Navigator.Next);
     }
 
     [Fact]
@@ -85,12 +84,12 @@ public sealed class MainTests() : SceneTest(seed: 5)
         Main.SelectMenu(Main.Menu.Options);
         Main.SelectMenu(Main.Menu.HowToPlay);
         Main.OnBackToGame();
-        Assert.Equal(Main.Menu.Options, Main.nextMenu);
+        Assert.Equal(Main.Menu.Options, Main.Navigator.Next);
         Main.SelectMenu(Main.Menu.GameMode);
         Main.OnPlayWithTutorial();
         host.Step();
         Main.OnBackToGame();
-        Assert.Equal(Main.Menu.Tutorials, Main.nextMenu);
+        Assert.Equal(Main.Menu.Tutorials, Main.Navigator.Next);
     }
 
     [Fact]
@@ -102,20 +101,20 @@ public sealed class MainTests() : SceneTest(seed: 5)
         Assert.Equal(0, Logic.currentScore);
         Assert.All(Logic.originalTable, v => Assert.InRange(v, 0, 2));
         Assert.True(Persistent.Data.quickLevelsTried);
-        Assert.Equal(Main.Menu.HowToPlay, Main.nextMenu);
+        Assert.Equal(Main.Menu.HowToPlay, Main.Navigator.Next);
     }
 
     [Fact]
     public void Finishing_an_easy_level_skips_completed_ones_and_counts_each_corner_per_level_passed()
     {
         var data = Persistent.Data;
-        Main.mode = Main.Mode.Easy;
+        Logic.State.Mode = Mode.Easy;
         Main.OnClickCustomGames(2);
         Bitset.Set(data.EasyLevelMasks, 3);
         Bitset.Set(data.EasyLevelMasks, 4);
         var targets = Logic.originalCorners.ToArray();
-        Main.UpdateProgression();
-        Logic.UpdateProgression();
+        Main.Progression.MarkSolved();
+        Main.Progression.Advance();
         Assert.Equal(5, Main.GetLevelCount());
         Assert.Equal(3, data.NbrZenquaCompleted);
         Assert.True(Bitset.Get(data.EasyLevelMasks, 2));
@@ -125,28 +124,76 @@ public sealed class MainTests() : SceneTest(seed: 5)
     [Fact]
     public void Solving_the_last_easy_level_returns_to_the_level_list()
     {
-        Main.mode = Main.Mode.Easy;
+        Logic.State.Mode = Mode.Easy;
         Main.OnClickCustomGames(499);
-        Main.UpdateProgression();
-        Logic.UpdateProgression();
+        Main.Progression.MarkSolved();
+        Main.Progression.Advance();
         Assert.Equal(Main.Menu.GameLevelSelection, Main.GetCurrentMenu());
         Assert.Equal(Main.Menu.Main, Main.GetPreviousMenu());
     }
 
+    // A solved board and variants of it, by corner (0: cells 0 1 3, 1: cells 2 1 5, 2: cells 6 7 3, 3: cells 8 7 5).
+    static readonly int[] Solved = [1, 2, 0, 0, 0, 3, 0, 0, 4];
+    static readonly int[] Corner0BySumOnly = [0, 2, 0, 1, 0, 3, 0, 0, 4];   // corner 0 right with other tiles, corner 2 off
+    static readonly int[] Corner1BySumOnly = [1, 2, 3, 0, 0, 0, 0, 0, 4];   // corner 1 right with other tiles, corner 3 off
+    static readonly int[] Corner0Off = [0, 2, 0, 0, 1, 3, 0, 0, 4];         // only corner 0 off
+    static readonly int[] AllSumsOtherTiles = [2, 1, 0, 0, 0, 4, 0, 0, 3]; // every corner right, none with the solution's tiles
+
+    public static TheoryData<int, int[], bool, float?> TutorialCompletions => new()
+    {
+        // Levels 1 to 3: corner 0's sum, while the tutorial lets the player act; a 2.25 s pause.
+        { 0, Corner0BySumOnly, true, 2.25f },
+        { 1, Corner0BySumOnly, false, null },
+        { 2, Corner0Off, true, null },
+        { 2, Solved, true, 2.25f },
+        // Level 4: the solution's very tiles in corners 0 and 1.
+        { 3, Solved, true, 2.25f },
+        { 3, Solved, false, null },
+        { 3, AllSumsOtherTiles, true, null },
+        { 3, Corner1BySumOnly, true, null },
+        // Level 5: the solution's tiles in corner 0 and corner 1's sum.
+        { 4, Corner1BySumOnly, true, 2.25f },
+        { 4, Corner0BySumOnly, true, null },
+        { 4, Solved, false, null },
+        // Levels 6 to 10: every corner's sum, whatever the tutorial allows; the usual 1.5 s pause.
+        { 5, AllSumsOtherTiles, false, 1.5f },
+        { 9, Solved, false, 1.5f },
+        { 7, Corner1BySumOnly, true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(TutorialCompletions))]
+    public void Tutorial_levels_complete_by_the_rule_of_their_row(int levelCount, int[] board, bool interactive, float? pause)
+    {
+        Main.OnPlayWithTutorial();
+        Main.SelectMenu(Main.Menu.Tutorials);
+        Logic.State.LevelCount = levelCount;
+        Array.Copy(Solved, Logic.table, 9);
+        Logic.ComputeoriginalCorners();
+        Array.Copy(board, Logic.table, 9);
+        GameTutorial.Instance().Interactive = interactive;
+        Logic.refresh++;
+        host.Step();
+        Assert.Equal(pause != null, Logic.IsCompleted());
+        if (pause is float p) Assert.Equal(p, Logic.GetCompletedTime(), 0.02f);
+    }
+
     [Fact]
-    public void Tutorial_levels_complete_only_under_the_tutorials_conditions()
+    public void A_tutorial_board_solved_while_the_tutorial_forbids_it_counts_at_the_next_change()
     {
         Main.OnPlayWithTutorial();
         Main.SelectMenu(Main.Menu.Tutorials);
         var tutorial = GameTutorial.Instance();
         // Level 4 (index 3) needs the solution's very tiles in corners 0 and 1.
-        Main.levelCount = 3;
+        Logic.State.LevelCount = 3;
         Logic.GenerateFourthLevel();
         tutorial.Interactive = false;
         Logic.RequestSwitch(1, 4);
         host.Step();
         Assert.False(Logic.IsCompleted());
         tutorial.Interactive = true;
+        host.Step();
+        Assert.False(Logic.IsCompleted()); // no change, no check
         Logic.RequestSwitch(0, 0); // any change lets the check run again
         host.Step();
         Assert.True(Logic.IsCompleted());
@@ -158,16 +205,16 @@ public sealed class MainTests() : SceneTest(seed: 5)
     {
         var data = Persistent.Data;
         Main.OnPlayWithTutorial();
-        Main.levelCount = 9;
-        Main.UpdateProgression();
-        Logic.UpdateProgression();
+        Logic.State.LevelCount = 9;
+        Main.Progression.MarkSolved();
+        Main.Progression.Advance();
         Assert.Equal(0, data.NbrZenquaCompleted);
         Assert.Equal(1, data.NbrHints);
         Assert.True(data.tutorialDone);
         Assert.Equal(Main.Menu.GameMode, Main.GetCurrentMenu());
-        Main.mode = Main.Mode.Tutorials;
-        Main.levelCount = 9;
-        Logic.UpdateProgression();
+        Logic.State.Mode = Mode.Tutorials;
+        Logic.State.LevelCount = 9;
+        Main.Progression.Advance();
         Assert.Equal(1, data.NbrHints);
     }
 
@@ -188,12 +235,14 @@ public sealed class MainTests() : SceneTest(seed: 5)
     [Fact]
     public void The_one_second_tick_checks_mail_on_menus_and_never_during_play()
     {
+        int checks = 0;
+        Main.MailsChecked += () => checks++;
         Main.SelectMenu(Main.Menu.Main);
         host.Step(130);
-        int onMenu = Main.CheckForMailsCalls;
+        int onMenu = checks;
         Assert.InRange(onMenu, 2, 3);
         Main.SelectMenu(Main.Menu.Play);
         host.Step(130);
-        Assert.Equal(onMenu, Main.CheckForMailsCalls);
+        Assert.Equal(onMenu, checks);
     }
 }

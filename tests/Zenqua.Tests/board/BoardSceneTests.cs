@@ -14,13 +14,13 @@ public sealed class BoardSceneTests() : SceneTest(seed: 7, warmUpFrames: 0)
     {
         host.Step(2);
         Main.OnPlayQuick();
-        host.Step(2);
+        host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.HowToPlay, 5);
         Main.OnBackToGame();
         Array.Copy(solved, Logic.table, 9);
         Logic.ComputeoriginalCorners();
         Array.Copy(start, Logic.table, 9);
         Logic.refresh++;
-        host.Step(60); // tiles grow in and settle
+        host.StepUntil(BoardAtRest, 60);
     }
 
     Vector2 TileScreen(int cell) => host.WorldToScreen(SceneBuilder.CellPosition(cell));

@@ -66,10 +66,9 @@ public sealed class PlayTests() : SceneTest(seed: 5)
 
     void OpenEasyLevel(int index)
     {
-        Main.mode = Main.Mode.Easy;
+        Logic.State.Mode = Mode.Easy;
         Main.OnClickCustomGames(index);
-        host.Step(60); // the screen switch, then the tiles grow in and settle
-        Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
+        host.StepUntil(BoardAtRest, 60);
     }
 
     /// <summary>Plays the current level to its end with one move per swap; stops early if it is solved sooner.</summary>
@@ -90,9 +89,9 @@ public sealed class PlayTests() : SceneTest(seed: 5)
     void DragTile(int from, int to)
     {
         host.DragPath(TileScreen(from), TileScreen(to), 10);
-        host.Step(5); // held over the target while the tile catches up with the pointer
+        host.StepUntil(() => Item.hitted == Game.SpriteObjects[to], 5); // held until the target is marked
         host.Release();
-        host.Step(3);
+        host.StepUntil(BoardChangeSeen, 3);
     }
 
     [Fact]
@@ -106,15 +105,14 @@ public sealed class PlayTests() : SceneTest(seed: 5)
             Assert.Equal(Resources.EasyLevels[level], Logic.Encode(Logic.originalTable));
             boards.Add(Logic.Encode(Logic.originalTable));
             Solve(DragTile);
-            host.Step(120); // the solved pause, then the next level
-            Assert.False(Logic.IsCompleted());
+            host.StepUntil(() => !Logic.IsCompleted() && BoardAtRest(), 150); // the solved pause, then the next level
             Assert.True(Bitset.Get(Data.EasyLevelMasks, level));
             Assert.Equal(level, Data.NbrZenquaCompleted);
         }
         Assert.Equal(4, Main.GetLevelCount());
         Assert.Equal(3, boards.Distinct().Count());
         Assert.False(Bitset.Get(Data.EasyLevelMasks, 0));
-        Assert.Equal(3, Main.GetHeartLevelsCount());
+        Assert.Equal(3, Series.Of(Mode.Easy)!.CompletedCount(Data));
     }
 
     void Key(Key key, int count = 1)
@@ -157,10 +155,10 @@ public sealed class PlayTests() : SceneTest(seed: 5)
             Key(Platform.Key.Space);
             MoveCursor(from, to);
             Key(Platform.Key.Enter);
-            host.Step(3);
+            host.StepUntil(BoardChangeSeen, 3);
         });
         Assert.Contains("SwitchItem", host.Audio.Played);
-        host.Step(120);
+        host.StepUntil(() => !Logic.IsCompleted(), 120);
         Assert.True(Bitset.Get(Data.EasyLevelMasks, 2));
         Assert.Equal(3, Main.GetLevelCount());
     }

@@ -41,20 +41,23 @@ public sealed class TimerAndInfoTests() : SceneTest(seed: 3)
         Assert.InRange(Game.timerLevel, 59f, 60f);
         // The tiles burst outward and glide back.
         Assert.True(Math.Abs(Game.SpriteObjects[0].WorldPosition.X) > SceneBuilder.TileSpacing * 1.1f);
-        _ = before;
+        // The same tiles in another order, and not one that meets the targets.
+        Assert.NotEqual(before, Logic.table);
+        Assert.Equal(before.Order(), Logic.table.Order());
+        Assert.False(Logic.IsZenqua());
     }
 
     [Fact]
     public void Solving_timer_levels_lowers_the_allowance_by_5_seconds_to_a_floor_of_15_and_the_record_only_decreases()
     {
         Main.OnPlayTimer();
-        Main.levelCount = 2;
+        Logic.State.LevelCount = 2;
         ShowBoard();
         var allowances = new List<float>();
         for (int i = 0; i < 12; i++)
         {
             Solve();
-            host.Step(100); // the pause, then the next level
+            host.StepUntil(() => !Logic.IsCompleted(), 100); // the pause, then the next level
             allowances.Add(Game.lastTimerLevel);
         }
         Assert.Equal([55, 50, 45, 40, 35, 30, 25, 20, 15, 15, 15, 15], allowances);
@@ -80,8 +83,7 @@ public sealed class TimerAndInfoTests() : SceneTest(seed: 3)
         Assert.Equal(14, Persistent.Data.highScore);
         Assert.True(Game.Info!.LocalScale.X > 1.9f);
         Assert.Contains("14", Game.Info.Text);
-        host.Step(200);
-        Assert.True(Game.Info.LocalScale.X < 1.05f);
+        host.StepUntil(() => Game.Info.LocalScale.X < 1.05f, 200);
         Solve();
         host.Step();
         Assert.True(Game.Info.LocalScale.X < 1.05f, "only once per showing");
@@ -97,7 +99,7 @@ public sealed class TimerAndInfoTests() : SceneTest(seed: 3)
         Assert.Equal("9 {" + cross + "}", IndicatorTexts.Format(9, -2, true));
         Assert.Equal("9 {" + check + "}", IndicatorTexts.Format(9, 0, true));
 
-        Main.mode = Main.Mode.HardNoDelta;
+        Logic.State.Mode = Mode.HardNoDelta;
         Main.OnClickCustomGames(3);
         ShowBoard();
         host.Step();

@@ -1,4 +1,3 @@
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
 
@@ -24,7 +23,7 @@ public sealed class GeneratorTests() : SceneTest(seed: 11)
     [Theory, MemberData(nameof(TutorialBoards))]
     public void Tutorial_boards_start_as_the_table_says_and_keep_their_solution(int level, int[] start)
     {
-        Main.levelCount = level;
+        Logic.State.LevelCount = level;
         Logic.Reload();
         Assert.Equal(start, Logic.table);
         // The targets are those of the solved values, whatever the starting board.
@@ -34,10 +33,10 @@ public sealed class GeneratorTests() : SceneTest(seed: 11)
     [Fact]
     public void Reload_past_the_tenth_tutorial_level_does_nothing()
     {
-        Main.levelCount = 3;
+        Logic.State.LevelCount = 3;
         Logic.Reload();
         var before = (int[])Logic.table.Clone();
-        Main.levelCount = 10;
+        Logic.State.LevelCount = 10;
         Logic.Reload();
         Assert.Equal(before, Logic.table);
     }
@@ -67,11 +66,11 @@ public sealed class GeneratorTests() : SceneTest(seed: 11)
         var data = Persistent.Data;
         // 0o76543210 packs cells 0..8 = 0,1,2,...,7,0.
         data.dailyLevels[3] = Logic.Encode([0, 1, 2, 3, 4, 5, 6, 7, 0]);
-        Main.levelCount = 3;
+        Logic.State.LevelCount = 3;
         Logic.GenerateDaily();
         Assert.Equal([0, 1, 2, 3, 4, 0, 1, 2, 0], Logic.originalTable); // mod 5
         data.dailyLevels[0] = 0;
-        Main.levelCount = 0;
+        Logic.State.LevelCount = 0;
         Logic.GenerateDaily();
         Assert.All(Logic.originalTable, v => Assert.InRange(v, 0, 1));
         Assert.False(Logic.IsZenqua());
@@ -82,7 +81,7 @@ public sealed class GeneratorTests() : SceneTest(seed: 11)
     {
         // All even values reduce to an all-zero board mod 2: every shuffle fails.
         Persistent.Data.dailyLevels[0] = Logic.Encode([2, 4, 6, 2, 4, 6, 2, 4, 6]);
-        Main.levelCount = 0;
+        Logic.State.LevelCount = 0;
         Logic.GenerateDaily();
         Assert.Contains(1, Logic.originalTable);
         Assert.False(Logic.IsZenqua());
@@ -92,8 +91,8 @@ public sealed class GeneratorTests() : SceneTest(seed: 11)
     public void News_codes_use_the_category_slot_and_the_range_of_the_level()
     {
         var data = Persistent.Data;
-        Main.news = Main.News.Sports;
-        Main.levelCount = 1;
+        Logic.State.News = NewsCategory.Sports;
+        Logic.State.LevelCount = 1;
         data.newsLevels[1 + 32 * 5] = Logic.Encode([7, 6, 5, 4, 3, 2, 1, 0, 7]);
         Logic.GenerateNews();
         Assert.Equal([3, 2, 1, 0, 3, 2, 1, 0, 3], Logic.originalTable); // mod 4
@@ -113,8 +112,8 @@ public sealed class GeneratorTests() : SceneTest(seed: 11)
     [Fact]
     public void Fixed_set_levels_keep_their_solution_and_start_unsolved()
     {
-        Main.mode = Main.Mode.Easy;
-        Main.levelCount = 1;
+        Logic.State.Mode = Mode.Easy;
+        Logic.State.LevelCount = 1;
         Logic.GenerateEasy();
         Assert.Equal([1, 1, 1, 1, 1, 1, 1, 4, 1], Logic.originalTable);
         Assert.Equal([3, 3, 6, 6], Logic.originalCorners);

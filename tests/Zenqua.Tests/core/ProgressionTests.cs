@@ -1,6 +1,7 @@
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.News;
+using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Core;
 
@@ -9,8 +10,8 @@ public sealed class ProgressionTests() : SceneTest(seed: 21)
 {
     void Finish()
     {
-        Main.UpdateProgression();
-        Logic.UpdateProgression();
+        Main.Progression.MarkSolved();
+        Main.Progression.Advance();
     }
 
     [Fact]
@@ -18,9 +19,9 @@ public sealed class ProgressionTests() : SceneTest(seed: 21)
     {
         Array.Fill(Data.EasyLevelMasks, (byte)255);
         Data.EasyLevelMasks[62] = 15;
-        Assert.True(Main.IsHeartLevelsCompleted());
-        Assert.Equal(500, Main.GetHeartLevelsCount());
-        Main.mode = Main.Mode.Easy;
+        Assert.True(Series.Of(Mode.Easy)!.IsComplete(Data));
+        Assert.Equal(500, Series.Of(Mode.Easy)!.CompletedCount(Data));
+        Logic.State.Mode = Mode.Easy;
         Main.OnClickCustomGames(9);
         Finish();
         Assert.Equal(10, Main.GetLevelCount());
@@ -30,7 +31,7 @@ public sealed class ProgressionTests() : SceneTest(seed: 21)
     [Fact]
     public void The_daily_reward_comes_once_per_batch_when_the_run_passes_the_end_with_all_24_done()
     {
-        Main.mode = Main.Mode.Daily;
+        Logic.State.Mode = Mode.Daily;
         Array.Fill(Data.DailyLevelMasks, (byte)255);
         Data.DailyLevelMasks[0] = 0b1111_1110; // level 1 still open
         Main.OnClickCustomGames(23);
@@ -58,7 +59,20 @@ public sealed class ProgressionTests() : SceneTest(seed: 21)
     [Fact]
     public void Finishing_the_24th_daily_level_with_an_earlier_one_open_leads_to_the_list()
     {
-        Main.mode = Main.Mode.Daily;
+        Logic.State.Mode = Mode.Daily;
+        for (int i = 0; i < 23; i++) if (i != 6) Bitset.Set(Data.DailyLevelMasks, i); // level 7 still open
+        Main.OnClickCustomGames(23);
+        Finish();
+        Assert.True(Bitset.Get(Data.DailyLevelMasks, 23));
+        Assert.False(Bitset.Get(Data.DailyLevelMasks, 6));
+        Assert.Equal(Main.Menu.GameLevelSelection, Main.GetCurrentMenu());
+        Assert.Equal(0, Data.NbrDailyCompleted);
+    }
+
+    [Fact]
+    public void Finishing_a_daily_level_moves_on_past_the_done_ones_after_it()
+    {
+        Logic.State.Mode = Mode.Daily;
         Bitset.Set(Data.DailyLevelMasks, 5);
         Main.OnClickCustomGames(4);
         Finish();
@@ -80,7 +94,7 @@ public sealed class ProgressionTests() : SceneTest(seed: 21)
     [Fact]
     public void A_solved_message_is_marked_counted_and_returns_to_the_inbox()
     {
-        Main.mode = Main.Mode.Message;
+        Logic.State.Mode = Mode.Message;
         Main.OnClickCustomGames(0);
         Assert.Equal([0, 1, 2, 1, 2, 3, 2, 3, 4], Logic.originalTable);
         Assert.Equal([1, 2, 1, 2, 3, 2, 3, 4, 0], Logic.table);
@@ -93,15 +107,15 @@ public sealed class ProgressionTests() : SceneTest(seed: 21)
     [Fact]
     public void Quick_levels_grow_their_value_range_with_the_level_counter()
     {
-        Main.mode = Main.Mode.Quick;
+        Logic.State.Mode = Mode.Quick;
         for (int n = 1; n <= 7; n++)
         {
-            Main.levelCount = n - 1;
+            Logic.State.LevelCount = n - 1;
             int highest = 0;
             for (int i = 0; i < 30; i++)
             {
-                Main.levelCount = n - 1;
-                Logic.UpdateProgression();
+                Logic.State.LevelCount = n - 1;
+                Main.Progression.Advance();
                 highest = Math.Max(highest, Logic.originalTable.Max());
             }
             Assert.Equal(Math.Min(n + 2, 8) - 1, highest);
@@ -111,17 +125,17 @@ public sealed class ProgressionTests() : SceneTest(seed: 21)
     [Fact]
     public void A_fully_solved_news_category_is_flagged_and_returns_to_the_list_after_each_level()
     {
-        Main.mode = Main.Mode.News;
-        Main.news = Main.News.Science;
+        Logic.State.Mode = Mode.News;
+        Logic.State.News = NewsCategory.Science;
         NewsFeed.downloadFinished = true;
         for (int i = 0; i < 3; i++) NewsFeed.AllNews.Add(new NewsFeed.Headline { title = "t" + i, link = "https://example.org/" + i, timestamp = "g" + i });
-        Data.ScienceNews.Masks[0] = 0b011;
+        Data.GetNews(NewsCategory.Science).Masks[0] = 0b011;
         Main.OnClickCustomGames(0);
         Finish();
         Assert.Equal(2, Main.GetLevelCount());
-        Assert.False(Data.scienceNewsCompleted);
+        Assert.False(Data.NewsCompleted[(int)NewsCategory.Science]);
         Finish();
-        Assert.True(Data.scienceNewsCompleted);
+        Assert.True(Data.NewsCompleted[(int)NewsCategory.Science]);
         Assert.Equal(Main.Menu.GameLevelSelection, Main.GetCurrentMenu());
     }
 }

@@ -3,7 +3,7 @@ using Zenqua.App;
 using Zenqua.Desktop.Rendering;
 using Zenqua.Menus;
 using Zenqua.Platform;
-using Zenqua.Presentation;
+using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Desktop;
 
@@ -39,7 +39,7 @@ public sealed class DisplayListTests() : SceneTest(seed: 6)
 
     GameLevelSelection OpenEasyList()
     {
-        Main.OnSelectLanguage((int)Localization.LangID.US);
+        Main.OnSelectLanguage((int)LangID.US);
         Main.OnPlayEasy();
         host.Step(120);
         return Main.GetMenu(Main.Menu.GameLevelSelection)!.GetBehaviour<GameLevelSelection>()!;
@@ -109,7 +109,7 @@ public sealed class DisplayListTests() : SceneTest(seed: 6)
     [Fact]
     public void A_pulsing_icon_damages_a_small_part_of_the_screen_around_it_every_frame()
     {
-        Main.OnSelectLanguage((int)Localization.LangID.US);
+        Main.OnSelectLanguage((int)LangID.US);
         Main.OnGameModeMenu();
         host.Step(240); // past the buttons' entrance
         var screen = Main.GetMenu(Main.Menu.GameMode)!.GetBehaviour<GameModeMenu>()!;
@@ -131,7 +131,7 @@ public sealed class DisplayListTests() : SceneTest(seed: 6)
     [Fact]
     public void Scrolling_a_list_damages_the_list_only_and_its_entries_are_clipped_to_it()
     {
-        Main.OnSelectLanguage((int)Localization.LangID.US);
+        Main.OnSelectLanguage((int)LangID.US);
         Main.OnSelectTintColorMenu();
         host.Step(60);
         var view = FindScrollView(Main.GetMenu(Main.Menu.TintColorMenu)!)!;

@@ -10,6 +10,10 @@ public sealed class FontRenderingTests(FontCheckRun run) : IClassFixture<FontChe
     {
         ["hindi"] = "Devanagari",
         ["chinese"] = "CJK",
+        ["bengali"] = "Bengali",
+        ["thai"] = "Thai",
+        ["hebrew"] = "Hebrew",
+        ["wrapped-cjk"] = "CJK",
     };
 
     [Fact]

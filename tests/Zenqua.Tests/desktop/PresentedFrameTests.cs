@@ -43,6 +43,7 @@ public sealed class PresentedFrameTests : IDisposable
         Assert.Equal((Width, Height), (png.Width, png.Height));
         int worst = 0, worstX = 0, worstY = 0;
         for (int y = 0; y < Height; y++)
+        {
             for (int x = 0; x < Width; x++)
             {
                 var a = png[x, y];
@@ -50,6 +51,7 @@ public sealed class PresentedFrameTests : IDisposable
                 int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
                 if (d > worst) (worst, worstX, worstY) = (d, x, y);
             }
+        }
         Assert.True(worst <= 2, $"at ({worstX}, {worstY}) the screenshot has {png[worstX, worstY]}, the screen {shown[worstX, worstY]}");
 
         // The image effect is in both: the corners are much darker than the middle.
@@ -62,11 +64,13 @@ public sealed class PresentedFrameTests : IDisposable
     {
         double sum = 0;
         for (int y = y0; y < y0 + size; y++)
+        {
             for (int x = x0; x < x0 + size; x++)
             {
                 var c = png[x, y];
                 sum += 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;
             }
+        }
         return sum / (size * size);
     }
 

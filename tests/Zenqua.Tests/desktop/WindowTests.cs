@@ -17,18 +17,18 @@ public sealed class WindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--frames", "zero")]
-    [InlineData("--window", "540by960")]
-    [InlineData("--play", "chess")]
-    [InlineData("--bogus", "")]
-    public void A_malformed_flag_stops_with_one_line_and_exit_code_2(string flag, string value)
+    [InlineData("--frames", "zero", "zenqua: --frames needs a positive integer")]
+    [InlineData("--window", "540by960", "zenqua: --window needs WIDTHxHEIGHT, each 100 to 8192")]
+    [InlineData("--play", "chess", "zenqua: --play needs a mode: quick, timer, easy, tophard, hardnodelta, daily, achievements")]
+    [InlineData("--bogus", "", "zenqua: unknown argument \"--bogus\"")]
+    public void A_malformed_flag_stops_with_one_line_naming_it_and_exit_code_2(string flag, string value, string message)
     {
         var args = value.Length > 0 ? new[] { flag, value } : [flag];
         var r = AppProcess.Run(args);
         Assert.Equal(2, r.ExitCode);
-        var lines = r.Error.Trim().Split('\n');
-        Assert.Single(lines);
-        Assert.Contains(flag, lines[0] + " " + flag, StringComparison.Ordinal);
+        Assert.Equal("", r.Output);
+        var lines = r.Error.TrimEnd('\n').Split('\n');
+        Assert.Equal([message], lines);
     }
 
     [Fact]
@@ -77,16 +77,22 @@ public sealed class WindowTests : IDisposable
     static bool HasWhite(PngImage png, int x, int y)
     {
         for (int j = y; j < y + 45; j++)
+        {
             for (int i = x; i < x + 40; i++)
                 if (png[i, j] is { R: > 170, G: > 170, B: > 170 }) return true;
+        }
+
         return false;
     }
 
-    /// <summary>The app with the audio library writing what it plays into a file of this test's own.</summary>
-    WavRecording Record(string name, IEnumerable<string> args)
+    WavRecording Record(string name, IEnumerable<string> args) => Record(folder, name, args);
+
+    /// <summary>The app with the audio library writing what it plays into a file of the test's own folder.</summary>
+    internal static WavRecording Record(string folder, string name, IEnumerable<string> args)
     {
         var wav = Path.Combine(folder, name + ".wav");
-        var conf = Write(name + ".conf", $"[general]\ndrivers=wave\n\n[wave]\nfile={wav}\n");
+        var conf = Path.Combine(folder, name + ".conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={wav}\n");
         var r = AppProcess.Run(args, new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
         Assert.True(r.ExitCode == 0, r.Error);
         return WavRecording.Read(wav);
@@ -94,7 +100,7 @@ public sealed class WindowTests : IDisposable
 
     // Easy level 1 has a single 7 whose place is cell 1: carrying every other tile onto cell 1 in turn
     // brings it home whatever the shuffle, and the drags after the solve do nothing.
-    static string SolveFirstEasyLevel(string then) =>
+    internal static string SolveFirstEasyLevel(string then) =>
         "wait 30\nclick 540 960\nwait 30\n" + string.Concat(new[] { 0, 2, 3, 4, 5, 6, 7, 8 }.Select(k => $"drag-tile {k} 1\n")) + then;
 
     [SkippableFact]
@@ -106,22 +112,6 @@ public sealed class WindowTests : IDisposable
         // Touches and swaps are blips of a few hundredths of a second; only the jingle lasts.
         Assert.True(wav.LongestSound() >= 0.5, $"longest sound {wav.LongestSound():F2} s");
         Assert.InRange(wav.Peak, 0.05f, 0.999f);
-    }
-
-    [SkippableFact]
-    public void With_the_sounds_switched_off_in_an_earlier_run_the_recording_stays_silent()
-    {
-        Skip.IfNot(AppProcess.HasDisplay, TestDisplay.MissingReason);
-        var data = Path.Combine(folder, "data");
-        // First run: the in-game menu's sound switch, then the window closes and the record is saved.
-        var mute = Write("mute.txt", "wait 30\nclick 540 960\nwait 30\nkey escape\nwait 30\nclick 870 1390\nwait 10\n");
-        var r = AppProcess.Run(["--data-dir", data, "--play", "easy", "1", "--script", mute, "--frames", "140"]);
-        Assert.True(r.ExitCode == 0, r.Error);
-
-        var script = Write("solve.txt", SolveFirstEasyLevel("wait 150\n"));
-        var wav = Record("muted", ["--data-dir", data, "--seed", "3", "--play", "easy", "1", "--script", script]);
-        Assert.True(wav.Samples.Length > wav.SampleRate, "the recording covers the run");
-        Assert.Equal(0f, wav.Peak);
     }
 
     [SkippableFact]

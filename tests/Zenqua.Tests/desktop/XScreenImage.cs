@@ -40,11 +40,13 @@ public static class XScreenImage
                 // The screens these tests start are 24-bit TrueColor: 0xRRGGBB in each pixel value.
                 var pixels = new (int, int, int)[width, height];
                 for (int y = 0; y < height; y++)
+                {
                     for (int x = 0; x < width; x++)
                     {
                         ulong p = XGetPixel(image, x, y);
                         pixels[x, y] = ((int)(p >> 16) & 255, (int)(p >> 8) & 255, (int)p & 255);
                     }
+                }
                 return pixels;
             }
             finally { XDestroyImage(image); }

@@ -3,6 +3,7 @@ using Zenqua.App;
 using Zenqua.Board;
 using Zenqua.Core;
 using Zenqua.Menus;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 
@@ -14,16 +15,20 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
     SceneObject Screen(Main.Menu menu) => Main.GetMenu(menu)!;
     T ScreenOf<T>(Main.Menu menu) where T : class => Screen(menu).GetBehaviour<T>()!;
 
-    void Open(Main.Menu menu, int frames = 30)
+    /// <summary>Asks for a screen and steps until it is the current one.</summary>
+    void Open(Main.Menu menu)
     {
-        Main.nextMenu = menu;
-        host.Step(frames);
+        Main.Navigator.Request(menu);
+        host.StepUntil(() => Main.GetCurrentMenu() == menu, 5);
     }
+
+    /// <summary>Steps until a screen asked for is the current one.</summary>
+    void Shown(Main.Menu menu) => host.StepUntil(() => Main.GetCurrentMenu() == menu, 5);
 
     void ChooseEdition()
     {
-        Main.OnSelectLanguage((int)Localization.LangID.US);
-        host.Step(5);
+        Main.OnSelectLanguage((int)LangID.US);
+        host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.Main, 5);
     }
 
     [Fact]
@@ -49,7 +54,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         Open(Main.Menu.LocalizationMenu);
         var entries = ScreenOf<LocalizationMenu>(Main.Menu.LocalizationMenu).Entries().ToList();
         Assert.Equal(6 + 81, entries.Count);
-        Assert.Equal((int)Localization.LangID.US, entries[0].Id);
+        Assert.Equal((int)LangID.US, entries[0].Id);
         Assert.Equal(0, entries[6].Id);
     }
 
@@ -65,17 +70,16 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
 
         Open(Main.Menu.GameMode);
         Assert.True(Data.firstTime && Data.messageViewRequested);
-        Open(Main.Menu.Main, 2);
-        Assert.Equal("Email", host.Audio.Played[^1]);
+        Open(Main.Menu.Main);
+        host.StepUntil(() => host.Audio.Played[^1] == "Email", 1);
         Assert.Equal("1", menu.EnvelopCount.Text); // the thanks message
         Assert.True(menu.EnvelopCount.LocalScale.X > 1.3f);
-        host.Step(20);
-        Assert.NotEqual(Vector3.One, menu.Icons[2].LocalScale); // messages pulse
+        host.StepUntil(() => menu.Icons[2].LocalScale != Vector3.One, 20); // messages pulse
 
-        host.Step(90); // the mail cue is never cut off: let it finish
+        host.StepUntil(() => !host.Audio.IsPlaying, 90); // the mail cue is never cut off: let it finish
         Open(Main.Menu.GameMode);
-        Open(Main.Menu.Main, 2);
-        Assert.Equal("MainMenu", host.Audio.Played[^1]);
+        Open(Main.Menu.Main);
+        host.StepUntil(() => host.Audio.Played[^1] == "MainMenu", 1);
     }
 
     [Fact]
@@ -85,8 +89,8 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         var modes = ScreenOf<GameModeMenu>(Main.Menu.GameMode);
         int[] Pulsing()
         {
-            Open(Main.Menu.Main, 2);
-            Open(Main.Menu.GameMode, 1);
+            Open(Main.Menu.Main);
+            Open(Main.Menu.GameMode);
             host.Step(7);
             return Enumerable.Range(0, 9).Where(i => modes.Icons[i].LocalScale != Vector3.One).ToArray();
         }
@@ -121,26 +125,26 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         string trophy = Localization.GetText(Localization.TextID.TrophyIcon);
         var list = ScreenOf<GameLevelSelection>(Main.Menu.GameLevelSelection);
         Main.OnPlayEasy();
-        host.Step(2);
+        Shown(Main.Menu.GameLevelSelection);
         Assert.Equal(trophy + "  0/500 - 0% " + trophy, list.Counter!.Text);
         Assert.False(list.FitlerButton!.ActiveInHierarchy);
         Assert.True(Data.heartLevelTried);
 
         for (int i = 0; i < 123; i++) Bitset.Set(Data.EasyLevelMasks, i);
-        Open(Main.Menu.GameMode, 2);
+        Open(Main.Menu.GameMode);
         Main.OnPlayEasy();
-        host.Step(2);
+        Shown(Main.Menu.GameLevelSelection);
         Assert.Equal(trophy + "  123/500 - 24.6% " + trophy, list.Counter.Text);
         Assert.True(list.FitlerButton.ActiveInHierarchy);
 
         for (int i = 0; i < 500; i++) Bitset.Set(Data.EasyLevelMasks, i);
-        Open(Main.Menu.GameMode, 2);
+        Open(Main.Menu.GameMode);
         Main.OnPlayEasy();
-        host.Step(2);
+        Shown(Main.Menu.GameLevelSelection);
         Assert.Equal(trophy + "  500/500 - 100% " + trophy + Localization.GetText(Localization.TextID.HeartCompletedBonus), list.Counter.Text);
         list.OnFindAndPlay();
         Assert.Equal(0, Main.GetLevelCount());
-        Assert.Equal(Main.Menu.HowToPlay, Main.nextMenu);
+        Assert.Equal(Main.Menu.HowToPlay, Main.Navigator.Next);
     }
 
     [Fact]
@@ -150,7 +154,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         for (int i = 0; i < 10; i++) Bitset.Set(Data.EasyLevelMasks, i);
         Data.filter = true;
         Main.OnPlayEasy();
-        host.Step(2);
+        Shown(Main.Menu.GameLevelSelection);
         var list = ScreenOf<GameLevelSelection>(Main.Menu.GameLevelSelection);
         var entries = list.Entries().ToList();
         Assert.Equal(490, entries.Count);
@@ -160,7 +164,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         Assert.Equal(500, list.Entries().Count());
         list.OnFindAndPlay();
         Assert.Equal(10, Main.GetLevelCount());
-        Assert.Equal(Main.Menu.Play, Main.nextMenu);
+        Assert.Equal(Main.Menu.Play, Main.Navigator.Next);
     }
 
     [Fact]
@@ -170,39 +174,38 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         Array.Fill(Data.DailyLevelMasks, (byte)255);
         Data.lastPlayDate = host.WallClock.Now.AddMinutes(-1);
         Main.OnPlayDaily();
-        host.Step(2);
+        Shown(Main.Menu.GameLevelSelection);
         var list = ScreenOf<GameLevelSelection>(Main.Menu.GameLevelSelection);
         string trophy = Localization.GetText(Localization.TextID.TrophyIcon);
         Assert.StartsWith(trophy + "  0/24  " + trophy, list.Counter!.Text);
         Assert.Contains("00:00:00", list.Counter.Text);
         Assert.All(Data.DailyLevelMasks, b => Assert.Equal(0, b));
         host.WallClock.Now = host.WallClock.Now.AddSeconds(1);
-        host.Step(61);
-        Assert.Contains("19:59:59", list.Counter.Text);
+        host.StepUntil(() => list.Counter.Text.Contains("19:59:59", StringComparison.Ordinal), 61); // the once-a-second tick
         Assert.Equal(24, list.Entries().Count());
     }
 
     [Theory]
-    [InlineData(Main.Mode.Quick, Main.Menu.GameMode)]
-    [InlineData(Main.Mode.Timer, Main.Menu.GameMode)]
-    [InlineData(Main.Mode.Easy, Main.Menu.GameLevelSelection)]
-    [InlineData(Main.Mode.Message, Main.Menu.MessageMenu)]
-    public void The_in_game_menu_goes_back_to_the_list_of_the_mode(Main.Mode mode, Main.Menu expected)
+    [InlineData(Mode.Quick, Main.Menu.GameMode)]
+    [InlineData(Mode.Timer, Main.Menu.GameMode)]
+    [InlineData(Mode.Easy, Main.Menu.GameLevelSelection)]
+    [InlineData(Mode.Message, Main.Menu.MessageMenu)]
+    public void The_in_game_menu_goes_back_to_the_list_of_the_mode(Mode mode, Main.Menu expected)
     {
-        Main.mode = mode;
+        Logic.State.Mode = mode;
         Main.OnGameMenuBack();
-        Assert.Equal(expected, Main.nextMenu);
+        Assert.Equal(expected, Main.Navigator.Next);
     }
 
     [Fact]
     public void The_in_game_menu_shows_the_modes_pictogram_and_its_back_key_returns_to_the_board()
     {
         ChooseEdition();
-        Main.mode = Main.Mode.Easy;
+        Logic.State.Mode = Mode.Easy;
         Main.OnClickCustomGames(4);
-        host.Step(3);
+        Shown(Main.Menu.Play);
         Main.OnPlayConfigMenu();
-        host.Step(3);
+        Shown(Main.Menu.PlayConfig);
         var menu = ScreenOf<GameMenu>(Main.Menu.PlayConfig);
         Assert.Equal(Localization.GetText(Localization.TextID.EasyIcon), menu.Icons[3].Text);
         host.ReleaseKey(Key.Escape);
@@ -214,10 +217,12 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
     public void The_credits_grant_one_hint_on_the_first_visit_only()
     {
         ChooseEdition();
-        Open(Main.Menu.Credits, 200);
+        Open(Main.Menu.Credits);
         Assert.Equal(1, Data.NbrHints);
         var credits = ScreenOf<Credits>(Main.Menu.Credits);
-        Assert.Equal(Localization.GetText(Localization.TextID.CreditsInfo), credits.CreditText!.Text);
+        string info = Localization.GetText(Localization.TextID.CreditsInfo);
+        Assert.NotEqual(info, credits.CreditText!.Text); // the letters condense in
+        host.StepUntil(() => credits.CreditText.Text == info, 200);
         Open(Main.Menu.Main);
         Open(Main.Menu.Credits);
         Assert.Equal(1, Data.NbrHints);
@@ -228,8 +233,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
     {
         ChooseEdition();
         Main.OnPlayQuick();
-        host.Step(2);
-        Assert.Equal(Main.Menu.HowToPlay, Main.GetCurrentMenu());
+        Shown(Main.Menu.HowToPlay);
         host.ClickCanvas(300, 900);
         host.Step();
         Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
@@ -240,13 +244,13 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
     {
         ChooseEdition();
         Main.OnToggleColor();
-        Open(Main.Menu.Main);
         var menu = ScreenOf<MainMenu>(Main.Menu.Main);
+        host.StepUntil(() => menu.Buttons.All(b => b.Sprite == Resources.Instance().NoColor), 30);
         Assert.All(menu.Buttons, b => Assert.Same(Resources.Instance().NoColor, b.Sprite));
         Main.OnPlayQuick();
-        host.Step(2);
+        Shown(Main.Menu.HowToPlay);
         Main.OnBackToGame();
-        host.Step(20);
+        host.StepUntil(BoardAtRest, 20);
         var game = Game.Instance();
         Assert.All(game.SpriteObjects, t => Assert.Same(Resources.Instance().NoColor, t.Sprite));
         Assert.All(game.Indicators, i => Assert.Equal(Color4.White, i.Color));
@@ -262,7 +266,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
     {
         ChooseEdition();
         Main.OnSelectTintColorMenu();
-        host.Step(2);
+        Shown(Main.Menu.TintColorMenu);
         var screen = ScreenOf<TintColorMenu>(Main.Menu.TintColorMenu);
         var content = screen.scrollRect!.Content.Children;
         Assert.Equal(72, content.Count);
@@ -282,18 +286,17 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
     {
         ChooseEdition();
         Main.OnPlayEasy();
-        host.Step(2);
+        Shown(Main.Menu.GameLevelSelection);
         var list = ScreenOf<GameLevelSelection>(Main.Menu.GameLevelSelection);
         var view = list.scrollRect!;
         host.DragPath(host.CanvasToScreen(new Vector2(540, 1400)), host.CanvasToScreen(new Vector2(540, 900)), 10);
         host.Release();
         float afterRelease = view.VerticalPosition;
         Assert.True(list.deltaY < 0);
-        host.Step(10);
-        Assert.True(view.VerticalPosition < afterRelease);
+        host.StepUntil(() => view.VerticalPosition < afterRelease, 10); // the fling goes on after the release
         host.DragPath(host.CanvasToScreen(new Vector2(540, 800)), host.CanvasToScreen(new Vector2(540, 1500)), 3);
         host.Release();
-        host.Step(30);
+        host.StepUntil(() => list.deltaY == 0f, 30);
         Assert.Equal(1f, view.VerticalPosition);
         Assert.Equal(0f, list.deltaY);
     }
@@ -313,8 +316,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         Assert.NotNull(focus.Focused);
         Press(Platform.Key.Down);
         Press(Platform.Key.Enter);
-        host.Step(5);
-        Assert.Equal(Main.Menu.Main, Main.GetCurrentMenu());
+        Shown(Main.Menu.Main);
         Assert.True(Data.langSelected);
 
         // The main menu: the focus starts on play; right goes to quick, Tab steps on, Shift+Tab back.
@@ -326,12 +328,10 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         Press(Platform.Key.Left);
         Assert.Same(play, focus.Focused);
         Press(Platform.Key.Enter);
-        host.Step(5);
-        Assert.Equal(Main.Menu.GameMode, Main.GetCurrentMenu());
+        Shown(Main.Menu.GameMode);
         Assert.Null(focus.Focused); // a new screen starts without a focus
         Press(Platform.Key.Escape);
-        host.Step(5);
-        Assert.Equal(Main.Menu.Main, Main.GetCurrentMenu());
+        Shown(Main.Menu.Main);
     }
 
     KeyboardFocus KeyboardFocus() => host.Scene.Find<KeyboardFocus>()!;
@@ -352,7 +352,7 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
         host.Step();
         Assert.Equal(360, list.Offset, 0.01);
         host.Scene.Input.AddWheel(-100_000);
-        host.Step(10);
+        host.StepUntil(() => Math.Abs(list.Offset - list.MaxOffset) < 0.01, 10);
         Assert.Equal(list.MaxOffset, list.Offset, 0.01);
         Assert.Equal(0, screen.deltaY); // the wheel starts no fling
     }

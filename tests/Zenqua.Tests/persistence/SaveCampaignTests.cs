@@ -25,10 +25,11 @@ public sealed class SaveCampaignTests : IDisposable
     [Fact]
     public void Twenty_thousand_damaged_or_foreign_files_each_load_whole_or_as_the_record_in_hand()
     {
-        var result = new FuzzCampaign(directory, seed: 7).Run(20_000);
+        var result = new FuzzCampaign(directory, seed: 7).Run(20_000, diskEvery: 100);
 
         Assert.True(result.Failures.Count == 0, result.ToString());
         Assert.Equal(20_000, result.Files);
+        Assert.Equal(200, result.ThroughDisk); // the rest were decoded in memory
         Assert.Equal(result.Files, result.LoadedWhole + result.LoadedNew);
         // The campaign must reach both outcomes, or it tests only one side of the reader.
         Assert.InRange(result.WholeByKind[(int)FuzzCampaign.Kind.MutatedPayloadWithChecksum], 1, result.FilesByKind[(int)FuzzCampaign.Kind.MutatedPayloadWithChecksum] - 1);

@@ -1,7 +1,6 @@
 using System.Formats.Nrbf;
-using Zenqua.App;
 using Zenqua.Persistence;
-using Zenqua.Presentation;
+using Zenqua.Platform;
 using Zenqua.SaveFuzz;
 using Persistent = Zenqua.Persistence.Persistent;
 
@@ -34,7 +33,7 @@ public sealed class SaveFileTests : IDisposable
     public void Without_a_file_Load_gives_a_new_record_with_the_thanks_message_and_a_save_without_change_writes_nothing()
     {
         var inHand = Persistent.Data;
-        int uploads = Main.UploadStatsCalls;
+        int uploads = folder.Storage.WriteCount;
 
         Persistent.Load();
 
@@ -49,7 +48,7 @@ public sealed class SaveFileTests : IDisposable
 
         Persistent.Save();
         Assert.False(File.Exists(folder.FilePath));
-        Assert.Equal(uploads, Main.UploadStatsCalls);
+        Assert.Equal(uploads, folder.Storage.WriteCount);
     }
 
     public static TheoryData<string> UnreadableFiles => new()
@@ -297,7 +296,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(DateTimeKind.Local, root.GetDateTime("lastPlayDate").Kind);
         var news = root.GetClassRecord("SportsNews")!;
         Assert.Equal(["Masks", "Hashes", "HashesPos"], news.MemberNames);
-        Assert.Equal(record.SportsNews.Hashes, ((SZArrayRecord<int>)news.GetArrayRecord("Hashes")!).GetArray());
+        Assert.Equal(record.GetNews(NewsCategory.Sports).Hashes, ((SZArrayRecord<int>)news.GetArrayRecord("Hashes")!).GetArray());
         var slots = ((SZArrayRecord<SerializationRecord>)root.GetArrayRecord("messages")!).GetArray();
         Assert.Equal(256, slots.Length);
         var slot = (ClassRecord)slots[200]!;
@@ -349,7 +348,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(new int[24], p.dailyLevels);
         Assert.Equal(new int[256], p.newsLevels);
         Assert.Equal(new byte[(SaveFolder.QuoteCount + 7) / 8], p.messagesHistory);
-        for (var c = Main.News.World; c < Main.News.Count; c++)
+        for (var c = NewsCategory.World; c < NewsCategory.Count; c++)
             Assert.True(p.GetNews(c) is { HashesPos: 0, Masks.Length: 4, Hashes.Length: 64 });
         Assert.Null(RecordDiff.Describe(p, Persistent.Shadow));
     }
@@ -382,7 +381,7 @@ public sealed class SaveFileTests : IDisposable
     [Fact]
     public void Nothing_is_written_before_Load_or_after_ResetLoadedFlag()
     {
-        int uploads = Main.UploadStatsCalls;
+        int uploads = folder.Storage.WriteCount;
         Persistent.Data.highScore = 5;
         Persistent.Save();
         Assert.False(File.Exists(folder.FilePath));
@@ -393,7 +392,7 @@ public sealed class SaveFileTests : IDisposable
         Persistent.Data.highScore = 6;
         Persistent.Save();
         Assert.False(File.Exists(folder.FilePath));
-        Assert.Equal(uploads, Main.UploadStatsCalls);
+        Assert.Equal(uploads, folder.Storage.WriteCount);
 
         Persistent.Load();
         Persistent.Data.highScore = 7;
@@ -405,17 +404,17 @@ public sealed class SaveFileTests : IDisposable
     public void A_changed_message_is_written_but_a_changed_arrival_date_alone_is_not()
     {
         Persistent.Load();
-        int uploads = Main.UploadStatsCalls;
+        int uploads = folder.Storage.WriteCount;
 
         Persistent.Data.messages[17].date = Persistent.Data.messages[17].date.AddDays(3);
         Persistent.Save();
         Assert.False(File.Exists(folder.FilePath));
-        Assert.Equal(uploads, Main.UploadStatsCalls);
+        Assert.Equal(uploads, folder.Storage.WriteCount);
 
         Persistent.Data.messages[17].completed = true;
         Persistent.Save();
         Assert.True(File.Exists(folder.FilePath));
-        Assert.Equal(uploads + 1, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 1, folder.Storage.WriteCount);
     }
 
     [Fact]
@@ -423,7 +422,23 @@ public sealed class SaveFileTests : IDisposable
     {
         Persistent.Load();
         var changes = new List<(string, Action<Persistent>)>();
-        foreach (var field in typeof(Persistent).GetFields().Where(f => !f.IsStatic && !f.IsLiteral))
+        // A read-only array holds one saved member per element (the news flags, the corner sums, the news records).
+        foreach (var field in typeof(Persistent).GetFields().Where(f => !f.IsStatic && !f.IsLiteral && f.IsInitOnly))
+        {
+            var elements = (Array)field.GetValue(Persistent.Data)!;
+            for (int k = 0; k < elements.Length; k++)
+            {
+                int e = k;
+                Action<Persistent> change = elements.GetValue(e) switch
+                {
+                    bool => p => ((bool[])field.GetValue(p)!)[e] ^= true,
+                    int => p => ((int[])field.GetValue(p)!)[e]++,
+                    _ => p => ((Persistent.News[])field.GetValue(p)!)[e].Hashes[63] ^= 1,
+                };
+                changes.Add((field.Name + "[" + e + "]", change));
+            }
+        }
+        foreach (var field in typeof(Persistent).GetFields().Where(f => !f.IsStatic && !f.IsLiteral && !f.IsInitOnly))
         {
             Action<Persistent> change = field.GetValue(Persistent.Data) switch
             {
@@ -434,7 +449,7 @@ public sealed class SaveFileTests : IDisposable
                 double d => p => field.SetValue(p, d + 1),
                 DateTime t => p => field.SetValue(p, t.AddTicks(1)),
                 string s => p => field.SetValue(p, s + "a"),
-                Localization.LangID l => p => field.SetValue(p, l + 1),
+                LangID l => p => field.SetValue(p, l + 1),
                 byte[] a => p => ((byte[])field.GetValue(p)!)[^1] ^= 1,
                 int[] a => p => ((int[])field.GetValue(p)!)[^1] ^= 1,
                 Persistent.News => p => ((Persistent.News)field.GetValue(p)!).Hashes[63] ^= 1,
@@ -446,18 +461,18 @@ public sealed class SaveFileTests : IDisposable
 
         foreach (var (name, change) in changes)
         {
-            int uploads = Main.UploadStatsCalls;
+            int uploads = folder.Storage.WriteCount;
             change(Persistent.Data);
             Persistent.Save();
-            Assert.True(uploads + 1 == Main.UploadStatsCalls, name + " did not make Save write");
+            Assert.True(uploads + 1 == folder.Storage.WriteCount, name + " did not make Save write");
         }
-        var news = Persistent.Data.WorldNews;
+        var news = Persistent.Data.GetNews(NewsCategory.World);
         foreach (var change in new Action[] { () => news.HashesPos++, () => news.Masks[0] ^= 2 })
         {
-            int uploads = Main.UploadStatsCalls;
+            int uploads = folder.Storage.WriteCount;
             change();
             Persistent.Save();
-            Assert.Equal(uploads + 1, Main.UploadStatsCalls);
+            Assert.Equal(uploads + 1, folder.Storage.WriteCount);
         }
     }
 
@@ -466,15 +481,15 @@ public sealed class SaveFileTests : IDisposable
     {
         Persistent.Load();
         Persistent.Data.NbrHints = 3;
-        int uploads = Main.UploadStatsCalls;
+        int uploads = folder.Storage.WriteCount;
         Persistent.Save();
-        Assert.Equal(uploads + 1, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 1, folder.Storage.WriteCount);
         File.Delete(folder.FilePath);
 
         Persistent.Save();
 
         Assert.False(File.Exists(folder.FilePath));
-        Assert.Equal(uploads + 1, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 1, folder.Storage.WriteCount);
     }
 
     [Fact]
@@ -489,25 +504,25 @@ public sealed class SaveFileTests : IDisposable
         File.Delete(folder.FilePath);
         Directory.CreateDirectory(folder.FilePath);
         Persistent.Data.highScore = 2;
-        int uploads = Main.UploadStatsCalls;
+        int uploads = folder.Storage.WriteCount;
         Persistent.Save();
-        Assert.Equal(uploads + 1, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 1, folder.Storage.WriteCount);
         Persistent.Save();
-        Assert.Equal(uploads + 2, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 2, folder.Storage.WriteCount);
         Assert.Equal([folder.FilePath], Directory.GetFileSystemEntries(folder.Directory));
 
         // A data folder that cannot exist (below a regular file) fails the same way.
         var blocked = Path.Combine(folder.Directory, "blocker");
         File.WriteAllBytes(blocked, first);
-        Persistent.Environment.DataDirectory = Path.Combine(blocked, "data");
+        folder.Storage.Inner = new FolderStorage(Path.Combine(blocked, "data"));
         Persistent.Save();
-        Assert.Equal(uploads + 3, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 3, folder.Storage.WriteCount);
 
         // Writable again: the same unchanged state is written now.
-        Persistent.Environment.DataDirectory = folder.Directory;
+        folder.Storage.Inner = new FolderStorage(folder.Directory);
         Directory.Delete(folder.FilePath);
         Persistent.Save();
-        Assert.Equal(uploads + 4, Main.UploadStatsCalls);
+        Assert.Equal(uploads + 4, folder.Storage.WriteCount);
         folder.Restart();
         Persistent.Load();
         Assert.Equal(2, Persistent.Data.highScore);

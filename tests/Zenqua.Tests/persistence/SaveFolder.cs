@@ -1,6 +1,7 @@
 using Zenqua.Messages;
 using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Persistence;
 
@@ -21,7 +22,7 @@ public sealed class TestRandom(int seed, int? constant = null) : IRandomSource
 
 /// <summary>
 /// A temporary data folder with the save record's statics reset to it; quotations loaded so the
-/// history bitset has a size.
+/// history bitset has a size. Write attempts are counted on the folder's storage.
 /// </summary>
 public sealed class SaveFolder : IDisposable
 {
@@ -33,18 +34,22 @@ public sealed class SaveFolder : IDisposable
         System.IO.Directory.CreateDirectory(Directory);
         Quotes.Load(string.Join("\n", Enumerable.Range(0, QuoteCount * 2).Select(i => "line " + i)));
         Random = new TestRandom(seed, constantRandom);
-        Persistent.Reset(Clock, Random, Directory);
+        Storage = new RecordingStorage(Directory);
+        Persistent.Reset(Clock, Random, Storage, Diagnostics);
     }
 
     public string Directory { get; }
     public TestClock Clock { get; } = new();
     public TestRandom Random { get; }
+    /// <summary>The folder on disk, with every write attempt counted.</summary>
+    public RecordingStorage Storage { get; }
+    public HeadlessDiagnostics Diagnostics { get; } = new();
     public string FilePath => Path.Combine(Directory, Persistent.FileName);
 
     public byte[] ReadFile() => File.ReadAllBytes(FilePath);
 
     /// <summary>Starts over as the next run of the game would: fresh statics, same folder.</summary>
-    public void Restart() => Persistent.Reset(Clock, Random, Directory);
+    public void Restart() => Persistent.Reset(Clock, Random, Storage, Diagnostics);
 
     public void Dispose()
     {

@@ -8,7 +8,7 @@ namespace Zenqua.Tests.Persistence;
 [Collection("Scene")]
 public sealed class SaveTriggerTests : IDisposable
 {
-    readonly HeadlessHost host = new(seed: 3);
+    readonly HeadlessHost host = HeadlessGame.Start(seed: 3);
     Main Main => Main.Instance();
 
     public SaveTriggerTests() => host.Step(2);
@@ -20,9 +20,7 @@ public sealed class SaveTriggerTests : IDisposable
     {
         var path = Path.Combine(host.DataDirectory, Persistent.FileName);
         if (!File.Exists(path)) return null;
-        var file = File.ReadAllBytes(path);
-        if (!SaveScrambler.Open(file)) return null;
-        return PersistentReader.Read(file, SaveScrambler.HeaderSize, file.Length - SaveScrambler.HeaderSize).highScore;
+        return Persistent.Decode(File.ReadAllBytes(path))?.highScore;
     }
 
     [Theory]
@@ -36,10 +34,9 @@ public sealed class SaveTriggerTests : IDisposable
         if (moment == "leaving the board")
         {
             Main.OnPlayQuick();
-            host.Step(2);
+            host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.HowToPlay, 2);
             Main.OnBackToGame();
-            host.Step(2);
-            Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
+            host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.Play, 2);
         }
         Persistent.Data.highScore = 4321;
         host.Step(3);

@@ -90,9 +90,8 @@ public sealed class BackgroundTests() : SceneTest(seed: 9, warmUpFrames: 0)
     [Fact]
     public void Battery_mode_drops_to_30_fps_and_switches_the_image_effect_off()
     {
-        host.Step(2);
         var post = PostProcess.Instance();
-        Assert.True(post.IsApplied);
+        host.StepUntil(() => post.IsApplied, 2);
         Main.OnToggleBattery();
         Assert.Equal(30, host.Device.TargetFrameRate);
         Assert.False(post.IsApplied);

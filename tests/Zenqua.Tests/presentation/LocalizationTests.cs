@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zenqua.App;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 using static Zenqua.Presentation.Localization;
 
@@ -71,18 +71,18 @@ public class LocalizationTests
     [Fact]
     public void News_runs_follow_the_category_order()
     {
-        var glyphs = new Dictionary<Main.News, char>
+        var glyphs = new Dictionary<NewsCategory, char>
         {
-            [Main.News.World] = '\uF0AC',
-            [Main.News.Local] = '\uF041',
-            [Main.News.Business] = '\uF201',
-            [Main.News.Technology] = '\uF10B',
-            [Main.News.Entertainment] = '\uF0F4',
-            [Main.News.Sports] = '\uF1E3',
-            [Main.News.Science] = '\uF0C3',
-            [Main.News.Health] = '\uF21E',
+            [NewsCategory.World] = '\uF0AC',
+            [NewsCategory.Local] = '\uF041',
+            [NewsCategory.Business] = '\uF201',
+            [NewsCategory.Technology] = '\uF10B',
+            [NewsCategory.Entertainment] = '\uF0F4',
+            [NewsCategory.Sports] = '\uF1E3',
+            [NewsCategory.Science] = '\uF0C3',
+            [NewsCategory.Health] = '\uF21E',
         };
-        Assert.Equal((int)Main.News.Count, glyphs.Count);
+        Assert.Equal((int)NewsCategory.Count, glyphs.Count);
         foreach (var (news, glyph) in glyphs)
         {
             Assert.Equal($"{glyph} Zenqua {glyph}", GetText(TextID.GameNewsWorldTitle + (int)news));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zenqua.App;
 
 namespace Zenqua.Platform.Headless;
 
@@ -10,9 +9,12 @@ namespace Zenqua.Platform.Headless;
 public sealed class HeadlessHost : IDisposable
 {
     readonly bool ownsFolder;
+    bool disposed;
 
-    public HeadlessHost(int seed = 1, string? dataDirectory = null, DateTime? now = null, Action<HeadlessHost>? beforeBuild = null,
-        Func<Services, Scene>? build = null)
+    /// <param name="build">Builds the scene on the host's services; the game's own scene comes from the
+    /// app layer's HeadlessGame, which passes its scene builder here.</param>
+    public HeadlessHost(Func<Services, Scene> build, int seed = 1, string? dataDirectory = null, DateTime? now = null,
+        Action<HeadlessHost>? beforeBuild = null)
     {
         ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("zenqua-test-").FullName;
@@ -20,13 +22,15 @@ public sealed class HeadlessHost : IDisposable
         WallClock = new SettableWallClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local));
         Random = new SeededRandom(seed);
         Audio = new RecordingAudioSource(Clock);
+        Storage = new RecordingStorage(DataDirectory);
+        Web = new HttpWebService(HttpWebService.GameUserAgent, TimeSpan.FromSeconds(10));
         Services = new Services
         {
-            Clock = Clock, WallClock = WallClock, Random = Random, Storage = new FolderStorage(DataDirectory), Browser = Browser,
-            Clipboard = Clipboard, Device = Device, Audio = Audio, Settings = Settings.Defaults(),
+            Clock = Clock, WallClock = WallClock, Random = Random, Storage = Storage, Web = Web, Diagnostics = Diagnostics,
+            Browser = Browser, Clipboard = Clipboard, Device = Device, Audio = Audio, Settings = Settings.Defaults(),
         };
         beforeBuild?.Invoke(this);
-        Scene = (build ?? (s => SceneBuilder.Build(s)))(Services);
+        Scene = build(Services);
     }
 
     public string DataDirectory { get; }
@@ -37,10 +41,19 @@ public sealed class HeadlessHost : IDisposable
     public RecordingBrowser Browser { get; } = new();
     public MemoryClipboard Clipboard { get; } = new();
     public HeadlessDevice Device { get; } = new();
+    /// <summary>The data folder on disk, with every write counted.</summary>
+    public RecordingStorage Storage { get; }
+    /// <summary>The game's real HTTP client; tests point it at servers on 127.0.0.1.</summary>
+    public HttpWebService Web { get; }
+    /// <summary>Log lines, and faults, which fail the frame that reported them.</summary>
+    public HeadlessDiagnostics Diagnostics { get; } = new();
     public Services Services { get; }
     public Scene Scene { get; }
 
-    /// <summary>Runs frames: game logic, then the end of the frame.</summary>
+    /// <summary>
+    /// Runs frames: game logic, then the end of the frame. A fault the game reported (a task that threw)
+    /// fails the call with a <see cref="HeadlessFaultException"/>.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
@@ -48,6 +61,23 @@ public sealed class HeadlessHost : IDisposable
             Scene.Frame();
             Scene.EndFrame();
             Clock.Advance();
+            Diagnostics.ThrowFaults();
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, checking it before every frame, and returns how many frames
+    /// that took (0 when it already held). Throws with the condition's text when it still fails after
+    /// <paramref name="maxFrames"/> frames.
+    /// </summary>
+    public int StepUntil(Func<bool> condition, int maxFrames,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string description = "")
+    {
+        for (int frames = 0; ; frames++)
+        {
+            if (condition()) return frames;
+            if (frames == maxFrames) throw new TimeoutException($"not met within {maxFrames} frames: {description}");
+            Step();
         }
     }
 
@@ -99,8 +129,30 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Types text, as the window's text input delivers it, over one frame.</summary>
+    public void Type(string text)
+    {
+        Scene.Input.Type(text);
+        Step();
+    }
+
+    /// <summary>Delivers a link opened on the device to this host's scene, over one frame.</summary>
+    public void DeliverLink(IReadOnlyDictionary<string, string> query)
+    {
+        Scene.Input.DeliverLink(query);
+        Step();
+    }
+
+    /// <summary>Shuts the scene down as closing the app would (the record is saved), then lets go of the host's resources.</summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        // A scene that a later host replaced no longer owns the game's statics: shutting it down would
+        // save the newer scene's record, so it only stops its tasks.
+        if (Scene.Current == Scene) Scene.Shutdown();
+        else Scene.Tasks.StopAll();
+        Web.Dispose();
         if (ownsFolder) try { Directory.Delete(DataDirectory, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -25,12 +25,6 @@ public sealed class SeededRandom(int seed) : IRandomSource
     public float Value() => random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
 }
 
-
-public sealed class FolderStorage(string directory) : IStorage
-{
-    public string DataDirectory { get; } = directory;
-}
-
 public sealed class RecordingBrowser : IBrowser
 {
     public List<string> Opened { get; } = [];

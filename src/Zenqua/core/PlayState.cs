@@ -1,0 +1,25 @@
+using Zenqua.Persistence;
+
+namespace Zenqua.Core;
+
+/// <summary>
+/// What is being played: the mode, the news feed of a news series and the level counter. The model owns
+/// it; screens read it and change it only through the series they start.
+/// </summary>
+public sealed class PlayState
+{
+    public Mode Mode { get; set; } = Mode.Tutorials;
+    public NewsCategory News { get; set; }
+    public int LevelCount { get; set; }
+
+    /// <summary>Whether the board screen (ordinary or tutorial) is the one shown.</summary>
+    public bool OnBoard { get; set; }
+
+    /// <summary>Per mode: a solved board stays until the player moves on (the text modes). Filled from the series table.</summary>
+    public bool[] HoldsSolvedBoard { get; } = new bool[(int)Mode.Count];
+
+    public bool HoldsSolved => HoldsSolvedBoard[(int)Mode];
+
+    /// <summary>The ten tutorial levels, before the tutorial is through.</summary>
+    public bool IsTutorial => Mode == Mode.Tutorials && LevelCount < Logic.NbrTutorialLevels;
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using Zenqua.Persistence;
+using Zenqua.Platform;
+
+namespace Zenqua.Messages;
+
+/// <summary>The published form of a message: the object names, the page address and the page built from its template.</summary>
+public static class MessagePage
+{
+    public const string ImageContentType = "image/jpeg";
+    public const string PageContentType = "text/html; charset=utf-8";
+
+    static readonly string[] Markers = ["^IMAGE^", "^FROM^", "^URL^", "^CODE^"];
+    static string? template;
+
+    /// <summary>The page template bundled with the game (assets/text/message-page.html).</summary>
+    public static string Template => template ??= Quotes.ReadBundled("message-page.html") ?? "";
+
+    /// <summary>
+    /// 32 lowercase hexadecimal digits: the player id, the hash of the local time, and two random values, so that two
+    /// shares of one text never meet.
+    /// </summary>
+    public static string ObjectName(uint playerId, DateTime now, IRandomSource random)
+    {
+        uint r1 = (uint)random.Range(0, int.MaxValue), r2 = (uint)random.Range(0, int.MaxValue);
+        return string.Format(CultureInfo.InvariantCulture, "{0:x8}{1:x8}{2:x8}{3:x8}", playerId, Persistent.HashTime(now), r1, r2);
+    }
+
+    /// <summary>The address the page is served at: the message host (a "/" added when it lacks one) and the page key.</summary>
+    public static string PageAddress(string messageHost, string name) =>
+        (messageHost.EndsWith('/') ? messageHost : messageHost + "/") + name + ".html";
+
+    /// <summary>
+    /// The template with every "^IMAGE^", "^FROM^", "^URL^" and "^CODE^" replaced by its value, HTML-escaped so that a
+    /// name or code never becomes markup. The template is read once, left to right: a value is never searched for
+    /// markers itself, so a sender named "^URL^" stays that name.
+    /// </summary>
+    public static string Build(string template, string imageKey, string from, string pageAddress, string code)
+    {
+        string[] values = [imageKey, from, pageAddress, code];
+        var sb = new StringBuilder(template.Length + 2 * code.Length + 256);
+        int i = 0;
+        while (i < template.Length)
+        {
+            int caret = template.IndexOf('^', i);
+            if (caret < 0) { sb.Append(template, i, template.Length - i); break; }
+            sb.Append(template, i, caret - i);
+            int marker = Array.FindIndex(Markers, m => string.CompareOrdinal(template, caret, m, 0, m.Length) == 0);
+            if (marker < 0) { sb.Append('^'); i = caret + 1; continue; }
+            sb.Append(WebUtility.HtmlEncode(values[marker]));
+            i = caret + Markers[marker].Length;
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,186 @@
+using Zenqua.Formats;
+using Zenqua.Server.Storage;
+using static Zenqua.Server.Tests.StatsReportTests;
+
+namespace Zenqua.Server.Tests;
+
+/// <summary>What both stores must do alike; run once on SQLite and once on PostgreSQL.</summary>
+public abstract class StoreTests : IAsyncLifetime
+{
+    static readonly DateTimeOffset T0 = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+
+    protected IStatsStore Store { get; set; } = null!;
+
+    /// <summary>Makes <see cref="Store"/> on an empty database; false to skip the test.</summary>
+    protected abstract Task<bool> CreateAsync();
+
+    public abstract Task DisposeAsync();
+
+    public async Task InitializeAsync()
+    {
+        if (await CreateAsync())
+        {
+            await Store.MigrateAsync(CancellationToken.None);
+        }
+    }
+
+    /// <summary>Skips the test, with the reason, when its database is not there.</summary>
+    protected virtual void SkipWithoutStore()
+    {
+    }
+
+    Task<SubmitOutcome> Submit(StatsReport report, Platform platform = Platform.Linux, int minutes = 0) =>
+        Store.SubmitAsync(report, platform, T0.AddMinutes(minutes), CancellationToken.None);
+
+    [SkippableFact]
+    public async Task Migrating_again_changes_nothing_and_keeps_the_players()
+    {
+        SkipWithoutStore();
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(1, 10)));
+        await Store.MigrateAsync(CancellationToken.None);
+        LeaderboardData data = await Store.ReadLeaderboardAsync(CancellationToken.None);
+        Assert.Equal(1, data.Players);
+    }
+
+    [SkippableFact]
+    public async Task A_player_is_added_then_updated_by_later_reports()
+    {
+        SkipWithoutStore();
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(uint.MaxValue, 10, first: true, nonce: 1, achievements: [0, 199])));
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(uint.MaxValue, 25, nonce: 2, achievements: [0, 5]), Platform.Windows, 60));
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(uint.MaxValue, 25, nonce: 3, achievements: [0, 5, 6]), Platform.Windows, 120));
+
+        LeaderboardData data = await Store.ReadLeaderboardAsync(CancellationToken.None);
+        Assert.Equal(1, data.Players);
+        Assert.Equal([new LeaderboardRow(uint.MaxValue, 25, Platform.Windows)], data.Top);
+        int[] completed = Enumerable.Range(0, 200).Where(k => data.AchievementCounts[k] > 0).ToArray();
+        Assert.Equal([0, 5, 6], completed);
+        Assert.All(completed, k => Assert.Equal(1, data.AchievementCounts[k]));
+    }
+
+    [SkippableFact]
+    public async Task The_same_report_twice_is_a_replay_and_changes_nothing()
+    {
+        SkipWithoutStore();
+        StatsReport report = Report(5, 40, nonce: 777);
+        Assert.Equal(SubmitOutcome.Stored, await Submit(report));
+        Assert.Equal(SubmitOutcome.Replayed, await Submit(report, Platform.Android, 90));
+        // Same nonce, other content: still the nonce of a report already taken.
+        Assert.Equal(SubmitOutcome.Replayed, await Submit(Report(5, 90, nonce: 777)));
+        // The same nonce from another player is a report of its own.
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(6, 1, nonce: 777)));
+
+        LeaderboardData data = await Store.ReadLeaderboardAsync(CancellationToken.None);
+        Assert.Equal(new LeaderboardRow(5, 40, Platform.Linux), data.Top[0]);
+    }
+
+    [SkippableFact]
+    public async Task A_lower_count_is_stale_unless_it_starts_a_new_save_record()
+    {
+        SkipWithoutStore();
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(9, 100, nonce: 1)));
+        Assert.Equal(SubmitOutcome.Stale, await Submit(Report(9, 99, nonce: 2)));
+        Assert.Equal(100, (await Store.ReadLeaderboardAsync(CancellationToken.None)).Top[0].Score);
+
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(9, 3, first: true, nonce: 3)));
+        Assert.Equal(3, (await Store.ReadLeaderboardAsync(CancellationToken.None)).Top[0].Score);
+        // The stale report left no nonce behind, so now that it is no longer stale it is taken.
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(9, 99, nonce: 2)));
+    }
+
+    [SkippableFact]
+    public async Task The_table_is_the_best_257_by_score_then_id()
+    {
+        SkipWithoutStore();
+        for (uint id = 1; id <= 300; id++)
+        {
+            Assert.Equal(SubmitOutcome.Stored, await Submit(Report(id, (int)(id % 100), nonce: id, achievements: [(int)(id % 200)])));
+        }
+        LeaderboardData data = await Store.ReadLeaderboardAsync(CancellationToken.None);
+        Assert.Equal(300, data.Players);
+        Assert.Equal(SqlStatsStore.TopRows, data.Top.Count);
+        Assert.Equal(new LeaderboardRow(99, 99, Platform.Linux), data.Top[0]);
+        Assert.Equal(new LeaderboardRow(199, 99, Platform.Linux), data.Top[1]);
+        for (int i = 1; i < data.Top.Count; i++)
+        {
+            Assert.True(data.Top[i - 1].Score > data.Top[i].Score ||
+                (data.Top[i - 1].Score == data.Top[i].Score && data.Top[i - 1].PlayerId < data.Top[i].PlayerId));
+        }
+        // Player id has achievement id mod 200: ids 1…100 and 201…300 share achievements 1…100.
+        Assert.Equal(Enumerable.Range(0, 200).Select(k => k is >= 1 and <= 100 ? 2L : 1L), data.AchievementCounts);
+    }
+
+    [SkippableFact]
+    public async Task Pruning_forgets_old_nonces_only()
+    {
+        SkipWithoutStore();
+        StatsReport old = Report(3, 10, nonce: 1);
+        StatsReport recent = Report(3, 10, nonce: 2);
+        Assert.Equal(SubmitOutcome.Stored, await Submit(old));
+        Assert.Equal(SubmitOutcome.Stored, await Submit(recent, minutes: 60 * 24 * 40));
+        Assert.Equal(1, await Store.PruneSeenReportsAsync(T0.AddDays(30), CancellationToken.None));
+        Assert.Equal(SubmitOutcome.Stored, await Submit(old, minutes: 60 * 24 * 41));
+        Assert.Equal(SubmitOutcome.Replayed, await Submit(recent, minutes: 60 * 24 * 41));
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_reports_of_many_players_are_all_kept_and_a_doubled_one_counts_once()
+    {
+        SkipWithoutStore();
+        StatsReport doubled = Report(1000, 5, nonce: 42);
+        var submissions = Enumerable.Range(0, 200)
+            .Select(i => Submit(Report((uint)(i + 1), i, nonce: (uint)i, achievements: [i])))
+            .Concat([Submit(doubled), Submit(doubled)])
+            .ToArray();
+        SubmitOutcome[] outcomes = await Task.WhenAll(submissions);
+        Assert.All(outcomes[..200], o => Assert.Equal(SubmitOutcome.Stored, o));
+        Assert.Equal([SubmitOutcome.Stored, SubmitOutcome.Replayed], outcomes[200..].Order());
+        LeaderboardData data = await Store.ReadLeaderboardAsync(CancellationToken.None);
+        Assert.Equal(201, data.Players);
+        Assert.All(data.AchievementCounts, c => Assert.Equal(1, c));
+    }
+}
+
+public sealed class SqliteStoreTests : StoreTests
+{
+    readonly TempFolder folder = new();
+
+    protected override Task<bool> CreateAsync()
+    {
+        Store = new SqliteStatsStore(Path.Combine(folder.Path, "nested", "store.db"));
+        return Task.FromResult(true);
+    }
+
+    public override Task DisposeAsync()
+    {
+        folder.Dispose();
+        return Task.CompletedTask;
+    }
+}
+
+public sealed class PostgresStoreTests : StoreTests
+{
+    IAsyncDisposable? drop;
+
+    protected override async Task<bool> CreateAsync()
+    {
+        if (TestStores.PostgresConnectionString is null)
+        {
+            return false;
+        }
+        (string connectionString, drop) = await TestStores.NewPostgresSchemaAsync();
+        Store = new PostgresStatsStore(connectionString);
+        return true;
+    }
+
+    protected override void SkipWithoutStore() => TestStores.SkipWithoutPostgres();
+
+    public override async Task DisposeAsync()
+    {
+        (Store as IDisposable)?.Dispose();
+        if (drop is not null)
+        {
+            await drop.DisposeAsync();
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+using Zenqua.Formats;
+using Zenqua.Server;
+
+// Starts the server on 127.0.0.1 with a fresh store, sends N distinct players' reports, then D leaderboard
+// downloads, C at a time, and prints requests per second and latency percentiles of each phase.
+//   dotnet run -c Release --project tools/ServerLoad -- sqlite|postgres [players N] [downloads D] [concurrency C]
+// postgres reads its connection string from ZENQUA_TEST_POSTGRES (.ci/postgres-up prints one) and works in a
+// schema of its own that it drops at the end.
+
+if (args.Length < 1 || args[0] is not ("sqlite" or "postgres") || args.Length % 2 != 1)
+{
+    Console.Error.WriteLine("usage: ServerLoad sqlite|postgres [players N] [downloads D] [concurrency C]");
+    return 2;
+}
+bool postgres = args[0] == "postgres";
+int players = 10_000, downloads = 10_000, concurrency = 64;
+for (int i = 1; i < args.Length; i += 2)
+{
+    int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    switch (args[i])
+    {
+        case "players": players = Math.Clamp(value, 1, 1_000_000); break;
+        case "downloads": downloads = Math.Clamp(value, 1, 1_000_000); break;
+        case "concurrency": concurrency = Math.Clamp(value, 1, 1024); break;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+    }
+}
+
+string folder = Directory.CreateTempSubdirectory("zenqua-load-").FullName;
+string? schema = null;
+string? postgresBase = Environment.GetEnvironmentVariable("ZENQUA_TEST_POSTGRES");
+// Every request comes from 127.0.0.1, so the per-address limit is raised above the run's own traffic.
+int permits = (players + downloads) * 2;
+var serverArgs = new List<string>
+{
+    "--urls=http://127.0.0.1:0", $"--Zenqua:DataDir={folder}", $"--Zenqua:RateLimitPermits={permits}",
+};
+if (postgres)
+{
+    if (string.IsNullOrEmpty(postgresBase))
+    {
+        Console.Error.WriteLine("postgres: set ZENQUA_TEST_POSTGRES (eval \"$(bash .ci/postgres-up --durable)\")");
+        return 2;
+    }
+    schema = "load_" + Guid.NewGuid().ToString("N");
+    await using (var connection = new NpgsqlConnection(postgresBase))
+    {
+        await connection.OpenAsync();
+        await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
+        await create.ExecuteNonQueryAsync();
+    }
+    serverArgs.Add("--ConnectionStrings:Postgres=" +
+        new NpgsqlConnectionStringBuilder(postgresBase) { SearchPath = schema }.ConnectionString);
+}
+
+using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(5));
+WebApplication app = ServerApp.Build([.. serverArgs], builder => builder.Logging.ClearProviders());
+await app.StartAsync();
+try
+{
+    using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency })
+    {
+        BaseAddress = new Uri(app.Urls.Single()),
+        Timeout = TimeSpan.FromSeconds(30),
+    };
+    Console.WriteLine($"store {args[0]}, {players} players, {downloads} downloads, {concurrency} at a time, " +
+        $"{Environment.ProcessorCount} cores; client and server share this process");
+
+    var random = new Random(12345);
+    string[] reportUrls = new string[players];
+    for (int i = 0; i < players; i++)
+    {
+        var report = new StatsReport
+        {
+            Nonce = StatsReport.MakeNonce(random.Next(0, 65535), random.Next(0, 65535)),
+            First = true,
+            PlayerId = (uint)random.NextInt64(0, 1L << 32) ^ (uint)i,
+            Completed = random.Next(0, 5000),
+        };
+        for (int k = 0; k < AchievementBits.Count; k++)
+        {
+            report.Achievements.Set(k, random.Next(4) == 0);
+        }
+        reportUrls[i] = $"{ServerApp.StatsPath}?x-stats={report.ToBase64()}&p={random.Next(16)}";
+    }
+
+    // One warm-up report of a player of its own, not counted. The first download of the run then builds the
+    // file from every player (its time shows in max); the rest are served from the built file.
+    var warmUp = new StatsReport { Nonce = 1, PlayerId = 0, Completed = 1 };
+    (await client.GetAsync($"{ServerApp.StatsPath}?x-stats={warmUp.ToBase64()}", deadline.Token)).EnsureSuccessStatusCode();
+
+    await RunAsync("reports", players, i => reportUrls[i], expectedLength: -1);
+    await RunAsync("downloads", downloads, _ => ServerApp.LeaderboardPath, expectedLength: LeaderboardFile.Size);
+    byte[] file = await client.GetByteArrayAsync(ServerApp.LeaderboardPath, deadline.Token);
+    if (!LeaderboardReader.TryCreate(file, out LeaderboardReader reader) || reader.Users != players + 1)
+    {
+        Console.Error.WriteLine("the leaderboard file does not count every player");
+        return 1;
+    }
+    Console.WriteLine($"leaderboard: U = {reader.Users}, best score {reader.GetScore(0)}, R = {reader.Reference}");
+
+    async Task RunAsync(string phase, int count, Func<int, string> url, int expectedLength)
+    {
+        double[] latencies = new double[count];
+        var statuses = new Dictionary<HttpStatusCode, int>();
+        int next = -1, wrongBodies = 0;
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, concurrency).Select(async _ =>
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < count)
+            {
+                long start = Stopwatch.GetTimestamp();
+                using HttpResponseMessage response = await client.GetAsync(url(i), deadline.Token);
+                byte[] body = await response.Content.ReadAsByteArrayAsync(deadline.Token);
+                latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                lock (statuses)
+                {
+                    statuses[response.StatusCode] = statuses.GetValueOrDefault(response.StatusCode) + 1;
+                    if (expectedLength >= 0 && body.Length != expectedLength)
+                    {
+                        wrongBodies++;
+                    }
+                }
+            }
+        }));
+        double seconds = clock.Elapsed.TotalSeconds;
+        Array.Sort(latencies);
+        string codes = string.Join(", ", statuses.OrderBy(s => s.Key).Select(s => $"{(int)s.Key}: {s.Value}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{phase,-10} {count,7} requests in {seconds,6:0.00} s = {count / seconds,8:0} req/s   " +
+            $"p50 {Percentile(latencies, 0.50),6:0.00} ms   p99 {Percentile(latencies, 0.99),6:0.00} ms   " +
+            $"max {latencies[^1],7:0.00} ms   [{codes}]{(wrongBodies > 0 ? $" {wrongBodies} wrong bodies" : "")}"));
+    }
+}
+finally
+{
+    await app.StopAsync();
+    await app.DisposeAsync();
+    Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    NpgsqlConnection.ClearAllPools();
+    if (schema is not null)
+    {
+        await using var connection = new NpgsqlConnection(postgresBase);
+        await connection.OpenAsync();
+        await using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", connection);
+        await drop.ExecuteNonQueryAsync();
+    }
+    Directory.Delete(folder, recursive: true);
+}
+return 0;
+
+static double Percentile(double[] sorted, double p) =>
+    sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
