@@ -13,20 +13,18 @@ sealed class DesktopFrameCapture(GraphicsDevice device) : IFrameCapture
     byte[]? rgb;
     int width, height;
 
-    /// <summary>Whether the host must draw the next frame, however still the picture.</summary>
-    public bool Pending => requested;
-
     public void Request()
     {
         requested = true;
         rgb = null;
     }
 
-    /// <summary>Called by the host right after a frame was drawn: the picture is read while it is there.</summary>
-    public void AfterDraw(Renderer renderer)
+    /// <summary>Called by the host at the end of every frame, drawn or not: a requested picture is drawn whole and read.</summary>
+    public void AfterFrame(Renderer renderer)
     {
         if (!requested) return;
         requested = false;
+        renderer.Capture();
         var (w, h) = renderer.PictureSize;
         var picture = new byte[w * h * 3];
         int row = 0;
