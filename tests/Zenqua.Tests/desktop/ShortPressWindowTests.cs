@@ -86,7 +86,7 @@ public sealed class ShortPressWindowTests : IDisposable
         Xdotool("mousemove", "--window", window, QuitX, QuitY);
         Thread.Sleep(200);
         Xdotool("click", "--window", window, "1");
-        var r = app.Wait(60);
+        var r = app.WaitForExit(60);
         Assert.True(r.ExitCode == 0, r.Error);
 
         using var host = HeadlessGame.Start(dataDirectory: data);
