@@ -14,7 +14,7 @@ namespace Zenqua.Desktop.Platform;
 /// its link over (an empty message when it has none) and exits; the first brings its window to the front and
 /// treats the link as untrusted input like any other. Games on other folders run side by side.
 /// </summary>
-sealed class InstanceChannel : IDisposable
+public sealed class InstanceChannel : IDisposable
 {
     /// <summary>The most a forwarded message may hold; a longer one is cut off and so fails as a link.</summary>
     public const int MaxMessageBytes = MessageLink.MaxLinkLength * 3;

@@ -136,6 +136,7 @@ public sealed partial class Main : Behaviour, ILinkHandler
         if (!query.TryGetValue("q", out var q) || q == null) return;
         int slot = TakeCode(q);
         if (slot < 0) return;
+        S.Diagnostics.Log("message link: taken into slot " + slot.ToString(System.Globalization.CultureInfo.InvariantCulture));
         fromDeeplink = true;
         deeplinkIndex = slot;
     }
