@@ -92,6 +92,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Browser = new DesktopBrowser(diagnostics),
             Clipboard = new DesktopClipboard(),
             Device = new DesktopDevice(this, Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture)),
+            Identity = new DesktopDeviceIdentity(dataDirectory),
             Audio = audio,
             Settings = settings,
         };

@@ -117,6 +117,7 @@ public static class SceneBuilder
         Item.ResetStatics();
         Audio.ResetStatics();
         NewsFeed.ResetDownload();
+        Community.Leaderboard.ResetStatics();
         PostProcess.forceDisabled = false;
     }
 

@@ -7,6 +7,9 @@ public interface IWebService
 {
     /// <summary>Starts a GET of an absolute http or https address; anything else fails at once.</summary>
     WebRequest Get(string url);
+
+    /// <summary>The same, with a smaller cap on the body than the service's own: a longer body fails the request.</summary>
+    WebRequest Get(string url, int maxBodyBytes);
 }
 
 /// <summary>
@@ -50,7 +53,9 @@ public sealed class HttpWebService : IWebService, IDisposable
     public static string UserAgentFor(string product, Version? version) =>
         product + "/" + (version ?? new Version(1, 0, 0)).ToString(3);
 
-    public WebRequest Get(string url)
+    public WebRequest Get(string url) => Get(url, maxBodyBytes);
+
+    public WebRequest Get(string url, int maxBodyBytes)
     {
         var request = new WebRequest(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -58,11 +63,12 @@ public sealed class HttpWebService : IWebService, IDisposable
             request.Fail(0, "not an http or https address");
             return request;
         }
-        _ = Task.Run(() => Transfer(request, uri));
+        int cap = Math.Clamp(maxBodyBytes, 0, this.maxBodyBytes);
+        _ = Task.Run(() => Transfer(request, uri, cap));
         return request;
     }
 
-    async Task Transfer(WebRequest request, Uri uri)
+    async Task Transfer(WebRequest request, Uri uri, int maxBodyBytes)
     {
         int status = 0;
         try
@@ -74,9 +80,9 @@ public sealed class HttpWebService : IWebService, IDisposable
                 using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
                 status = (int)response.StatusCode;
                 if (response.Content.Headers.ContentLength > maxBodyBytes) { request.Fail(status, "body over " + maxBodyBytes + " bytes"); return; }
-                var body = await ReadCapped(response.Content, limit.Token).ConfigureAwait(false);
+                var body = await ReadCapped(response.Content, maxBodyBytes, limit.Token).ConfigureAwait(false);
                 if (body == null) request.Fail(status, "body over " + maxBodyBytes + " bytes");
-                else if (!response.IsSuccessStatusCode) request.Fail(status, "HTTP " + status);
+                else if (!response.IsSuccessStatusCode) request.Fail(status, "HTTP " + status, body);
                 else request.Succeed(status, body);
             }
             catch (OperationCanceledException)
@@ -96,7 +102,7 @@ public sealed class HttpWebService : IWebService, IDisposable
     }
 
     /// <summary>The body, or null when it is longer than the cap.</summary>
-    async Task<byte[]?> ReadCapped(HttpContent content, CancellationToken token)
+    static async Task<byte[]?> ReadCapped(HttpContent content, int maxBodyBytes, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();

@@ -18,6 +18,7 @@ public sealed class WebRequest : IWaitable
     public bool Ok => Volatile.Read(ref state) == Succeeded;
     /// <summary>The HTTP status of the last response, 0 when none arrived.</summary>
     public int StatusCode { get; private set; }
+    /// <summary>The body of a success, or of an answer with an error status; empty when none was read.</summary>
     public byte[] Bytes { get; private set; } = [];
     /// <summary>Why the request failed, for the log; empty while running or after success.</summary>
     public string Error { get; private set; } = "";
@@ -34,9 +35,10 @@ public sealed class WebRequest : IWaitable
         Finish(Succeeded);
     }
 
-    internal void Fail(int status, string error)
+    internal void Fail(int status, string error, byte[]? bytes = null)
     {
         StatusCode = status;
+        if (bytes != null) Bytes = bytes;
         Error = error;
         Finish(Failed);
     }

@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
     bool disposed;
 
     public HeadlessHost(int seed = 1, string? dataDirectory = null, DateTime? now = null, Action<HeadlessHost>? beforeBuild = null,
-        Func<Services, Scene>? build = null)
+        Func<Services, Scene>? build = null, Settings? settings = null)
     {
         ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("zenqua-test-").FullName;
@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
         Services = new Services
         {
             Clock = Clock, WallClock = WallClock, Random = Random, Storage = Storage, Web = Web, Diagnostics = Diagnostics,
-            Browser = Browser, Clipboard = Clipboard, Device = Device, Audio = Audio, Settings = Settings.Defaults(),
+            Browser = Browser, Clipboard = Clipboard, Device = Device, Identity = Identity, Audio = Audio, Settings = settings ?? Settings.Defaults(),
         };
         beforeBuild?.Invoke(this);
         Scene = (build ?? (s => SceneBuilder.Build(s)))(Services);
@@ -40,6 +40,8 @@ public sealed class HeadlessHost : IDisposable
     public RecordingBrowser Browser { get; } = new();
     public MemoryClipboard Clipboard { get; } = new();
     public HeadlessDevice Device { get; } = new();
+    /// <summary>The device identifier the player id is made from; the same on every headless run.</summary>
+    public FixedDeviceIdentity Identity { get; } = new("headless-device");
     /// <summary>The data folder on disk, with every write counted.</summary>
     public RecordingStorage Storage { get; }
     /// <summary>The game's real HTTP client; tests point it at servers on 127.0.0.1.</summary>
