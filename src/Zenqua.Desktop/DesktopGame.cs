@@ -191,6 +191,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             case "hardnodelta": main.OnPlayHardNoDelta(); main.OnClickCustomGames((level ?? 1) - 1); break;
             case "daily": main.OnPlayDaily(); main.OnClickCustomGames(Math.Min((level ?? 1) - 1, Logic.NbrDailyLevels - 1)); break;
             case "achievements": main.OnLeaderboard(); break;
+            case "community": main.OnSocialMenu(); break;
+            case "leaderboard": main.OnWorldLeaderboardsMenu(); break;
         }
     }
 

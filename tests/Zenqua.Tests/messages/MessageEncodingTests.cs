@@ -1,5 +1,4 @@
 using System.Text;
-using Zenqua.Core;
 using Zenqua.Formats;
 using Zenqua.Messages;
 using Zenqua.Platform;
