@@ -23,10 +23,10 @@ public sealed class LeaderboardRowTemplate
     {
         var row = NewRow(view, name);
         float x = -Size.X / 2 + Pad;
-        var position = Column(row, "Position", ref x, 140, TextAlign.Left);
-        var user = Column(row, "User", ref x, Size.X - 2 * Pad - 140 - 80 - 170, TextAlign.Left);
-        var platform = Column(row, "Platform", ref x, 80, TextAlign.Center);
-        var score = Column(row, "Score", ref x, 170, TextAlign.Right);
+        var position = Column(row, "Position", ref x, 120, TextAlign.Left);
+        var user = Column(row, "User", ref x, Size.X - 2 * Pad - 120 - 90 - 140, TextAlign.Left);
+        var platform = Column(row, "Platform", ref x, 90, TextAlign.Center);
+        var score = Column(row, "Score", ref x, 140, TextAlign.Right);
         return row.AddBehaviour(new HighScoreController { Position = position, User = user, Platform = platform, Score = score });
     }
 

@@ -176,8 +176,8 @@ public static class MenuBuilder
         screen.HeaderTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = header };
         screen.NotCompletedTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = new Color4(1, 1, 1, 0.1f), TextColor = new Color4(1, 1, 1, 0.85f), FontSize = 40 };
         screen.CompletedTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = Tint(3), FontSize = 40 };
-        screen.RowTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = new Color4(1, 1, 1, 0.1f), FontSize = 40 };
-        screen.HighScoreHeaderTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = Tint(4), FontSize = 40 };
+        screen.RowTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = new Color4(1, 1, 1, 0.1f), FontSize = 38 };
+        screen.HighScoreHeaderTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = Tint(4), FontSize = 38 };
         float y = 1760;
         screen.Back = AddSquare(root, "Back", new Vector3(200, y, 0), 210, T.CloseIcon, Tint(0), main.OnSocialMenu).Icon;
         screen.realUserCount = AddLabel(root, "RealUserCount", 540, y, 50, 360, 210);
