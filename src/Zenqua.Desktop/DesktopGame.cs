@@ -380,7 +380,10 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 updateBytes = drawBytes = 0;
                 drawnFrames = 0;
             }
-            else if (Measuring) measuredFrames++;
+            else if (Measuring)
+            {
+                measuredFrames++;
+            }
         }
 
         public void Report(TextWriter output)

@@ -13,7 +13,7 @@ namespace Zenqua.Achievements;
 /// summary of how many are done. It is rebuilt whenever the screen opens and scrolls by drag (with
 /// fling), wheel and keyboard focus. Announcements pass through every screen title (<see cref="ScreenTitle"/>).
 /// </summary>
-public sealed partial class AchievementsMenu : Behaviour
+public sealed partial class AchievementsMenu : Behaviour, IBackHandler
 {
     public Label? Title, Back, Current;
     public ScrollView? scrollRect;
@@ -42,7 +42,7 @@ public sealed partial class AchievementsMenu : Behaviour
         };
         screen.CompletedTemplate = new AchievementRowTemplate
         {
-            Sprite = MenuBuilder.Wide, Color = MenuBuilder.Tint(3),
+            Sprite = MenuBuilder.Wide, Color = MenuBuilder.Tint(6),
         };
         screen.Back = MenuBuilder.AddSquare(root, "Back", new Vector3(540, 1760, 0), 210, T.CloseIcon, MenuBuilder.Tint(0), main.OnSocialMenu).Icon;
         return screen;
@@ -73,8 +73,10 @@ public sealed partial class AchievementsMenu : Behaviour
             else Add(id, progress);
         }
         if (Current != null)
+        {
             Current.Text = Localization.GetText(T.TrophyIcon) + "  " + totalAchievementsCompleted.ToString(CultureInfo.InvariantCulture) + " / "
                 + totalAchievements.ToString(CultureInfo.InvariantCulture) + " - " + Percent(totalAchievementsCompleted / (float)totalAchievements);
+        }
     }
 
     /// <summary>A row whose open state is the empty square.</summary>
@@ -108,9 +110,11 @@ public sealed partial class AchievementsMenu : Behaviour
             if (c.GetBehaviour<AchievementController>() is { } row) yield return row;
     }
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.Instance().OnSocialMenu();
+
     public override void OnStep()
     {
         fling.Step(Scene.Services.Clock.DeltaTime);
-        if (Scene.Input.BackReleased) Main.Instance().OnSocialMenu();
     }
 }

@@ -119,6 +119,10 @@ public static class SceneBuilder
         NewsFeed.ResetDownload();
         Community.Leaderboard.ResetStatics();
         PostProcess.forceDisabled = false;
+        VideoButton.ResetStatics();
+        TintColorMenu.ResetStatics();
+        AdsMenu.RewardAds = false;
+        Ads2Menu.RewardAds = false;
     }
 
     static Resources CreateResources()
@@ -195,12 +199,15 @@ public static class SceneBuilder
         {
             float sx = k is 0 or 2 ? -1 : 1, cy = k is 0 or 1 ? 3.9f : -3.9f;
             for (int j = 0; j < 3; j++)
+            {
                 objects[5 * k + j] = overlay.Add(new SpriteObject("HintNumber" + k + j)
                 {
                     Sprite = resources.HintSprites[0],
                     LocalPosition = new Vector3(sx * (2.25f + 0.68f - j * 0.68f), cy, -0.5f),
                     Color = Color4.Grey,
                 });
+            }
+
             objects[5 * k + 3] = overlay.Add(new SpriteObject("HintCover" + k + "a") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f + 1.12f), cy, -0.6f), Color = Color4.Grey });
             objects[5 * k + 4] = overlay.Add(new SpriteObject("HintCover" + k + "b") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f - 1.12f), cy, -0.6f), Color = Color4.Grey });
         }

@@ -13,7 +13,7 @@ namespace Zenqua.Board;
 /// The ordinary board: tiles and their values, the corner indicators, the information line, the scrambled
 /// text of news and message levels, the timer and the solved animation. Redraws when the model's counter changes.
 /// </summary>
-public sealed partial class Game : Behaviour
+public sealed partial class Game : Behaviour, IKeyHandler
 {
     public Label? Title;
     public SpriteObject[] SpriteObjects = [];
@@ -151,12 +151,25 @@ public sealed partial class Game : Behaviour
     public void Show() { foreach (var o in HidingObjects) o.SetActive(true); }
     public void Hide() { foreach (var o in HidingObjects) o.SetActive(false); }
 
+    public InputLayer Layer => InputLayer.Board;
+
+    /// <summary>
+    /// Keys on the board: the keyboard play first (Escape while carrying a tile puts it back), then the
+    /// back key is told to whoever listens (the application opens the in-game menu or closes the hints).
+    /// </summary>
+    public bool OnKeyReleased(Key key)
+    {
+        if (Keyboard != null && Keyboard.OnKeyReleased(key)) return true;
+        if (key != Key.Escape) return false;
+        BackRequested?.Invoke();
+        return true;
+    }
+
     public override void OnStep()
     {
         var logic = Logic.Instance();
         float dt = Scene.Services.Clock.DeltaTime;
         ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTitle));
-        if (Scene.Input.BackReleased && !(Keyboard?.ConsumedBack ?? false)) BackRequested?.Invoke();
         Persistent.Data.TotalTimePlayedInSeconds += dt;
 
         int refresh = logic.GetRefreshCounter();
@@ -186,7 +199,10 @@ public sealed partial class Game : Behaviour
 
     void StepTimer(Logic logic, bool solved, float dt)
     {
-        if (solved) timerLevel = Math.Clamp(lastTimerLevel - 5, 15f, 60f);
+        if (solved)
+        {
+            timerLevel = Math.Clamp(lastTimerLevel - 5, 15f, 60f);
+        }
         else
         {
             timerLevel -= dt;

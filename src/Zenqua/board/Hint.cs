@@ -22,8 +22,10 @@ public sealed class Hint : Behaviour
     public void ResetStates()
     {
         for (int k = 0; k < 4; k++)
+        {
             for (int j = 0; j < 3; j++)
                 if (5 * k + j < Objects.Length) Objects[5 * k + j].LocalScale = defaultScales;
+        }
     }
 
     public void SetSprites()

@@ -76,8 +76,6 @@ public abstract class ButtonScreen : Behaviour
         ScreenTitle.Set(Title, Text(id));
     }
 
-    protected bool BackReleased => Scene.Input.BackReleased;
-
     /// <summary>Makes a slot's label pulse (or stop where it is).</summary>
     protected void Pulse(int slot) => Icons[slot].LocalScale = Utilities.HelperClick();
 

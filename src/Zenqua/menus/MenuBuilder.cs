@@ -59,6 +59,8 @@ public static class MenuBuilder
             var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnMainMenu });
             placeholder.Title = AddTitle(screen);
             placeholder.AddButton(4, T.HomeIcon, main.OnMainMenu, Panel, Tint(0));
+            // The community screen already leads to the achievements list.
+            if (menu == Main.Menu.Social) placeholder.AddButton(1, T.TrophyIcon, main.OnLeaderboard, Panel, Tint(3));
         }
     }
 

@@ -6,7 +6,7 @@ using Zenqua.Presentation;
 namespace Zenqua.Menus;
 
 /// <summary>The background colour list: 67 swatches, then five drifting ones (5x … 1x) that ripple through colours.</summary>
-public sealed class TintColorMenu : Behaviour
+public sealed class TintColorMenu : Behaviour, IBackHandler
 {
     public const int RandomColorCount = 5;
     public Label? Title, Back, Current;
@@ -20,6 +20,9 @@ public sealed class TintColorMenu : Behaviour
     static string[]? randomLabels;
 
     public override int StepOrder => StepOrders.Screen;
+    /// <summary>The swatch labels are built again for a new scene (its language may differ).</summary>
+    public static void ResetStatics() => randomLabels = null;
+
     public static TintColorMenu Instance() => SceneSingleton<TintColorMenu>.Get();
 
     public override void OnCreate()
@@ -71,13 +74,15 @@ public sealed class TintColorMenu : Behaviour
         fling.Reset();
     }
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.Instance().OnBackFromSettingsList();
+
     public override void OnStep()
     {
         ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTintColorTitle));
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);
         var main = Main.Instance();
-        if (Scene.Input.BackReleased) main.OnBackFromSettingsList();
         multiColorTime += 16 * dt;
         if (multiColorTime >= 1)
         {

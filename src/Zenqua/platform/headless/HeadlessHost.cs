@@ -130,6 +130,20 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Types text, as the window's text input delivers it, over one frame.</summary>
+    public void Type(string text)
+    {
+        Scene.Input.Type(text);
+        Step();
+    }
+
+    /// <summary>Delivers a link opened on the device to this host's scene, over one frame.</summary>
+    public void DeliverLink(IReadOnlyDictionary<string, string> query)
+    {
+        Scene.Input.DeliverLink(query);
+        Step();
+    }
+
     /// <summary>Shuts the scene down as closing the app would (the record is saved), then lets go of the host's resources.</summary>
     public void Dispose()
     {

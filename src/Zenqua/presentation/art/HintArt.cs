@@ -13,7 +13,7 @@ public static class HintArt
     /// <summary>Number of sprites in a set: the unknown mark and the eight values.</summary>
     public const int Count = TileArt.ValueCount + 1;
 
-    private static readonly Color4 NeutralBadge = ArtColor.Grey(0.58f);
+    static readonly Color4 NeutralBadge = ArtColor.Grey(0.58f);
 
     /// <summary>Sprite <paramref name="index"/> of the coloured (<paramref name="colour"/> true) or colour-less set.</summary>
     public static PixelImage Paint(int index, int size, bool colour)

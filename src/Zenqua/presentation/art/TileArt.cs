@@ -13,7 +13,7 @@ public static class TileArt
 
     // Eight hues round the wheel, value 0 a calm slate. Lightness alternates between neighbours so that
     // tiles stay apart when hue is hard to tell (red/green and blue/yellow colour-vision deficiencies).
-    private static readonly uint[] Palette =
+    static readonly uint[] Palette =
     [
         0x566A7E, // 0 slate
         0xCE3D51, // 1 red
@@ -25,7 +25,7 @@ public static class TileArt
         0xD35AAF, // 7 pink
     ];
 
-    private static readonly Color4 Neutral = ArtColor.FromRgb(0xD9DDE3);
+    static readonly Color4 Neutral = ArtColor.FromRgb(0xD9DDE3);
 
     /// <summary>The face colour of a value's tile (straight alpha), for UI that wants to match the tiles.</summary>
     public static Color4 BaseColor(int value)
