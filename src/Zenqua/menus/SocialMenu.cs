@@ -12,7 +12,7 @@ namespace Zenqua.Menus;
 /// The community hub: the player's name and platform, and five buttons (statistics, achievements, world
 /// leaderboard, inbox, back) that pop in when the screen appears, with the unread-mail badge on the inbox.
 /// </summary>
-public sealed class SocialMenu : ButtonScreen
+public sealed class SocialMenu : ButtonScreen, IBackHandler
 {
     public Label? PlayerName;
     public Label? EnvelopCount;
@@ -44,7 +44,6 @@ public sealed class SocialMenu : ButtonScreen
     {
         SetTitle(T.SocialTitle);
         UpdateColorMode();
-        if (BackReleased) Main.OnMainMenu();
         StepAppearance();
         if (EnvelopCount != null) EnvelopCount.LocalScale = Vector3.Lerp(EnvelopCount.LocalScale, Vector3.One, Math.Clamp(4 * DeltaTime, 0, 1));
         UpdateBadge();
@@ -59,6 +58,8 @@ public sealed class SocialMenu : ButtonScreen
         shownEnvelopes = n;
         EnvelopCount.Text = n > 0 ? n.ToString(CultureInfo.InvariantCulture) : "";
     }
+
+    public void OnBack() => Main.OnMainMenu();
 
     public override void OnDeactivate() => Persistent.Save();
 }

@@ -14,7 +14,7 @@ namespace Zenqua.Menus;
 /// The player's counters as one text that assembles itself: letters and digits start as spaces and climb
 /// towards their characters, 32 random picks a frame. The text is taken once per visit.
 /// </summary>
-public sealed class StatsMenu : Behaviour
+public sealed class StatsMenu : Behaviour, IBackHandler
 {
     public Label? Title, Back, CreditText;
     public char[] source = [];
@@ -62,10 +62,11 @@ public sealed class StatsMenu : Behaviour
         return sb.ToString();
     }
 
+    public void OnBack() => Main.Instance().OnBackMenu();
+
     public override void OnStep()
     {
         ScreenTitle.Set(Title, Localization.GetText(T.StatsTitle));
-        if (Scene.Input.BackReleased) Main.Instance().OnBackMenu();
         if (Utilities.Condense(text, source, Scene.Services.Random, 32))
         {
             shown = new string(text);

@@ -17,7 +17,7 @@ namespace Zenqua.Menus;
 /// players with the player's own rank (read from the table, or estimated beyond it) at the top, in place
 /// and at the bottom. Until the file is there the summary line shows running dots.
 /// </summary>
-public sealed class WorldLeaderboardsMenu : Behaviour
+public sealed class WorldLeaderboardsMenu : Behaviour, IBackHandler
 {
     public Label? Title, Back, Current, Toggle, realUserCount;
     public SceneObject? AchievementsSection, HighScoreSection;
@@ -109,8 +109,13 @@ public sealed class WorldLeaderboardsMenu : Behaviour
             Current.Text = Localization.GetText(T.TrophyIcon) + "  " + Decimal(done) + " / " + Decimal(total) + " - "
                 + AchievementsMenu.Percent(done / (float)total);
         }
-        else Current.Text = Localization.GetText(T.CheckIcon) + " x " + Decimal(Persistent.Data.NbrZenquaCompleted);
+        else
+        {
+            Current.Text = Localization.GetText(T.CheckIcon) + " x " + Decimal(Persistent.Data.NbrZenquaCompleted);
+        }
     }
+
+    public void OnBack() => Main.Instance().OnSocialMenu();
 
     public override void OnStep()
     {
@@ -137,7 +142,6 @@ public sealed class WorldLeaderboardsMenu : Behaviour
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);
         flingHighScore.Step(dt);
-        if (Scene.Input.BackReleased) Main.Instance().OnSocialMenu();
     }
 
     void AddAchievementsHeader()

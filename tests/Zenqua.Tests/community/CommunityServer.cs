@@ -53,8 +53,10 @@ public sealed class CommunityServer : IDisposable
         var file = LeaderboardFile();
         Assert.True(LeaderboardReader.TryCreate(file, out var reader), "the server's file is a whole leaderboard file");
         for (int i = 0; i < Formats.LeaderboardFile.RowCount; i++)
-            if (reader.GetPlayerId(i) == playerId && reader.GetScore(i) + (int)reader.GetPlatform(i) > 0)
+        {
+            if (reader.GetPlayerId(i) == playerId)
                 return (reader.GetScore(i), reader.GetPlatform(i));
+        }
         return null;
     }
 
