@@ -20,7 +20,7 @@ public class MenuFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(seed: 2);
+        host = HeadlessGame.Start(seed: 2);
         host.Step(2);
         var main = Main.Instance();
         main.OnSelectLanguage((int)LangID.US);

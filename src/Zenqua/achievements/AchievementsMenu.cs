@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Zenqua.App;
-using Zenqua.Menus;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using T = Zenqua.Presentation.Localization.TextID;
@@ -27,26 +25,8 @@ public sealed partial class AchievementsMenu : Behaviour, IBackHandler
 
     public float deltaY => fling.deltaY;
 
-    /// <summary>Lays the screen out: title, summary line, the list and the way back.</summary>
-    public static AchievementsMenu Build(Main main, SceneObject root)
-    {
-        var screen = root.AddBehaviour(new AchievementsMenu());
-        screen.Title = MenuBuilder.AddTitle(root);
-        screen.Current = root.Add(new Label("Current") { LocalPosition = new Vector3(540, 330, 0), Size = new Vector2(1000, 90), FontSize = 50 });
-        var list = root.Add(new ScrollView("List") { LocalPosition = new Vector3(540, 1020, 0), Size = new Vector2(1000, 1200) });
-        list.ApplyOffset();
-        screen.scrollRect = list;
-        screen.NotCompletedTemplate = new AchievementRowTemplate
-        {
-            Sprite = MenuBuilder.Wide, Color = new Color4(1, 1, 1, 0.1f), NameColor = new Color4(1, 1, 1, 0.85f), MarkColor = new Color4(1, 1, 1, 0.7f),
-        };
-        screen.CompletedTemplate = new AchievementRowTemplate
-        {
-            Sprite = MenuBuilder.Wide, Color = MenuBuilder.Tint(6),
-        };
-        screen.Back = MenuBuilder.AddSquare(root, "Back", new Vector3(540, 1760, 0), 210, T.CloseIcon, MenuBuilder.Tint(0), main.OnSocialMenu).Icon;
-        return screen;
-    }
+    /// <summary>Where the back key and the back button lead; set with the layout.</summary>
+    public Action? BackAction;
 
     public override void OnCreate()
     {
@@ -111,7 +91,7 @@ public sealed partial class AchievementsMenu : Behaviour, IBackHandler
     }
 
     /// <summary>The back key.</summary>
-    public void OnBack() => Main.Instance().OnSocialMenu();
+    public void OnBack() => BackAction?.Invoke();
 
     public override void OnStep()
     {

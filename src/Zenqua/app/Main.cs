@@ -87,6 +87,7 @@ public sealed partial class Main : Behaviour, ILinkHandler
     {
         S.Device.NeverSleep = true;
         Persistent.Load();
+        Persistent.Environment.AfterSave = UploadStats;
         userStatsRoutine = null;
         screenRatio = 1;
         currentMultiColor = Color4.Black;
@@ -99,9 +100,6 @@ public sealed partial class Main : Behaviour, ILinkHandler
     {
         State.Mode = Mode.Tutorials;
         UpdateBatteryMode();
-        AdsMenu.Initialize();
-        Ads2Menu.PrefetchInterstitial();
-        Ads2Menu.PrefetchRewardedAd();
     }
 
     public override void OnStart()
@@ -119,7 +117,6 @@ public sealed partial class Main : Behaviour, ILinkHandler
     {
         Persistent.Save();
         if (userStatsRoutine != null) { userStatsRoutine.Stop(); userStatsRoutine = null; }
-        Ads2Menu.ReleaseInterstitial();
     }
 
     /// <summary>A link opened on the device, delivered by the scene with this frame's other platform input.</summary>

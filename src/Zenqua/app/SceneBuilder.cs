@@ -22,6 +22,8 @@ public static class SceneBuilder
 
     public static readonly Color4 Unmatched = new(1f, 0.62f, 0.52f, 1f);
     public static readonly Color4 Matched = new(0.56f, 1f, 0.72f, 1f);
+    /// <summary>The dark glass behind each corner indicator, so its colours read over every background.</summary>
+    public static readonly Color4 IndicatorPlate = new(0.05f, 0.07f, 0.12f, 0.55f);
 
     /// <summary>World position of a cell's tile.</summary>
     public static Vector3 CellPosition(int cell) => BoardLayout.CellPosition(cell);
@@ -82,6 +84,7 @@ public static class SceneBuilder
     /// </summary>
     static void Wire(Main main, Logic logic, Game game, Audio audio, GameTutorial tutorial)
     {
+        AchievementsMenu.RewardHints = main.RequestHint;
         Series.Configure(logic, game);
         logic.Generated += game.Generate;
         logic.Generated += main.CheckForAds;
@@ -121,8 +124,6 @@ public static class SceneBuilder
         PostProcess.forceDisabled = false;
         VideoButton.ResetStatics();
         TintColorMenu.ResetStatics();
-        AdsMenu.RewardAds = false;
-        Ads2Menu.RewardAds = false;
     }
 
     static Resources CreateResources()
@@ -135,8 +136,8 @@ public static class SceneBuilder
         r.HintSpritesNoColor = new SpriteAsset[9];
         for (int i = 0; i < 9; i++)
         {
-            r.HintSprites[i] = new SpriteAsset("hint" + i, 0.6f, 0.6f);
-            r.HintSpritesNoColor[i] = new SpriteAsset("hintNC" + i, 0.6f, 0.6f);
+            r.HintSprites[i] = new SpriteAsset("hint" + i, 0.66f, 0.66f);
+            r.HintSpritesNoColor[i] = new SpriteAsset("hintNC" + i, 0.66f, 0.66f);
         }
         r.IndicatorColors = [Unmatched, Matched];
         r.LinksColors = [new Color4(1f, 1f, 1f, 0.28f), new Color4(0.45f, 1f, 0.66f, 0.9f)];
@@ -215,9 +216,11 @@ public static class SceneBuilder
 
         var title = play.Add(new Label("Title") { LocalPosition = new Vector3(540, 130, 0), Size = new Vector2(900, 140), FontSize = 84, Bold = true });
         var indicators = new Label[4];
+        var plates = new Image[4];
         for (int k = 0; k < 4; k++)
         {
             float x = 540 + (k is 0 or 2 ? -1 : 1) * 308.6f, y = k is 0 or 1 ? 330 : 1590;
+            plates[k] = play.Add(new Image("IndicatorPlate" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(390, 112), Sprite = new SpriteAsset("wide", 390, 112), Color = IndicatorPlate });
             indicators[k] = play.Add(new Label("Indicator" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(400, 110), FontSize = 72, Bold = true });
         }
         var hud = play.Add(new SceneObject("Hud"));
@@ -244,7 +247,7 @@ public static class SceneBuilder
         game.ColorMessage = colorMessage;
         var cursor = board.Add(new SpriteObject("Cursor") { Sprite = new SpriteAsset("ring", TileSize * 1.12f, TileSize * 1.12f), Color = new Color4(1, 1, 1, 0.9f) });
         game.Keyboard = play.AddBehaviour(new BoardKeyboard { Cursor = cursor });
-        game.HidingObjects = [hud, title, .. indicators];
+        game.HidingObjects = [hud, title, .. plates, .. indicators];
         return board;
     }
 

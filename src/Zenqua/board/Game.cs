@@ -6,6 +6,7 @@ using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Presentation.Art;
 
 namespace Zenqua.Board;
 
@@ -51,6 +52,10 @@ public sealed partial class Game : Behaviour, IKeyHandler
 
     // Texts that change every frame are built once: values 0–7, timer seconds 0–60.
     static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7"];
+
+    // The ink of each value's digit, and last that of the neutral tile.
+    static readonly Color4[] DigitInks =
+        [.. Enumerable.Range(0, TileArt.ValueCount).Select(v => TileArt.DigitInk(TileArt.BaseColor(v))), TileArt.DigitInk(TileArt.NeutralColor)];
     string[]? timerTexts;
     int shownTimerSecond = -1;
     readonly IndicatorTexts indicatorTexts = new();
@@ -240,8 +245,13 @@ public sealed partial class Game : Behaviour, IKeyHandler
         {
             int v = table[i];
             SpriteObjects[i].Sprite = noColor ? resources.NoColor : resources.Sprites[v];
-            if (i < TextObjects.Length) TextObjects[i].Text = Digits[v & 7];
-            if (i < TextShadowObjects.Length) TextShadowObjects[i].Text = Digits[v & 7];
+            var ink = DigitInks[noColor ? TileArt.ValueCount : v & 7];
+            if (i < TextObjects.Length) { TextObjects[i].Text = Digits[v & 7]; TextObjects[i].Color = ink; }
+            if (i < TextShadowObjects.Length)
+            {
+                TextShadowObjects[i].Text = Digits[v & 7];
+                TextShadowObjects[i].Color = TileArt.DigitShadow(ink);
+            }
         }
     }
 

@@ -83,17 +83,29 @@ public sealed class TintColorMenu : Behaviour, IBackHandler
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);
         var main = Main.Instance();
-        multiColorTime += 16 * dt;
+        StepDrift(dt, main.BackgroundColorsList);
+    }
+
+    /// <summary>Seconds between two targets of the drifting swatches.</summary>
+    public const float DriftPeriod = 2f;
+
+    /// <summary>
+    /// The drifting swatches ripple through random colours: the first glides toward a new target every
+    /// <see cref="DriftPeriod"/> seconds, each other one follows the one before it. Every swatch moves smoothly
+    /// and turns at most a few times a second, so the list never flashes.
+    /// </summary>
+    void StepDrift(float dt, Color4[] list)
+    {
+        multiColorTime += dt / DriftPeriod;
         if (multiColorTime >= 1)
         {
             multiColorTime -= 1;
-            var list = main.BackgroundColorsList;
             currentMultiColor = list[Scene.Services.Random.Range(0, list.Length)];
         }
         for (int j = 0; j < imageForRandomColor.Length; j++)
         {
             var image = imageForRandomColor[j];
-            image.Color = j == 0 ? Color4.Lerp(image.Color, currentMultiColor, multiColorTime) : Color4.Lerp(image.Color, imageForRandomColor[j - 1].Color, 0.25f);
+            image.Color = j == 0 ? Color4.Lerp(image.Color, currentMultiColor, 2.5f * dt) : Color4.Lerp(image.Color, imageForRandomColor[j - 1].Color, 5f * dt);
         }
     }
 }

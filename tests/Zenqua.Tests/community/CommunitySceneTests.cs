@@ -21,7 +21,7 @@ public sealed class CommunitySceneTests : IDisposable
     HeadlessHost Start(Settings? settings = null, string device = "headless-device")
     {
         current?.Dispose();
-        current = new HeadlessHost(seed: 5, settings: settings ?? server.Settings(), beforeBuild: h => h.Identity.DeviceUniqueIdentifier = device);
+        current = HeadlessGame.Start(seed: 5, settings: settings ?? server.Settings(), beforeBuild: h => h.Identity.DeviceUniqueIdentifier = device);
         current.Step(3);
         Main.Instance().OnSelectLanguage((int)LangID.US);
         current.Step(3);

@@ -1,7 +1,6 @@
 using Zenqua.App;
 using Zenqua.Formats;
 using Zenqua.Persistence;
-using Zenqua.Platform.Headless;
 using Zenqua.Tests.Desktop;
 
 namespace Zenqua.Tests.Community;
@@ -24,7 +23,7 @@ public sealed class CommunityWindowTests : IDisposable
         // A record that has chosen its edition and completed 150 levels.
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
-        using (var prepare = new HeadlessHost(dataDirectory: data))
+        using (var prepare = HeadlessGame.Start(dataDirectory: data))
         {
             prepare.Step(3);
             Main.Instance().OnSelectLanguage((int)LangID.US);

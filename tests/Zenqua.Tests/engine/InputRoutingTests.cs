@@ -39,7 +39,7 @@ public sealed class InputRoutingTests
         var trace = new List<string>();
         TextInput field = null!;
         SceneObject screen = null!;
-        var host = new HeadlessHost(build: services =>
+        var host = new HeadlessHost(services =>
         {
             var scene = new Scene(services);
             var root = scene.Add(new SceneObject("Root"));
@@ -144,12 +144,12 @@ public sealed class InputRoutingTests
         var folder = Directory.CreateTempSubdirectory("zenqua-dispose-").FullName;
         try
         {
-            using (var host = new HeadlessHost(dataDirectory: folder))
+            using (var host = HeadlessGame.Start(dataDirectory: folder))
             {
                 host.Step(2);
                 Persistent.Data.highScore = 9876;
             }
-            using var next = new HeadlessHost(dataDirectory: folder);
+            using var next = HeadlessGame.Start(dataDirectory: folder);
             next.Step(2);
             Assert.Equal(9876, Persistent.Data.highScore);
             Assert.False(next.Scene.IsShutDown);

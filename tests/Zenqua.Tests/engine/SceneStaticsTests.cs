@@ -1,7 +1,6 @@
 using System.Reflection;
 using Zenqua.App;
 using Zenqua.Menus;
-using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Engine;
 
@@ -16,14 +15,12 @@ public sealed class SceneStaticsTests
             (typeof(VideoButton), "lastText", "00:59:59", null),
             (typeof(VideoButton), "lastSecond", 42L, long.MinValue),
             (typeof(TintColorMenu), "randomLabels", new[] { "stale" }, null),
-            (typeof(AdsMenu), "RewardAds", true, false),
-            (typeof(Ads2Menu), "RewardAds", true, false),
         };
         static FieldInfo Field(Type type, string name) =>
             type.GetField(name, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic) ?? throw new MissingFieldException(type.Name, name);
         foreach (var f in fields) Field(f.Type, f.Name).SetValue(null, f.Left);
 
-        using var host = new HeadlessHost();
+        using var host = HeadlessGame.Start();
 
         foreach (var f in fields) Assert.True(Equals(f.Fresh, Field(f.Type, f.Name).GetValue(null)), f.Type.Name + "." + f.Name + " was kept");
     }

@@ -38,6 +38,16 @@ public static class TileArt
     /// <summary>The face colour of the colour-less tile.</summary>
     public static Color4 NeutralColor => Neutral;
 
+    /// <summary>
+    /// The colour of the value printed on a tile of this face: white on the deep faces, the dark ink on the
+    /// light ones (orange, yellow, green, turquoise, pink, the neutral grey), judged against the lightest part
+    /// of the face behind a digit (the gradient's top under the sheen).
+    /// </summary>
+    public static Color4 DigitInk(Color4 face) => Contrast.InkOn(ArtColor.Lighten(face, 0.20f), Contrast.Large);
+
+    /// <summary>The shadow under a digit of this ink: a soft drop shadow under white, a light edge under the dark ink.</summary>
+    public static Color4 DigitShadow(Color4 ink) => Contrast.IsDark(ink) ? new Color4(1f, 1f, 1f, 0.3f) : new Color4(0f, 0f, 0f, 0.35f);
+
     /// <summary>The tile of a value, <paramref name="size"/> pixels square.</summary>
     public static PixelImage Paint(int value, int size) => PaintFace(BaseColor(value), size);
 
