@@ -1,3 +1,4 @@
+using Zenqua.Platform;
 using Zenqua.Platform.Headless;
 
 namespace Zenqua.App;
@@ -6,6 +7,6 @@ namespace Zenqua.App;
 public static class HeadlessGame
 {
     public static HeadlessHost Start(int seed = 1, string? dataDirectory = null, DateTime? now = null, Action<HeadlessHost>? beforeBuild = null,
-        Platform.Settings? settings = null) =>
+        Settings? settings = null) =>
         new(services => SceneBuilder.Build(services), seed, dataDirectory, now, beforeBuild, settings);
 }

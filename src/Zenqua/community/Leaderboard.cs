@@ -13,6 +13,9 @@ public static class Leaderboard
     /// <summary>The file is 2466 bytes; a body much larger than that is no leaderboard and is not read.</summary>
     public const int MaxBodyBytes = 64 * 1024;
 
+    /// <summary>Time for the whole download.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
     /// <summary>The last file downloaded this run; empty after an answer that was no leaderboard; null before any.</summary>
     public static byte[]? leaderboard;
 
@@ -37,7 +40,7 @@ public static class Leaderboard
     /// </summary>
     public static IEnumerator DownloadLeaderboard(IWebService web, string url)
     {
-        var request = web.Get(url, MaxBodyBytes);
+        var request = web.Get(url, Timeout, MaxBodyBytes);
         yield return request;
         if (!request.Ok && request.StatusCode == 0) yield break;
         // The status is not looked at: what counts is whether the body is a leaderboard file.

@@ -16,6 +16,9 @@ public static class UserStats
     /// <summary>The endpoint answers a line of text; a longer body is not read.</summary>
     public const int MaxAnswerBytes = 4096;
 
+    /// <summary>Time for the whole request.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
     /// <summary>Longest answer text put into the log.</summary>
     public const int MaxLoggedChars = 200;
 
@@ -61,10 +64,10 @@ public static class UserStats
     /// <summary>One upload: the GET, then its answer (or why there was none) in the log. No retry.</summary>
     public static IEnumerator Upload(IWebService web, string url, IDiagnostics diagnostics)
     {
-        var request = web.Get(url, MaxAnswerBytes);
+        var request = web.Get(url, Timeout, MaxAnswerBytes);
         yield return request;
         if (request.StatusCode == 0 && !request.Ok) yield break; // nothing arrived: the report is lost, silently
-        string answer = request.Ok ? request.Text : request.Bytes.Length > 0 ? request.Error + ": " + request.Text : request.Error;
+        string answer = request.Ok ? request.Text : request.Answered ? request.Error + ": " + request.Text : request.Error;
         diagnostics.Log("stats upload: " + Printable(answer));
     }
 

@@ -16,9 +16,10 @@ public sealed class WebRequest : IWaitable
     public bool IsDone => Volatile.Read(ref state) != Running;
     /// <summary>A body arrived with a success status.</summary>
     public bool Ok => Volatile.Read(ref state) == Succeeded;
+    /// <summary>A whole response arrived, whatever its status: the body of an error page is in <see cref="Bytes"/>.</summary>
+    public bool Answered { get; private set; }
     /// <summary>The HTTP status of the last response, 0 when none arrived.</summary>
     public int StatusCode { get; private set; }
-    /// <summary>The body of a success, or of an answer with an error status; empty when none was read.</summary>
     public byte[] Bytes { get; private set; } = [];
     /// <summary>Why the request failed, for the log; empty while running or after success.</summary>
     public string Error { get; private set; } = "";
@@ -32,14 +33,16 @@ public sealed class WebRequest : IWaitable
     {
         StatusCode = status;
         Bytes = bytes;
+        Answered = true;
         Finish(Succeeded);
     }
 
-    internal void Fail(int status, string error, byte[]? bytes = null)
+    /// <summary>Ends the request as failed; an error status passes the body that came with it.</summary>
+    internal void Fail(int status, string error, byte[]? body = null)
     {
         StatusCode = status;
-        if (bytes != null) Bytes = bytes;
         Error = error;
+        if (body != null) { Bytes = body; Answered = true; }
         Finish(Failed);
     }
 

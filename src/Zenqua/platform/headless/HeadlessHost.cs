@@ -27,11 +27,14 @@ public sealed class HeadlessHost : IDisposable
         Services = new Services
         {
             Clock = Clock, WallClock = WallClock, Random = Random, Storage = Storage, Web = Web, Diagnostics = Diagnostics,
-            Browser = Browser, Clipboard = Clipboard, Device = Device, Identity = Identity, Audio = Audio, Settings = settings ?? Settings.Defaults(),
+            Browser = Browser, Clipboard = Clipboard, Device = Device, Identity = Identity, Audio = Audio, Settings = settings ?? OfflineSettings(),
         };
         beforeBuild?.Invoke(this);
         Scene = build(Services);
     }
+
+    /// <summary>The defaults with no news feed: a test reaches no outside service unless it names one.</summary>
+    public static Settings OfflineSettings() => Settings.Load("""{"NewsFeedBase": ""}""", _ => null, _ => { });
 
     public string DataDirectory { get; }
     public ManualClock Clock { get; }
