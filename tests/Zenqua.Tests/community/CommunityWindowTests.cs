@@ -57,12 +57,14 @@ public sealed class CommunityWindowTests : IDisposable
         bool?[] rows = [true, false, false, false, false, false, false, true, null];
         for (int row = 0; row < rows.Length; row++)
         {
-            int y = (int)((420 + 7 + 50 + row * 114 - 38) / 2f);
+            // Inside the row above its text, and in the gap just above the row.
+            float centre = 420 + 7 + 50 + row * 114;
+            int y = (int)((centre - 38) / 2f), gap = (int)((centre - 56) / 2f);
             var (red, green, blue) = png[270, y];
-            var (r0, g0, b0) = png[8, y];
-            bool present = Math.Abs(red - r0) + Math.Abs(green - g0) + Math.Abs(blue - b0) > 30;
+            var (r0, g0, b0) = png[270, gap];
+            bool present = Math.Abs(red - r0) + Math.Abs(green - g0) + Math.Abs(blue - b0) > 24;
             bool highlighted = green > red + 40;
-            string seen = $"row {row} at y {y}: ({red}, {green}, {blue}) beside ({r0}, {g0}, {b0})";
+            string seen = $"row {row} at y {y}: ({red}, {green}, {blue}) above it ({r0}, {g0}, {b0})";
             Assert.True(present == rows[row].HasValue, seen + (present ? ": a row where none should be" : ": no row"));
             if (rows[row] is { } mine) Assert.True(mine == highlighted, seen + (mine ? ": not the player's colour" : ": the player's colour"));
         }
