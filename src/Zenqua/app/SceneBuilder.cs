@@ -121,6 +121,7 @@ public static class SceneBuilder
         Item.ResetStatics();
         Audio.ResetStatics();
         NewsFeed.ResetDownload();
+        Community.Leaderboard.ResetStatics();
         PostProcess.forceDisabled = false;
         VideoButton.ResetStatics();
         TintColorMenu.ResetStatics();
