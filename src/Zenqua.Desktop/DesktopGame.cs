@@ -118,6 +118,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Browser = new DesktopBrowser(diagnostics),
             Clipboard = new DesktopClipboard(),
             Device = new DesktopDevice(this, Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture)),
+            Identity = new DesktopDeviceIdentity(dataDirectory),
             Audio = audio,
             Settings = settings,
             ObjectStorage = objectStorage = Zenqua.Storage.S3ObjectStorage.Create(settings, Environment.GetEnvironmentVariable),
@@ -270,6 +271,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             case "achievements": main.OnLeaderboard(); break;
             case "inbox": main.OnMessageMenu(); break;
             case "write": main.OnWriteMessageMenu(); break;
+            case "community": main.OnSocialMenu(); break;
+            case "leaderboard": main.OnWorldLeaderboardsMenu(); break;
         }
     }
 

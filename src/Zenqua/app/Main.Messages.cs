@@ -1,6 +1,5 @@
 using System.Collections;
 using Zenqua.Community;
-using Zenqua.Core;
 using Zenqua.Menus;
 using Zenqua.Messages;
 using Zenqua.Platform;
@@ -18,11 +17,8 @@ public sealed partial class Main
     /// <summary>The sender put into a written message: the player's name.</summary>
     public string PlayerName() => PlayerIdentity.GetPlayerName();
 
-    /// <summary>
-    /// The player's id for naming published objects. Until the community screens give players their id, it is
-    /// the text hash of the device identity.
-    /// </summary>
-    public uint PlayerId() => unchecked((uint)TextHash.Compute(S.Device.DeviceUniqueIdentifier));
+    /// <summary>The player's id, the first part of a published message's object names.</summary>
+    public uint PlayerId() => PlayerIdentity.GetPlayerId();
 
     /// <summary>The write screen's refresh button: a new puzzle for the same message.</summary>
     public void OnUpdateMatrixForMessage() => WriteMessageMenu.Instance().GenerateNewMatrix();
