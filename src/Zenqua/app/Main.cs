@@ -169,7 +169,10 @@ public sealed partial class Main : Behaviour, ILinkHandler
     /// <summary>The delivery clock, run by the one-second tick on the menus: quotations arrive over time.</summary>
     public void CheckForMails() =>
         Messages.MailDelivery.CheckForMails(Persistent.IsLoaded() ? Persistent.Data : null, S.WallClock.Now, S.Clock.TimeSinceLoad,
-            S.Random, RandomName, Audio.Instance().OnEmail);
+            S.Random, RandomName, mailSound ??= () => Audio.Instance().OnEmail());
+
+    // Made once: the tick runs every second and allocates nothing.
+    Action? mailSound;
 
     /// <summary>The sender of a quotation without author: a random player name.</summary>
     public Func<string> RandomName = Community.PlayerIdentity.GetRandomName;
