@@ -18,7 +18,22 @@ public sealed partial class Main
     public void OnGameNewsMenu() => Go(Menu.GameNews);
     public void OnCredits() => Go(Menu.Credits);
     public void OnOptions() => Go(Menu.Options);
-    public void OnHowToPlay() => Go(Menu.HowToPlay);
+    /// <summary>The rules as help: from the main menu they lead back there, elsewhere to the board.</summary>
+    public void OnHowToPlay()
+    {
+        rulesAsHelp = Navigator.Current == Menu.Main;
+        Go(Menu.HowToPlay);
+    }
+
+    // Whether the rules page was opened as the main menu's help, not on the way to a level.
+    bool rulesAsHelp;
+
+    /// <summary>The rules page on the way to a level's board.</summary>
+    void RulesThenBoard()
+    {
+        rulesAsHelp = false;
+        Go(Menu.HowToPlay);
+    }
     public void OnWorldLeaderboardsMenu() => Go(Menu.Leaderboards);
     public void OnLeaderboard() => Go(Menu.Achievements);
     public void OnSocialMenu() => Go(Menu.Social);
@@ -31,8 +46,17 @@ public sealed partial class Main
     {
         State.LevelCount = 0;
         State.Mode = Mode.Tutorials;
-        Go(Menu.HowToPlay);
+        RulesThenBoard();
         Logic.GenerateFirstLevel();
+    }
+
+    /// <summary>Starts the tutorial at one of its levels (0–9), straight on its board: for scripts and tests.</summary>
+    public void OnPlayTutorialLevel(int level)
+    {
+        State.LevelCount = Math.Clamp(level, 0, Logic.NbrTutorialLevels - 1);
+        State.Mode = Mode.Tutorials;
+        Go(Menu.Tutorials);
+        Logic.GenerateTutorialLevel(State.LevelCount);
     }
 
     public void OnPlayQuick() => StartRun(Mode.Quick);
@@ -40,7 +64,7 @@ public sealed partial class Main
 
     void StartRun(Mode runMode)
     {
-        Go(Menu.HowToPlay);
+        RulesThenBoard();
         State.LevelCount = S.Random.Range(0, 3);
         State.Mode = runMode;
         Logic.GenerateQuick(S.Random.Range(2, 4));
@@ -65,7 +89,8 @@ public sealed partial class Main
     {
         State.LevelCount = level;
         var series = CurrentSeries;
-        Go(level == 0 || (series?.RulesFirst ?? false) ? Menu.HowToPlay : Menu.Play);
+        if (level == 0 || (series?.RulesFirst ?? false)) RulesThenBoard();
+        else Go(Menu.Play);
         series?.Generate?.Invoke(Logic);
     }
 
@@ -74,7 +99,16 @@ public sealed partial class Main
     /// <summary>Back from the language or colour list: to the options once a language was chosen, else to the main menu.</summary>
     public void OnBackFromSettingsList() => Go(Persistent.Data.langSelected ? Menu.Options : Menu.Main);
 
-    public void OnBackToGame() => Go(Navigator.Previous == Menu.Options ? Menu.Options : Board);
+    /// <summary>
+    /// Back from the rules page, the in-game menu or the hint screen: to the options when the screen was
+    /// opened from there, to the main menu from its help, else to the board.
+    /// </summary>
+    public void OnBackToGame()
+    {
+        if (Navigator.Previous == Menu.Options) Go(Menu.Options);
+        else if (Navigator.Current == Menu.HowToPlay && rulesAsHelp) Go(Menu.Main);
+        else Go(Board);
+    }
 
     public void OnPlayConfigMenu()
     {
