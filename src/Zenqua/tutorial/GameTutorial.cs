@@ -91,7 +91,8 @@ public sealed class GameTutorial : Behaviour
         for (int i = 0; i < SpriteObjects.Length; i++)
         {
             SpriteObjects[i].LocalScale = originalScaleObjects[i];
-            SpriteObjects[i].Color = Color4.Clear;
+            // Transparent white: the tiles fade in without darkening first.
+            SpriteObjects[i].Color = new Color4(1, 1, 1, 0);
         }
         lastStepForSounds = Step.EightthLevelFinished;
         HideLevelHelpers();
@@ -327,8 +328,10 @@ public sealed class GameTutorial : Behaviour
                 SpriteObjects[4].SetActive(true);
                 break;
             case During.Slide:
+                // In front of the centre tile, as a dragged tile is.
                 var tile = SpriteObjects[level.SlideCell];
-                tile.WorldPosition = Vector3.Lerp(tile.WorldPosition, SpriteObjects[4].WorldPosition, Math.Clamp(6 * dt, 0, 1));
+                var onto = SpriteObjects[4].WorldPosition with { Z = -5 };
+                tile.WorldPosition = Vector3.Lerp(tile.WorldPosition with { Z = -5 }, onto, Math.Clamp(6 * dt, 0, 1));
                 break;
         }
         if (time <= step.Leave) return;
