@@ -292,16 +292,18 @@ public static class SceneBuilder
             links[k] = mesh;
         }
 
-        // The overlay reads as the indicator types it: row neighbour, corner cell, column neighbour, with a
-        // cover between each pair, above the top corners and below the bottom ones.
+        // The overlay: three numbers with a cover between each pair, above the top corners and below the bottom ones.
         var overlay = screen.Add(new SceneObject("HintTutorialOverlay"));
         var hint = overlay.AddBehaviour(new HintTutorial { defaultScales = Vector3.One });
         var objects = new SpriteObject[20];
         var cover = new SpriteAsset("cover", 0.16f, 0.62f);
         for (int k = 0; k < 4; k++)
         {
-            float cx = (k is 0 or 2 ? -1 : 1) * TileSpacing, cy = k is 0 or 1 ? 3.9f : -3.9f;
-            float[] offsets = [0, -0.72f, 0.72f];
+            // The corner cell's number in the middle, its row neighbour toward the board's middle column and
+            // its column neighbour outward: the numbers stand as their tiles do.
+            float side = k is 0 or 2 ? -1 : 1;
+            float cx = side * TileSpacing, cy = k is 0 or 1 ? 3.9f : -3.9f;
+            float[] offsets = [0, -side * 0.72f, side * 0.72f];
             for (int j = 0; j < 3; j++)
                 objects[5 * k + j] = overlay.Add(new SpriteObject("HintNumber" + k + j)
                 {
@@ -315,6 +317,7 @@ public static class SceneBuilder
         var title = screen.Add(new Label("Title") { LocalPosition = new Vector3(540, 130, 0), Size = new Vector2(900, 140), FontSize = 84, Bold = true });
         ScreenTitle.On(title);
         var indicators = AddIndicators(screen);
+        var helpShadow = screen.Add(new WorldText("HelpTextShadow") { FontSize = 0.8f, LocalPosition = new Vector3(0.04f, -5.15f, -0.99f), Color = Color4.Clear });
         var help = screen.Add(new WorldText("HelpText") { FontSize = 0.8f, LocalPosition = new Vector3(0, -5.1f, -1), Color = Color4.Clear });
         var helper = board.Add(new WorldText("Level0Helper") { FontSize = 1.6f, LocalPosition = (CellPosition(0) + CellPosition(4)) / 2 + new Vector3(0, 0, -3), Color = Color4.Clear });
         var info = screen.Add(new Label("Info") { LocalPosition = new Vector3(540, 1800, 0), Size = new Vector2(1000, 160), FontSize = 64, Bold = true });
@@ -335,6 +338,7 @@ public static class SceneBuilder
         tutorial.Menu = menuGlyph;
         tutorial.HintTutorialScript = hint;
         tutorial.HelpText = help;
+        tutorial.HelpTextShadow = helpShadow;
         tutorial.Level0Helper = helper;
         tutorial.Keyboard = keyboard;
         return (tutorial, board);

@@ -27,6 +27,8 @@ public sealed class GameTutorial : Behaviour
     public Label? Menu;
     public HintTutorial? HintTutorialScript;
     public WorldText? HelpText;
+    /// <summary>The rule line's drop shadow, which keeps its half-transparent letters readable on light backgrounds.</summary>
+    public WorldText? HelpTextShadow;
     public WorldText? Level0Helper;
     public TutorialKeyboard? Keyboard;
 
@@ -47,6 +49,7 @@ public sealed class GameTutorial : Behaviour
     static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7"];
     /// <summary>The two opposed arrows of the first level's play: swap.</summary>
     const string SwapPictogram = "\uF0EC";
+    const float PlayHelpAlpha = 0.8f;
     // The rule line of level 3, rebuilt only when corner 0's sum or target changes.
     string followText = "";
     int followTarget = -1, followSum = -1;
@@ -303,13 +306,22 @@ public sealed class GameTutorial : Behaviour
         if (currentStep != before) time = 0;
 
         SynchronizeBackgroundObjects();
+        SynchronizeHelpShadow();
+    }
+
+    void SynchronizeHelpShadow()
+    {
+        if (HelpText == null || HelpTextShadow == null) return;
+        if (!ReferenceEquals(HelpTextShadow.Text, HelpText.Text)) HelpTextShadow.Text = HelpText.Text;
+        HelpTextShadow.Color = new Color4(0, 0, 0, 0.7f * HelpText.Color.A);
     }
 
     void StepHelpColour(float dt)
     {
         if (HelpText == null) return;
         if (level.IsScripted(currentStep)) HelpText.Color = Color4.Lerp(HelpText.Color, Color4.White, Math.Clamp(dt, 0, 1));
-        else if (currentStep == level.Play) HelpText.Color = Color4.Lerp(HelpText.Color, new Color4(1, 1, 1, 0.5f), Math.Clamp(dt, 0, 1));
+        // While playing the rule line steps back, but stays readable on the lighter backgrounds.
+        else if (currentStep == level.Play) HelpText.Color = Color4.Lerp(HelpText.Color, new Color4(1, 1, 1, PlayHelpAlpha), Math.Clamp(dt, 0, 1));
         else HelpText.Color = Color4.Lerp(HelpText.Color, Color4.Clear, Math.Clamp(6 * dt, 0, 1));
     }
 
