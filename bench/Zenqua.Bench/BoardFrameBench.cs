@@ -16,7 +16,7 @@ public class BoardFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(seed: 2);
+        host = HeadlessGame.Start(seed: 2);
         host.Step(2);
         var main = Main.Instance();
         if (Mode == "quick") main.OnPlayQuick(); else main.OnPlayTimer();

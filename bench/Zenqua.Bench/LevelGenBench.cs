@@ -11,8 +11,8 @@ namespace Zenqua.Bench;
 [MemoryDiagnoser]
 public class LevelGenBench
 {
-    private const int Boards = 500;
-    private int[] random = [];
+    const int Boards = 500;
+    int[] random = [];
 
     [GlobalSetup]
     public void Setup()
@@ -34,7 +34,7 @@ public class LevelGenBench
     [Benchmark(OperationsPerInvoke = Boards)]
     public int RandomCodes() => CountAll(random);
 
-    private static int CountAll(int[] codes)
+    static int CountAll(int[] codes)
     {
         var sum = 0;
         foreach (var code in codes) sum += LevelGen.Board.CountArrangements(code);

@@ -1,26 +1,26 @@
 using BenchmarkDotNet.Attributes;
 using Zenqua.App;
-using Zenqua.Platform.Headless;
 using Zenqua.Persistence;
+using Zenqua.Platform.Headless;
 
 namespace Zenqua.Bench;
 
 /// <summary>
 /// One headless frame of a menu screen in steady state: the main menu with its title and pulses, the
-/// level lists, the edition list and the colour list with its drifting swatches.
+/// level lists, the edition list, the colour list with its drifting swatches and the achievements list.
 /// </summary>
 [MemoryDiagnoser]
 public class MenuFrameBench
 {
     HeadlessHost host = null!;
 
-    [Params("Main", "Easy", "Daily", "Editions", "Colours")]
+    [Params("Main", "Easy", "Daily", "Editions", "Colours", "Achievements")]
     public string Screen { get; set; } = "Main";
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(seed: 2);
+        host = HeadlessGame.Start(seed: 2);
         host.Step(2);
         var main = Main.Instance();
         main.OnSelectLanguage((int)LangID.US);
@@ -31,6 +31,7 @@ public class MenuFrameBench
             case "Daily": main.OnPlayDaily(); break;
             case "Editions": main.OnLocalizationMenu(); break;
             case "Colours": main.OnSelectTintColorMenu(); break;
+            case "Achievements": main.OnLeaderboard(); break;
         }
         host.Step(600);
     }

@@ -87,7 +87,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             WallClock = new SystemWallClock(),
             Random = new SystemRandom(options.Seed),
             Storage = new FolderStorage(dataDirectory),
-            Web = web = new HttpWebService(HttpWebService.UserAgentFor("Zenqua", typeof(Main).Assembly.GetName().Version)),
+            Web = web = new HttpWebService(HttpWebService.GameUserAgent),
             Diagnostics = diagnostics,
             Browser = new DesktopBrowser(diagnostics),
             Clipboard = new DesktopClipboard(),
@@ -378,7 +378,10 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 updateBytes = drawBytes = 0;
                 drawnFrames = 0;
             }
-            else if (Measuring) measuredFrames++;
+            else if (Measuring)
+            {
+                measuredFrames++;
+            }
         }
 
         public void Report(TextWriter output)

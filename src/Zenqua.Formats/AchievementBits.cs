@@ -17,7 +17,7 @@ public struct AchievementBits
     /// <summary>Bytes the bits take.</summary>
     public const int ByteCount = Count / 8;
 
-    private byte element;
+    byte element;
 
     /// <summary>Whether achievement <paramref name="k"/> is completed.</summary>
     public readonly bool Get(int k)

@@ -96,9 +96,9 @@ public static class LeaderboardFile
 /// </summary>
 public readonly ref struct LeaderboardReader
 {
-    private readonly ReadOnlySpan<byte> file;
+    readonly ReadOnlySpan<byte> file;
 
-    private LeaderboardReader(ReadOnlySpan<byte> file) => this.file = file;
+    LeaderboardReader(ReadOnlySpan<byte> file) => this.file = file;
 
     /// <summary>Checks size and shape and gives a reader over the bytes.</summary>
     public static bool TryCreate(ReadOnlySpan<byte> file, out LeaderboardReader reader)
@@ -158,9 +158,9 @@ public readonly ref struct LeaderboardReader
     /// <summary>U: the number of players known to the server.</summary>
     public int Users => BinaryPrimitives.ReadInt32LittleEndian(file[LeaderboardFile.UsersOffset..]);
 
-    private uint RowWord(int rank) => BinaryPrimitives.ReadUInt32LittleEndian(file[(RowAt(rank) + 4)..]);
+    uint RowWord(int rank) => BinaryPrimitives.ReadUInt32LittleEndian(file[(RowAt(rank) + 4)..]);
 
-    private static int RowAt(int rank)
+    static int RowAt(int rank)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(rank);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(rank, LeaderboardFile.RowCount);

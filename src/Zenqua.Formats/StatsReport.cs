@@ -21,8 +21,8 @@ public struct StatsReport
     /// <summary>The flag byte's value on the first report of a save record.</summary>
     public const byte FirstReportFlag = 0x80;
 
-    private const int BodyOffset = 6;
-    private const int BodySize = Size - BodyOffset;
+    const int BodyOffset = 6;
+    const int BodySize = Size - BodyOffset;
 
     /// <summary>Random per report; each 16-bit half lies in 0…65534.</summary>
     public uint Nonce;
@@ -176,7 +176,7 @@ public struct StatsReport
         }
     }
 
-    private static int Base64Value(char c) => c switch
+    static int Base64Value(char c) => c switch
     {
         >= 'A' and <= 'Z' => c - 'A',
         >= 'a' and <= 'z' => c - 'a' + 26,

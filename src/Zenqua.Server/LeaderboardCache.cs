@@ -11,8 +11,8 @@ namespace Zenqua.Server;
 /// </summary>
 public sealed class LeaderboardCache(IStatsStore store, TimeProvider time, IOptions<ServerOptions> options)
 {
-    private readonly SemaphoreSlim rebuilding = new(1, 1);
-    private volatile Snapshot? current;
+    readonly SemaphoreSlim rebuilding = new(1, 1);
+    volatile Snapshot? current;
 
     /// <summary>One built file with its validators.</summary>
     /// <param name="File">The 2466 bytes.</param>
@@ -94,12 +94,12 @@ public sealed class LeaderboardCache(IStatsStore store, TimeProvider time, IOpti
         return LeaderboardFile.Build(players, counts, rows, reference, (int)Math.Min(users, int.MaxValue));
     }
 
-    private bool IsDue(Snapshot snapshot) =>
+    bool IsDue(Snapshot snapshot) =>
         time.GetUtcNow() - snapshot.BuiltAt >= TimeSpan.FromSeconds(options.Value.LeaderboardRebuildSeconds);
 
-    private static string TagOf(byte[] file) =>
+    static string TagOf(byte[] file) =>
         "\"" + Convert.ToHexStringLower(SHA256.HashData(file).AsSpan(0, 12)) + "\"";
 
-    private static DateTimeOffset TruncateToSeconds(DateTimeOffset t) =>
+    static DateTimeOffset TruncateToSeconds(DateTimeOffset t) =>
         new(t.Ticks - (t.Ticks % TimeSpan.TicksPerSecond), t.Offset);
 }

@@ -52,7 +52,7 @@ public static class ReportQuery
         return true;
     }
 
-    private static bool TryUnescape(ReadOnlySpan<char> value, out string text)
+    static bool TryUnescape(ReadOnlySpan<char> value, out string text)
     {
         if (value.IndexOf('%') < 0)
         {

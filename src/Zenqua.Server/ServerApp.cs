@@ -125,7 +125,7 @@ public static class ServerApp
         return new IPAddress(bytes);
     }
 
-    private static async Task<IResult> ReceiveReportAsync(HttpContext context, IStatsStore store,
+    static async Task<IResult> ReceiveReportAsync(HttpContext context, IStatsStore store,
         TimeProvider time, IOptions<ServerOptions> options, ILoggerFactory loggers)
     {
         context.Response.Headers.CacheControl = "no-store";
@@ -176,7 +176,7 @@ public static class ServerApp
         };
     }
 
-    private static async Task<IResult> ServeLeaderboardAsync(HttpContext context, LeaderboardCache cache,
+    static async Task<IResult> ServeLeaderboardAsync(HttpContext context, LeaderboardCache cache,
         IOptions<ServerOptions> options, ILoggerFactory loggers)
     {
         LeaderboardCache.Snapshot snapshot;
@@ -195,7 +195,7 @@ public static class ServerApp
             entityTag: new EntityTagHeaderValue(snapshot.ETag));
     }
 
-    private static string Describe(ReportError error) => error switch
+    static string Describe(ReportError error) => error switch
     {
         ReportError.WrongLength => "wrong length",
         ReportError.NotBase64 => "not base64",

@@ -5,7 +5,7 @@ namespace Zenqua.Server.Tests;
 
 public class LeaderboardFileTests
 {
-    private static ushort[] Counts(Func<int, int> count) =>
+    static ushort[] Counts(Func<int, int> count) =>
         Enumerable.Range(0, AchievementBits.Count).Select(k => (ushort)count(k)).ToArray();
 
     [Fact]

@@ -9,12 +9,12 @@ namespace Zenqua.Server.Tests;
 /// <summary>The real server in Kestrel on 127.0.0.1, on a port the system picks, with a manual clock.</summary>
 public sealed class ServerHost : IAsyncDisposable
 {
-    private readonly WebApplication app;
-    private readonly TempFolder folder;
-    private readonly IAsyncDisposable? drop;
-    private readonly List<HttpClient> clients = [];
+    readonly WebApplication app;
+    readonly TempFolder folder;
+    readonly IAsyncDisposable? drop;
+    readonly List<HttpClient> clients = [];
 
-    private ServerHost(WebApplication app, TempFolder folder, IAsyncDisposable? drop, ManualTime time)
+    ServerHost(WebApplication app, TempFolder folder, IAsyncDisposable? drop, ManualTime time)
     {
         this.app = app;
         this.folder = folder;

@@ -11,7 +11,7 @@ public abstract class ServerTests
 {
     protected abstract bool Postgres { get; }
 
-    private async Task<ServerHost> StartAsync(params string[] settings)
+    async Task<ServerHost> StartAsync(params string[] settings)
     {
         if (Postgres)
         {
@@ -20,17 +20,17 @@ public abstract class ServerTests
         return await ServerHost.StartAsync(Postgres, settings);
     }
 
-    private static string Url(StatsReport report, int? platform = (int)Platform.Linux) =>
+    static string Url(StatsReport report, int? platform = (int)Platform.Linux) =>
         ServerApp.StatsPath + "?x-stats=" + report.ToBase64() + (platform is { } p ? "&p=" + p : "");
 
-    private static async Task<byte[]> LeaderboardAsync(ServerHost server)
+    static async Task<byte[]> LeaderboardAsync(ServerHost server)
     {
         HttpResponseMessage response = await server.Client.GetAsync(ServerApp.LeaderboardPath);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         return await response.Content.ReadAsByteArrayAsync();
     }
 
-    private static int Users(byte[] file)
+    static int Users(byte[] file)
     {
         Assert.True(LeaderboardReader.TryCreate(file, out LeaderboardReader reader));
         return reader.Users;
@@ -176,7 +176,7 @@ public abstract class ServerTests
         Assert.Equal(LeaderboardFile.Size, head.Content.Headers.ContentLength);
     }
 
-    private static Task<HttpResponseMessage> SendAsync(ServerHost server, Action<HttpRequestMessage> change)
+    static Task<HttpResponseMessage> SendAsync(ServerHost server, Action<HttpRequestMessage> change)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, ServerApp.LeaderboardPath);
         change(request);

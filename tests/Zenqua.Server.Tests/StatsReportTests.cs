@@ -16,7 +16,7 @@ public class StatsReportTests
     }
 
     /// <summary>40 wire bytes from plain field bytes, with a correct check value and mask.</summary>
-    private static byte[] Craft(uint nonce, byte flags, int completed, uint playerId = 7)
+    static byte[] Craft(uint nonce, byte flags, int completed, uint playerId = 7)
     {
         byte[] wire = new byte[StatsReport.Size];
         BitConverter.TryWriteBytes(wire.AsSpan(0), nonce);

@@ -7,7 +7,7 @@ namespace Zenqua.Server.Tests;
 /// <summary>What both stores must do alike; run once on SQLite and once on PostgreSQL.</summary>
 public abstract class StoreTests : IAsyncLifetime
 {
-    private static readonly DateTimeOffset T0 = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+    static readonly DateTimeOffset T0 = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
 
     protected IStatsStore Store { get; set; } = null!;
 
@@ -29,7 +29,7 @@ public abstract class StoreTests : IAsyncLifetime
     {
     }
 
-    private Task<SubmitOutcome> Submit(StatsReport report, Platform platform = Platform.Linux, int minutes = 0) =>
+    Task<SubmitOutcome> Submit(StatsReport report, Platform platform = Platform.Linux, int minutes = 0) =>
         Store.SubmitAsync(report, platform, T0.AddMinutes(minutes), CancellationToken.None);
 
     [SkippableFact]
@@ -143,7 +143,7 @@ public abstract class StoreTests : IAsyncLifetime
 
 public sealed class SqliteStoreTests : StoreTests
 {
-    private readonly TempFolder folder = new();
+    readonly TempFolder folder = new();
 
     protected override Task<bool> CreateAsync()
     {
@@ -160,7 +160,7 @@ public sealed class SqliteStoreTests : StoreTests
 
 public sealed class PostgresStoreTests : StoreTests
 {
-    private IAsyncDisposable? drop;
+    IAsyncDisposable? drop;
 
     protected override async Task<bool> CreateAsync()
     {

@@ -5,7 +5,7 @@ namespace Zenqua.Server.Tests;
 /// <summary>A manual clock for the server.</summary>
 public sealed class ManualTime : TimeProvider
 {
-    private DateTimeOffset now = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+    DateTimeOffset now = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
 
     public override DateTimeOffset GetUtcNow() => now;
 
@@ -41,7 +41,7 @@ public static class TestStores
         return (builder.ConnectionString, new SchemaDrop(schema));
     }
 
-    private sealed class SchemaDrop(string schema) : IAsyncDisposable
+    sealed class SchemaDrop(string schema) : IAsyncDisposable
     {
         public async ValueTask DisposeAsync()
         {

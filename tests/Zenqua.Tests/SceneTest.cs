@@ -17,7 +17,7 @@ public abstract class SceneTest : IDisposable
 
     protected SceneTest(int seed, int warmUpFrames = 2)
     {
-        host = new HeadlessHost(seed);
+        host = HeadlessGame.Start(seed);
         host.Step(warmUpFrames);
     }
 

@@ -63,7 +63,7 @@ public static class Allocation
     }
 
     /// <summary>Adds one level to row r, moving others between cells if a column is already full.</summary>
-    private static bool Augment(int r, int[,] n, double[,] x, int[,] available, int[] colQuota, bool[] visited)
+    static bool Augment(int r, int[,] n, double[,] x, int[,] available, int[] colQuota, bool[] visited)
     {
         visited[r] = true;
         var cols = colQuota.Length;
@@ -95,21 +95,21 @@ public static class Allocation
         return false;
     }
 
-    private static int RowSum(int[,] n, int r)
+    static int RowSum(int[,] n, int r)
     {
         var s = 0;
         for (var c = 0; c < n.GetLength(1); c++) s += n[r, c];
         return s;
     }
 
-    private static int ColSum(int[,] n, int c)
+    static int ColSum(int[,] n, int c)
     {
         var s = 0;
         for (var r = 0; r < n.GetLength(0); r++) s += n[r, c];
         return s;
     }
 
-    private static int ArgMaxCell(int[,] n, int index, bool isRow)
+    static int ArgMaxCell(int[,] n, int index, bool isRow)
     {
         var best = -1;
         var length = isRow ? n.GetLength(1) : n.GetLength(0);

@@ -103,10 +103,10 @@ public static class Board
         return found;
     }
 
-    private const uint NibbleLows = 0x11111111u;
+    const uint NibbleLows = 0x11111111u;
 
     /// <summary>Bit 4v set for every value v with a nonzero count.</summary>
-    private static uint Present(uint counts)
+    static uint Present(uint counts)
     {
         var x = counts | (counts >> 1);
         x |= x >> 2;
@@ -117,7 +117,7 @@ public static class Board
     /// Bit 4x set for every value x from 0 to 7 such that sum - x is a value in <paramref name="present"/>.
     /// Mirroring the mask puts value v at nibble 7 - v; shifting by 7 - sum lines value sum - x up with x.
     /// </summary>
-    private static uint Complements(int sum, uint present)
+    static uint Complements(int sum, uint present)
     {
         var mirrored = BinaryPrimitives.ReverseEndianness(present);
         mirrored = ((mirrored & 0x0F0F0F0Fu) << 4) | ((mirrored >> 4) & 0x0F0F0F0Fu);
@@ -168,7 +168,7 @@ public static class Board
     /// The four corner permutations of the square's symmetries (rotations and mirrors), as target orders.
     /// Corners are 0 top left, 1 top right, 2 bottom left, 3 bottom right.
     /// </summary>
-    private static readonly int[][] cornerSymmetries =
+    static readonly int[][] cornerSymmetries =
     [
         [0, 1, 2, 3], [1, 3, 0, 2], [3, 2, 1, 0], [2, 0, 3, 1],
         [1, 0, 3, 2], [2, 3, 0, 1], [0, 2, 1, 3], [3, 1, 2, 0],

@@ -7,14 +7,14 @@ namespace Zenqua.LevelGen;
 /// </summary>
 public sealed class CandidatePool
 {
-    private const int ChunkSize = 20_000;
+    const int ChunkSize = 20_000;
 
-    private readonly int[] starts;
+    readonly int[] starts;
 
     /// <summary>Every board, grouped by number of distinct values in ascending order.</summary>
     public Candidate[] All { get; }
 
-    private CandidatePool(Candidate[] all, int[] starts)
+    CandidatePool(Candidate[] all, int[] starts)
     {
         All = all;
         this.starts = starts;
@@ -73,7 +73,7 @@ public sealed class CandidatePool
     /// random cell, the other cells filled from the chosen values. Keeps only boards that can be
     /// shuffled away from their targets and where at most one arrangement in nine solves.
     /// </summary>
-    private static List<Candidate> SampleChunk(SplitMix rng, int distinct, int count)
+    static List<Candidate> SampleChunk(SplitMix rng, int distinct, int count)
     {
         var list = new List<Candidate>(count);
         Span<int> values = stackalloc int[Board.Values];
@@ -98,7 +98,7 @@ public sealed class CandidatePool
         return list;
     }
 
-    private static void Shuffle(SplitMix rng, Span<int> items)
+    static void Shuffle(SplitMix rng, Span<int> items)
     {
         for (var i = items.Length - 1; i > 0; i--)
         {

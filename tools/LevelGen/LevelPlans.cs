@@ -87,7 +87,7 @@ public static class LevelPlans
     public static IReadOnlyList<SetPlan> All { get; } = [Easy, TopHard, HardNoDelta];
 
     /// <summary>Per block 46 boards of eight values, 40 of seven, 12 of six, 2 of five: mean 7.3.</summary>
-    private static RowGroup[] TopHardRows(int withoutSeven) =>
+    static RowGroup[] TopHardRows(int withoutSeven) =>
     [
         RowGroup.Distinct(8, 46),
         RowGroup.Seven(7, true, 40 - (withoutSeven - 1)),
@@ -98,7 +98,7 @@ public static class LevelPlans
     ];
 
     /// <summary>Per block 60 boards of eight values and 40 of seven, a few of those without the 7.</summary>
-    private static RowGroup[] HardNoDeltaRows(int withoutSeven) =>
+    static RowGroup[] HardNoDeltaRows(int withoutSeven) =>
     [
         RowGroup.Distinct(8, 60),
         RowGroup.Seven(7, true, 40 - withoutSeven),

@@ -118,7 +118,7 @@ public static class LevelSetBuilder
         return levels;
     }
 
-    private static int RowOf(BlockPlan block, Candidate c)
+    static int RowOf(BlockPlan block, Candidate c)
     {
         for (var r = 0; r < block.Rows.Count; r++)
         {
@@ -127,7 +127,7 @@ public static class LevelSetBuilder
         return -1;
     }
 
-    private static int BandOf(BlockPlan block, Candidate c)
+    static int BandOf(BlockPlan block, Candidate c)
     {
         for (var b = 0; b < block.Bands.Count; b++)
         {
@@ -136,7 +136,7 @@ public static class LevelSetBuilder
         return -1;
     }
 
-    private static string Describe(BlockPlan block, int[,] available)
+    static string Describe(BlockPlan block, int[,] available)
     {
         var lines = new List<string> { "available: " + string.Join(" ", block.Bands.Select(b => $"{b}[{b.Quota}]")) };
         for (var r = 0; r < block.Rows.Count; r++)

@@ -5,7 +5,7 @@ namespace Zenqua.LevelGen;
 /// <summary>The figures of a finished set, computed from its boards, and the check against its targets.</summary>
 public sealed class SetStatistics
 {
-    private readonly Candidate[] levels;
+    readonly Candidate[] levels;
 
     public SetStatistics(Candidate[] levels) => this.levels = levels;
 
@@ -72,14 +72,14 @@ public sealed class SetStatistics
         return string.Join(Environment.NewLine, lines);
     }
 
-    private IEnumerable<Candidate[]> Blocks() => levels.Chunk(SetPlan.BlockSize);
+    IEnumerable<Candidate[]> Blocks() => levels.Chunk(SetPlan.BlockSize);
 
-    private static double Median(IEnumerable<int> values)
+    static double Median(IEnumerable<int> values)
     {
         var sorted = values.Order().ToArray();
         return (sorted[(sorted.Length - 1) / 2] + sorted[sorted.Length / 2]) / 2.0;
     }
 
-    private static string Join(IEnumerable<double> values) =>
+    static string Join(IEnumerable<double> values) =>
         string.Join(", ", values.Select(v => v.ToString("0.##", CultureInfo.InvariantCulture)));
 }

@@ -6,7 +6,7 @@ namespace Zenqua.LevelGen;
 /// </summary>
 public sealed class SplitMix(ulong seed)
 {
-    private ulong state = seed;
+    ulong state = seed;
 
     public static ulong Mix(ulong z)
     {

@@ -5,7 +5,7 @@ namespace Zenqua.LevelGen;
 /// <summary>Writes the three tables as the partial class the game compiles.</summary>
 public static class TableWriter
 {
-    private const int PerLine = 10;
+    const int PerLine = 10;
 
     public static string Render(IReadOnlyList<(SetPlan Plan, Candidate[] Levels)> sets)
     {

@@ -90,7 +90,10 @@ public static class LinkFuzzCampaign
             if (kind == 0) validSent++;
             if (result >= 0)
             {
-                if (kind == 0) validAccepted++;
+                if (kind == 0)
+                {
+                    validAccepted++;
+                }
                 else
                 {
                     mutantsAccepted++;

@@ -147,7 +147,10 @@ public sealed class FuzzCampaign
     {
         if (p.EasyLevelMasks.Length < Persistent.MaskBytes || p.HardLevelMasks.Length < Persistent.MaskBytes
             || p.HardcoreLevelMasks.Length < Persistent.MaskBytes || p.DailyLevelMasks.Length < Persistent.DailyMaskBytes)
+        {
             return "short level bitset";
+        }
+
         for (var c = NewsCategory.World; c < NewsCategory.Count; c++)
         {
             var n = p.GetNews(c);

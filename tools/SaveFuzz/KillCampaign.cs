@@ -78,9 +78,15 @@ public sealed class KillCampaign(string directory, int seed)
             {
                 foreach (var line in lines)
                 {
-                    if (line.StartsWith("w ", StringComparison.Ordinal)) lastWrite = int.Parse(line[2..], System.Globalization.CultureInfo.InvariantCulture);
+                    if (line.StartsWith("w ", StringComparison.Ordinal))
+                    {
+                        lastWrite = int.Parse(line[2..], System.Globalization.CultureInfo.InvariantCulture);
+                    }
                     else if (line.StartsWith("c ", StringComparison.Ordinal)) { lastCommit = int.Parse(line[2..], System.Globalization.CultureInfo.InvariantCulture); result.Saves++; }
-                    else if (line.StartsWith("f ", StringComparison.Ordinal)) result.Failures.Add($"kill {k}: the child's save {line[2..]} failed");
+                    else if (line.StartsWith("f ", StringComparison.Ordinal))
+                    {
+                        result.Failures.Add($"kill {k}: the child's save {line[2..]} failed");
+                    }
                 }
             }
             if (exitedByItself) result.Failures.Add($"kill {k}: the child ended by itself: {string.Join(" | ", lines.TakeLast(3))}");

@@ -41,7 +41,10 @@ sealed class DesktopBrowser(IDiagnostics diagnostics) : IBrowser
         if (!mail && Utilities.SafeWebAddress(address) == null) return;
         try
         {
-            if (OperatingSystem.IsWindows()) Process.Start(new ProcessStartInfo(address) { UseShellExecute = true });
+            if (OperatingSystem.IsWindows())
+            {
+                Process.Start(new ProcessStartInfo(address) { UseShellExecute = true });
+            }
             else
             {
                 var opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";

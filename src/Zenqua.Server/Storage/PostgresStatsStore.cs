@@ -7,7 +7,7 @@ namespace Zenqua.Server.Storage;
 /// <summary>The store for more players than one machine's file holds: a PostgreSQL database.</summary>
 public sealed class PostgresStatsStore : SqlStatsStore, IDisposable
 {
-    private readonly NpgsqlDataSource dataSource;
+    readonly NpgsqlDataSource dataSource;
 
     /// <summary>A store on the database the connection string names (it comes from the settings).</summary>
     public PostgresStatsStore(string connectionString)

@@ -15,7 +15,7 @@ public abstract class SqlStatsStore : IStatsStore
     /// <summary>Rows read for the table: 256 shown plus the one below, whose score is the reference.</summary>
     public const int TopRows = LeaderboardFile.RowCount + 1;
 
-    private const string UpsertPlayerSql = """
+    const string UpsertPlayerSql = """
         INSERT INTO players (player_id, score, platform, achievements, first_seen, updated)
         VALUES (@player_id, @score, @platform, @achievements, @now, @now)
         ON CONFLICT (player_id) DO UPDATE SET
@@ -26,7 +26,7 @@ public abstract class SqlStatsStore : IStatsStore
         WHERE @first = 1 OR excluded.score >= players.score
         """;
 
-    private const string RecordNonceSql = """
+    const string RecordNonceSql = """
         INSERT INTO seen_reports (player_id, nonce, received) VALUES (@player_id, @nonce, @now)
         ON CONFLICT (player_id, nonce) DO NOTHING
         """;
@@ -232,7 +232,7 @@ public abstract class SqlStatsStore : IStatsStore
         return migrations;
     }
 
-    private static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql)
+    static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql)
     {
         DbCommand command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -240,14 +240,14 @@ public abstract class SqlStatsStore : IStatsStore
         return command;
     }
 
-    private static async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, string sql,
+    static async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, string sql,
         CancellationToken cancellationToken)
     {
         await using DbCommand command = Command(connection, transaction, sql);
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    private static void AddParameter(DbCommand command, string name, object value)
+    static void AddParameter(DbCommand command, string name, object value)
     {
         DbParameter parameter = command.CreateParameter();
         parameter.ParameterName = name;

@@ -6,8 +6,8 @@ namespace Zenqua.Server.Storage;
 /// <summary>The embedded store: one SQLite file in write-ahead-log mode.</summary>
 public sealed class SqliteStatsStore : SqlStatsStore
 {
-    private readonly string connectionString;
-    private readonly SemaphoreSlim writer = new(1, 1);
+    readonly string connectionString;
+    readonly SemaphoreSlim writer = new(1, 1);
 
     /// <summary>A store in the file <paramref name="path"/>, created with its folder when missing.</summary>
     public SqliteStatsStore(string path)
@@ -66,7 +66,7 @@ public sealed class SqliteStatsStore : SqlStatsStore
         // A deferred transaction reads one snapshot of the WAL and never blocks the writer.
         ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));
 
-    private sealed class Releaser(SemaphoreSlim semaphore) : IDisposable
+    sealed class Releaser(SemaphoreSlim semaphore) : IDisposable
     {
         public void Dispose() => semaphore.Release();
     }

@@ -110,7 +110,11 @@ public sealed class AchievementNotifier
                 State = AchievementNotification.Request;
                 Time = -Delay;
             }
-            else Current = (AchievementsMenu.StringId)((id + 1) % Total);
+            else
+            {
+                Current = (AchievementsMenu.StringId)((id + 1) % Total);
+            }
+
             return;
         }
 

@@ -151,7 +151,10 @@ public sealed partial class AchievementsMenu
             var family = Families[f];
             if (family.FirstId != next || family.Thresholds.Length != family.Count || family.Glyphs.Length != family.Members
                 || (family.Suffixes != null && family.Suffixes.Length != family.Tiers))
+            {
                 throw new InvalidOperationException("achievement family " + family.Name + " is out of line");
+            }
+
             for (int i = 0; i < family.Count; i++) map[next++] = (byte)f;
         }
         if (next != Total) throw new InvalidOperationException("achievement families cover " + next + " ids");

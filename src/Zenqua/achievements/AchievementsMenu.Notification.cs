@@ -1,4 +1,3 @@
-using Zenqua.App;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -8,6 +7,9 @@ namespace Zenqua.Achievements;
 public sealed partial class AchievementsMenu
 {
     static AchievementNotifier? notifier;
+
+    /// <summary>How hints are given as a reward; the scene's controller sets it when the scene is built.</summary>
+    public static Action<int>? RewardHints { get; set; }
     static int notifierGeneration = -1;
 
     /// <summary>
@@ -23,7 +25,7 @@ public sealed partial class AchievementsMenu
                 var scene = Scene.Current;
                 notifier = new AchievementNotifier(scene.Services.Clock, scene.Services.Random, Persistent.IsLoaded, IsCompleted, GetString,
                     playSound: () => scene.Find<Audio>()?.OnAchievementNotification(),
-                    grantHint: () => scene.Find<Main>()?.RequestHint(1));
+                    grantHint: () => RewardHints?.Invoke(1));
                 notifierGeneration = Scene.Generation;
             }
             return notifier;

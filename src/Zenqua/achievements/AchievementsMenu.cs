@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Zenqua.App;
-using Zenqua.Menus;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using T = Zenqua.Presentation.Localization.TextID;
@@ -13,7 +11,7 @@ namespace Zenqua.Achievements;
 /// summary of how many are done. It is rebuilt whenever the screen opens and scrolls by drag (with
 /// fling), wheel and keyboard focus. Announcements pass through every screen title (<see cref="ScreenTitle"/>).
 /// </summary>
-public sealed partial class AchievementsMenu : Behaviour
+public sealed partial class AchievementsMenu : Behaviour, IBackHandler
 {
     public Label? Title, Back, Current;
     public ScrollView? scrollRect;
@@ -27,26 +25,8 @@ public sealed partial class AchievementsMenu : Behaviour
 
     public float deltaY => fling.deltaY;
 
-    /// <summary>Lays the screen out: title, summary line, the list and the way back.</summary>
-    public static AchievementsMenu Build(Main main, SceneObject root)
-    {
-        var screen = root.AddBehaviour(new AchievementsMenu());
-        screen.Title = MenuBuilder.AddTitle(root);
-        screen.Current = root.Add(new Label("Current") { LocalPosition = new Vector3(540, 330, 0), Size = new Vector2(1000, 90), FontSize = 50 });
-        var list = root.Add(new ScrollView("List") { LocalPosition = new Vector3(540, 1020, 0), Size = new Vector2(1000, 1200) });
-        list.ApplyOffset();
-        screen.scrollRect = list;
-        screen.NotCompletedTemplate = new AchievementRowTemplate
-        {
-            Sprite = MenuBuilder.Wide, Color = new Color4(1, 1, 1, 0.1f), NameColor = new Color4(1, 1, 1, 0.85f), MarkColor = new Color4(1, 1, 1, 0.7f),
-        };
-        screen.CompletedTemplate = new AchievementRowTemplate
-        {
-            Sprite = MenuBuilder.Wide, Color = MenuBuilder.Tint(3),
-        };
-        screen.Back = MenuBuilder.AddSquare(root, "Back", new Vector3(540, 1760, 0), 210, T.CloseIcon, MenuBuilder.Tint(0), main.OnSocialMenu).Icon;
-        return screen;
-    }
+    /// <summary>Where the back key and the back button lead; set with the layout.</summary>
+    public Action? BackAction;
 
     public override void OnCreate()
     {
@@ -73,8 +53,10 @@ public sealed partial class AchievementsMenu : Behaviour
             else Add(id, progress);
         }
         if (Current != null)
+        {
             Current.Text = Localization.GetText(T.TrophyIcon) + "  " + totalAchievementsCompleted.ToString(CultureInfo.InvariantCulture) + " / "
                 + totalAchievements.ToString(CultureInfo.InvariantCulture) + " - " + Percent(totalAchievementsCompleted / (float)totalAchievements);
+        }
     }
 
     /// <summary>A row whose open state is the empty square.</summary>
@@ -108,9 +90,11 @@ public sealed partial class AchievementsMenu : Behaviour
             if (c.GetBehaviour<AchievementController>() is { } row) yield return row;
     }
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => BackAction?.Invoke();
+
     public override void OnStep()
     {
         fling.Step(Scene.Services.Clock.DeltaTime);
-        if (Scene.Input.BackReleased) Main.Instance().OnSocialMenu();
     }
 }

@@ -67,7 +67,10 @@ public sealed class MagicMenu : Behaviour
         ScreenTitle.Set(Title, titleText);
         if (Hints.Length == 0) return;
         var label = Hints[count % Hints.Length];
-        if (hints <= 0) label.LocalScale = Vector3.One;
+        if (hints <= 0)
+        {
+            label.LocalScale = Vector3.One;
+        }
         else
         {
             label.Text = Localization.GetText(Localization.TextID.HintIcon);

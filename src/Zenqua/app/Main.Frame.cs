@@ -58,7 +58,11 @@ public sealed partial class Main
             }
             BackgroundColor = Color4.Lerp(BackgroundColor, currentMultiColor, d);
         }
-        else BackgroundColor = BackgroundColorsList[i % n];
+        else
+        {
+            BackgroundColor = BackgroundColorsList[i % n];
+        }
+
         if (BackgroundMaterials.Length > 0)
             BackgroundMaterials[0].T = new Vector4(BackgroundColor.R, BackgroundColor.G, BackgroundColor.B, screenRatio);
     }

@@ -42,9 +42,4 @@ public sealed partial class Main
         MagicMenu.Instance().HideHintButton(quarter);
     }
 
-    public void OnShowAdsReward() { }
-    public void OnDebugAds() => AdsTime = 0;
-    public void OnDebugAdsReward() => AdsTime = 0;
-    public void OnDebugAdsenseReward() => AdsTime = 0;
-    public void OnDebugAdsenseInter() => AdsTime = 0;
 }

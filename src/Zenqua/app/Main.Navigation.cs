@@ -188,6 +188,9 @@ public sealed partial class Main
             data.langSelected = true;
             SelectMenu(Menu.Main);
         }
-        else Go(Menu.Options);
+        else
+        {
+            Go(Menu.Options);
+        }
     }
 }

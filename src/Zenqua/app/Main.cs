@@ -8,7 +8,7 @@ using Zenqua.Presentation;
 namespace Zenqua.App;
 
 /// <summary>The application controller: start-up, screens, modes and the handlers every button calls.</summary>
-public sealed partial class Main : Behaviour
+public sealed partial class Main : Behaviour, ILinkHandler
 {
     public const float TimeToLaunchAds = 300.0f;
 
@@ -37,9 +37,6 @@ public sealed partial class Main : Behaviour
     public float slowUpdate = 1;
     public bool fromDeeplink;
     public int deeplinkIndex = -1;
-
-    /// <summary>Where deep links are delivered; the host raises it with the link's query parameters.</summary>
-    public static event Action<IReadOnlyDictionary<string, string>>? LinkActivated;
 
     Navigator? navigator;
     Progression? progression;
@@ -89,6 +86,7 @@ public sealed partial class Main : Behaviour
     {
         S.Device.NeverSleep = true;
         Persistent.Load();
+        Persistent.Environment.AfterSave = UploadStats;
         userStatsRoutine = null;
         screenRatio = 1;
         currentMultiColor = Color4.Black;
@@ -101,9 +99,6 @@ public sealed partial class Main : Behaviour
     {
         State.Mode = Mode.Tutorials;
         UpdateBatteryMode();
-        AdsMenu.Initialize();
-        Ads2Menu.PrefetchInterstitial();
-        Ads2Menu.PrefetchRewardedAd();
     }
 
     public override void OnStart()
@@ -115,23 +110,16 @@ public sealed partial class Main : Behaviour
         if (HintBonusNotificationText != null) HintBonusNotificationText.Text = Localization.GetText(Localization.TextID.HintIcon);
         HintBonusNotification?.SetActive(false);
         HintBonusTime = 0;
-        LinkActivated += Instance_LinkActivated;
     }
 
     public override void OnDeactivate()
     {
         Persistent.Save();
         if (userStatsRoutine != null) { userStatsRoutine.Stop(); userStatsRoutine = null; }
-        Ads2Menu.ReleaseInterstitial();
     }
 
-    public override void OnDestroy()
-    {
-        LinkActivated -= Instance_LinkActivated;
-    }
-
-    /// <summary>The host raises this for a link opened on the device.</summary>
-    public static void DeliverLink(IReadOnlyDictionary<string, string> query) => LinkActivated?.Invoke(query);
+    /// <summary>A link opened on the device, delivered by the scene with this frame's other platform input.</summary>
+    public void OnLink(IReadOnlyDictionary<string, string> query) => Instance_LinkActivated(query);
 
     /// <summary>The deep-link handler: decodes a message link into an inbox slot; its body comes with message links.</summary>
     public void Instance_LinkActivated(IReadOnlyDictionary<string, string> query)

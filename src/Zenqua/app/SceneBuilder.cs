@@ -22,6 +22,8 @@ public static class SceneBuilder
 
     public static readonly Color4 Unmatched = new(1f, 0.62f, 0.52f, 1f);
     public static readonly Color4 Matched = new(0.56f, 1f, 0.72f, 1f);
+    /// <summary>The dark glass behind each corner indicator, so its colours read over every background.</summary>
+    public static readonly Color4 IndicatorPlate = new(0.05f, 0.07f, 0.12f, 0.55f);
 
     /// <summary>World position of a cell's tile.</summary>
     public static Vector3 CellPosition(int cell) => BoardLayout.CellPosition(cell);
@@ -81,6 +83,7 @@ public static class SceneBuilder
     /// </summary>
     static void Wire(Main main, Logic logic, Game game, Audio audio, GameTutorial tutorial)
     {
+        AchievementsMenu.RewardHints = main.RequestHint;
         Series.Configure(logic, game);
         logic.Generated += game.Generate;
         logic.Generated += main.CheckForAds;
@@ -119,6 +122,8 @@ public static class SceneBuilder
         Audio.ResetStatics();
         NewsFeed.ResetDownload();
         PostProcess.forceDisabled = false;
+        VideoButton.ResetStatics();
+        TintColorMenu.ResetStatics();
     }
 
     static Resources CreateResources()
@@ -131,8 +136,8 @@ public static class SceneBuilder
         r.HintSpritesNoColor = new SpriteAsset[9];
         for (int i = 0; i < 9; i++)
         {
-            r.HintSprites[i] = new SpriteAsset("hint" + i, 0.6f, 0.6f);
-            r.HintSpritesNoColor[i] = new SpriteAsset("hintNC" + i, 0.6f, 0.6f);
+            r.HintSprites[i] = new SpriteAsset("hint" + i, 0.66f, 0.66f);
+            r.HintSpritesNoColor[i] = new SpriteAsset("hintNC" + i, 0.66f, 0.66f);
         }
         r.IndicatorColors = [Unmatched, Matched];
         r.LinksColors = [new Color4(1f, 1f, 1f, 0.28f), new Color4(0.45f, 1f, 0.66f, 0.9f)];
@@ -180,19 +185,22 @@ public static class SceneBuilder
         {
             float sx = k is 0 or 2 ? -1 : 1, cy = k is 0 or 1 ? 3.9f : -3.9f;
             for (int j = 0; j < 3; j++)
+            {
                 objects[5 * k + j] = overlay.Add(new SpriteObject("HintNumber" + k + j)
                 {
                     Sprite = resources.HintSprites[0],
                     LocalPosition = new Vector3(sx * (2.25f + 0.68f - j * 0.68f), cy, -0.5f),
                     Color = Color4.Grey,
                 });
+            }
+
             objects[5 * k + 3] = overlay.Add(new SpriteObject("HintCover" + k + "a") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f + 1.12f), cy, -0.6f), Color = Color4.Grey });
             objects[5 * k + 4] = overlay.Add(new SpriteObject("HintCover" + k + "b") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f - 1.12f), cy, -0.6f), Color = Color4.Grey });
         }
         hint.Objects = objects;
 
         var title = play.Add(new Label("Title") { LocalPosition = new Vector3(540, 130, 0), Size = new Vector2(900, 140), FontSize = 84, Bold = true });
-        var indicators = AddIndicators(play);
+        var (indicators, plates) = AddIndicators(play);
         var hud = play.Add(new SceneObject("Hud"));
         var colorMessage = hud.Add(new Image("ColorMessage") { LocalPosition = new Vector3(540, 1760, 0), Size = new Vector2(1010, 250), Sprite = new SpriteAsset("panel", 1010, 250) });
         var newsButton = hud.Add(new Button("MessageButton") { LocalPosition = new Vector3(540, 1760, 0), Size = new Vector2(1010, 250), Color = Color4.Clear });
@@ -217,7 +225,7 @@ public static class SceneBuilder
         game.ColorMessage = colorMessage;
         var cursor = board.Add(new SpriteObject("Cursor") { Sprite = new SpriteAsset("ring", TileSize * 1.12f, TileSize * 1.12f), Color = new Color4(1, 1, 1, 0.9f) });
         game.Keyboard = play.AddBehaviour(new BoardKeyboard { Cursor = cursor });
-        game.HidingObjects = [hud, title, .. indicators];
+        game.HidingObjects = [hud, title, .. plates, .. indicators];
         return board;
     }
 
@@ -243,16 +251,18 @@ public static class SceneBuilder
         return (tiles, texts, shadows);
     }
 
-    /// <summary>The four corner indicators above and below the board, in corner order.</summary>
-    static Label[] AddIndicators(SceneObject screen)
+    /// <summary>The four corner indicators above and below the board, in corner order, each on its plate.</summary>
+    static (Label[] Indicators, Image[] Plates) AddIndicators(SceneObject screen)
     {
         var indicators = new Label[4];
+        var plates = new Image[4];
         for (int k = 0; k < 4; k++)
         {
             float x = 540 + (k is 0 or 2 ? -1 : 1) * 308.6f, y = k is 0 or 1 ? 330 : 1590;
+            plates[k] = screen.Add(new Image("IndicatorPlate" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(390, 112), Sprite = new SpriteAsset("wide", 390, 112), Color = IndicatorPlate });
             indicators[k] = screen.Add(new Label("Indicator" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(400, 110), FontSize = 72, Bold = true });
         }
-        return indicators;
+        return (indicators, plates);
     }
 
     /// <summary>
@@ -305,10 +315,12 @@ public static class SceneBuilder
             float cx = side * TileSpacing, cy = k is 0 or 1 ? 3.9f : -3.9f;
             float[] offsets = [0, -side * 0.72f, side * 0.72f];
             for (int j = 0; j < 3; j++)
+            {
                 objects[5 * k + j] = overlay.Add(new SpriteObject("HintNumber" + k + j)
                 {
                     Sprite = resources.HintSprites[0], LocalPosition = new Vector3(cx + offsets[j], cy, -0.5f), Color = Color4.Clear,
                 });
+            }
             objects[5 * k + 3] = overlay.Add(new SpriteObject("HintCover" + k + "a") { Sprite = cover, LocalPosition = new Vector3(cx - 0.36f, cy, -0.6f), Color = Color4.Clear });
             objects[5 * k + 4] = overlay.Add(new SpriteObject("HintCover" + k + "b") { Sprite = cover, LocalPosition = new Vector3(cx + 0.36f, cy, -0.6f), Color = Color4.Clear });
         }
@@ -316,7 +328,7 @@ public static class SceneBuilder
 
         var title = screen.Add(new Label("Title") { LocalPosition = new Vector3(540, 130, 0), Size = new Vector2(900, 140), FontSize = 84, Bold = true });
         ScreenTitle.On(title);
-        var indicators = AddIndicators(screen);
+        var (indicators, plates) = AddIndicators(screen);
         var helpShadow = screen.Add(new WorldText("HelpTextShadow") { FontSize = 0.8f, LocalPosition = new Vector3(0.04f, -5.15f, -0.99f), Color = Color4.Clear });
         var help = screen.Add(new WorldText("HelpText") { FontSize = 0.8f, LocalPosition = new Vector3(0, -5.1f, -1), Color = Color4.Clear });
         var helper = board.Add(new WorldText("Level0Helper") { FontSize = 1.6f, LocalPosition = (CellPosition(0) + CellPosition(4)) / 2 + new Vector3(0, 0, -3), Color = Color4.Clear });
@@ -334,6 +346,7 @@ public static class SceneBuilder
         tutorial.TextShadowObjects = shadows;
         tutorial.Links = links;
         tutorial.Indicators = indicators;
+        tutorial.IndicatorPlates = plates;
         tutorial.Info = info;
         tutorial.Menu = menuGlyph;
         tutorial.HintTutorialScript = hint;

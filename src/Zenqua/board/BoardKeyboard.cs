@@ -8,7 +8,7 @@ namespace Zenqua.Board;
 /// Keyboard play on the board: the arrows move a tile cursor, Enter or Space picks the tile up, the arrows
 /// then carry it over the other tiles (the hovered one trembles and darkens as with the mouse), Enter or
 /// Space drops it (the same swap as a drag), Escape while carrying puts it back. Ctrl+Z (or U) takes the
-/// last swap back, Ctrl+Y, Ctrl+Shift+Z (or R) does it again.
+/// last swap back, Ctrl+Y, Ctrl+Shift+Z (or R) does it again. The board view hands it the keys first.
 /// </summary>
 public sealed class BoardKeyboard : Behaviour
 {
@@ -17,12 +17,9 @@ public sealed class BoardKeyboard : Behaviour
     int carriedFrom = -1;
     int carriedAt;
 
-    /// <summary>Set for the frame on which Escape cancelled a carry, so the board does not open its menu.</summary>
-    public bool ConsumedBack { get; private set; }
     public bool Carrying => carriedFrom >= 0;
 
-    // Before the board view, so a cancelling Escape is known when the view reads the back key.
-    public override int StepOrder => StepOrders.Board - 1;
+    public override int StepOrder => StepOrders.Board;
     public static BoardKeyboard Instance() => SceneSingleton<BoardKeyboard>.Get();
 
     public override void OnActivate()
@@ -36,30 +33,31 @@ public sealed class BoardKeyboard : Behaviour
         if (Carrying) Cancel();
     }
 
-    public override void OnStep()
+    /// <summary>A key on the board; false for keys the keyboard play does not use (Escape when nothing is carried).</summary>
+    public bool OnKeyReleased(Key key)
     {
-        ConsumedBack = false;
-        var input = Scene.Input;
+        if (!IsActive) return false;
         var logic = Logic.Instance();
         var game = Game.Instance();
-        if (Carrying && (logic.completed || game.Screen != BoardScreen.Play)) { Cancel(); return; }
-        if (Item.drag && !Carrying) { Cursor?.SetActive(false); return; } // the mouse is dragging
-        if (game.Screen != BoardScreen.Play) return;
+        if (Carrying && (logic.completed || game.Screen != BoardScreen.Play)) { Cancel(); return false; }
+        if (Item.drag && !Carrying) return false; // the mouse is dragging
+        if (game.Screen != BoardScreen.Play) return false;
 
-        int dx = input.IsKeyReleased(Key.Left) ? -1 : input.IsKeyReleased(Key.Right) ? 1 : 0;
-        int dy = input.IsKeyReleased(Key.Up) ? -1 : input.IsKeyReleased(Key.Down) ? 1 : 0;
-        bool press = input.IsKeyReleased(Key.Enter) || input.IsKeyReleased(Key.Space);
+        int dx = key == Key.Left ? -1 : key == Key.Right ? 1 : 0;
+        int dy = key == Key.Up ? -1 : key == Key.Down ? 1 : 0;
+        bool press = key is Key.Enter or Key.Space;
 
-        if (!Carrying && Scene.FocusedInput == null)
+        // A focused text field has taken the letters before they get here.
+        if (!Carrying)
         {
-            if (UndoPressed(input)) { logic.Undo(); return; }
-            if (RedoPressed(input)) { logic.Redo(); return; }
+            if (UndoPressed(key, Scene.Input)) { logic.Undo(); return true; }
+            if (RedoPressed(key, Scene.Input)) { logic.Redo(); return true; }
         }
-        if (Carrying && input.BackReleased)
+        if (key == Key.Escape)
         {
-            ConsumedBack = true;
+            if (!Carrying) return false;
             Cancel();
-            return;
+            return true;
         }
         if (dx != 0 || dy != 0)
         {
@@ -67,13 +65,31 @@ public sealed class BoardKeyboard : Behaviour
             int col = Math.Clamp(cursor % 3 + dx, 0, 2), row = Math.Clamp(cursor / 3 + dy, 0, 2);
             cursor = row * 3 + col;
             if (Carrying) carriedAt = cursor;
+            return true;
         }
-        if (press && !logic.completed)
+        if (press)
         {
+            if (logic.completed) return true;
             Cursor?.SetActive(true);
             if (!Carrying) { carriedFrom = cursor; carriedAt = cursor; }
-            else { Drop(game); return; }
+            else
+            {
+                Drop(game);
+            }
+
+            return true;
         }
+        return false;
+    }
+
+    public override void OnStep()
+    {
+        var logic = Logic.Instance();
+        var game = Game.Instance();
+        if (Carrying && (logic.completed || game.Screen != BoardScreen.Play)) { Cancel(); return; }
+        if (Item.drag && !Carrying) { Cursor?.SetActive(false); return; } // the mouse is dragging
+        if (game.Screen != BoardScreen.Play) return;
+
         if (Carrying)
         {
             var item = game.SpriteObjects[carriedFrom].GetBehaviour<Item>();
@@ -87,11 +103,11 @@ public sealed class BoardKeyboard : Behaviour
         }
     }
 
-    static bool UndoPressed(Input input) =>
-        input.ControlHeld ? input.IsKeyReleased(Key.Z) && !input.ShiftHeld : input.IsKeyReleased(Key.U);
+    static bool UndoPressed(Key key, Input input) =>
+        input.ControlHeld ? key == Key.Z && !input.ShiftHeld : key == Key.U;
 
-    static bool RedoPressed(Input input) =>
-        input.ControlHeld ? input.IsKeyReleased(Key.Y) || (input.IsKeyReleased(Key.Z) && input.ShiftHeld) : input.IsKeyReleased(Key.R);
+    static bool RedoPressed(Key key, Input input) =>
+        input.ControlHeld ? key == Key.Y || (key == Key.Z && input.ShiftHeld) : key == Key.R;
 
     void Drop(Game game)
     {

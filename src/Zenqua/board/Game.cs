@@ -6,6 +6,7 @@ using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Presentation.Art;
 
 namespace Zenqua.Board;
 
@@ -13,7 +14,7 @@ namespace Zenqua.Board;
 /// The ordinary board: tiles and their values, the corner indicators, the information line, the scrambled
 /// text of news and message levels, the timer and the solved animation. Redraws when the model's counter changes.
 /// </summary>
-public sealed partial class Game : Behaviour
+public sealed partial class Game : Behaviour, IKeyHandler
 {
     public Label? Title;
     public SpriteObject[] SpriteObjects = [];
@@ -49,6 +50,10 @@ public sealed partial class Game : Behaviour
 
     // Texts that change every frame are built once: values 0–7, timer seconds 0–60.
     static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7"];
+
+    // The ink of each value's digit, and last that of the neutral tile.
+    static readonly Color4[] DigitInks =
+        [.. Enumerable.Range(0, TileArt.ValueCount).Select(v => TileArt.DigitInk(TileArt.BaseColor(v))), TileArt.DigitInk(TileArt.NeutralColor)];
     string[]? timerTexts;
     int shownTimerSecond = -1;
     readonly IndicatorTexts indicatorTexts = new();
@@ -149,12 +154,25 @@ public sealed partial class Game : Behaviour
     public void Show() { foreach (var o in HidingObjects) o.SetActive(true); }
     public void Hide() { foreach (var o in HidingObjects) o.SetActive(false); }
 
+    public InputLayer Layer => InputLayer.Board;
+
+    /// <summary>
+    /// Keys on the board: the keyboard play first (Escape while carrying a tile puts it back), then the
+    /// back key is told to whoever listens (the application opens the in-game menu or closes the hints).
+    /// </summary>
+    public bool OnKeyReleased(Key key)
+    {
+        if (Keyboard != null && Keyboard.OnKeyReleased(key)) return true;
+        if (key != Key.Escape) return false;
+        BackRequested?.Invoke();
+        return true;
+    }
+
     public override void OnStep()
     {
         var logic = Logic.Instance();
         float dt = Scene.Services.Clock.DeltaTime;
         ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTitle));
-        if (Scene.Input.BackReleased && !(Keyboard?.ConsumedBack ?? false)) BackRequested?.Invoke();
         Persistent.Data.TotalTimePlayedInSeconds += dt;
 
         int refresh = logic.GetRefreshCounter();
@@ -184,7 +202,10 @@ public sealed partial class Game : Behaviour
 
     void StepTimer(Logic logic, bool solved, float dt)
     {
-        if (solved) timerLevel = Math.Clamp(lastTimerLevel - 5, 15f, 60f);
+        if (solved)
+        {
+            timerLevel = Math.Clamp(lastTimerLevel - 5, 15f, 60f);
+        }
         else
         {
             timerLevel -= dt;
@@ -222,8 +243,13 @@ public sealed partial class Game : Behaviour
         {
             int v = table[i];
             SpriteObjects[i].Sprite = noColor ? resources.NoColor : resources.Sprites[v];
-            if (i < TextObjects.Length) TextObjects[i].Text = Digits[v & 7];
-            if (i < TextShadowObjects.Length) TextShadowObjects[i].Text = Digits[v & 7];
+            var ink = DigitInks[noColor ? TileArt.ValueCount : v & 7];
+            if (i < TextObjects.Length) { TextObjects[i].Text = Digits[v & 7]; TextObjects[i].Color = ink; }
+            if (i < TextShadowObjects.Length)
+            {
+                TextShadowObjects[i].Text = Digits[v & 7];
+                TextShadowObjects[i].Color = TileArt.DigitShadow(ink);
+            }
         }
     }
 

@@ -22,8 +22,10 @@ public sealed class Hint : Behaviour
     public void ResetStates()
     {
         for (int k = 0; k < 4; k++)
+        {
             for (int j = 0; j < 3; j++)
                 if (5 * k + j < Objects.Length) Objects[5 * k + j].LocalScale = defaultScales;
+        }
     }
 
     public void SetSprites()
@@ -51,9 +53,11 @@ public sealed class Hint : Behaviour
         float f = 4 * Scene.Services.Clock.DeltaTime;
         for (int k = 0; k < 4; k++)
         {
+            bool bought = logic.IsHintsFlags(k);
             var target = logic.SameCorner(k) ? Color4.White : Color4.Grey;
-            for (int j = 0; j < 3; j++) Lerp(Objects[5 * k + j], target, f);
-            var cover = logic.IsHintsFlags(k) ? Color4.Clear : target;
+            // Bought values are the player's to read at full strength; only the unknown marks stay dimmed.
+            for (int j = 0; j < 3; j++) Lerp(Objects[5 * k + j], bought ? Color4.White : target, f);
+            var cover = bought ? Color4.Clear : target;
             Lerp(Objects[5 * k + 3], cover, f);
             Lerp(Objects[5 * k + 4], cover, f);
         }

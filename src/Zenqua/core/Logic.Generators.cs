@@ -24,8 +24,11 @@ public sealed partial class Logic
     bool CommonShuffleFailed()
     {
         for (int pass = 0; pass < 4; pass++)
+        {
             for (int k = 0; k < NbrObjects; k++)
                 Utilities.Swap(ref table[ByteDraw() % 9], ref table[k]);
+        }
+
         UpdateCurrentCorners();
         return IsZenqua();
     }

@@ -163,11 +163,14 @@ public sealed partial class Logic : Behaviour
         for (int attempt = 0; attempt < MaxShuffleAttempts; attempt++)
         {
             for (int pass = 0; pass < 4; pass++)
+            {
                 for (int k = 0; k < NbrObjects; k++)
                 {
                     int r = (int)(Random.Value() * 9) % 9;
                     Utilities.Swap(ref table[r], ref table[k]);
                 }
+            }
+
             UpdateCurrentCorners();
             if (!IsZenqua()) break;
         }

@@ -5,6 +5,7 @@ using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Presentation.Art;
 
 namespace Zenqua.Menus;
 
@@ -65,6 +66,10 @@ public abstract class ButtonScreen : Behaviour
             Buttons[i].Sprite = noColor ? neutral : originalImages[i];
             // The neutral sprite carries its own grey; coloured buttons tint a white panel.
             Buttons[i].Color = noColor ? Color4.White : i < SlotColors.Length ? SlotColors[i] : Buttons[i].Color;
+            // The pictogram takes the ink that reads on the button (dark on the light neutral one); a label
+            // dimmed on purpose keeps its transparency.
+            if (i < Icons.Length && (noColor || i < SlotColors.Length))
+                Icons[i].Color = Contrast.InkOn(noColor ? TileArt.NeutralColor : SlotColors[i]) with { A = Icons[i].Color.A };
         }
     }
 
@@ -75,8 +80,6 @@ public abstract class ButtonScreen : Behaviour
     {
         ScreenTitle.Set(Title, Text(id));
     }
-
-    protected bool BackReleased => Scene.Input.BackReleased;
 
     /// <summary>Makes a slot's label pulse (or stop where it is).</summary>
     protected void Pulse(int slot) => Icons[slot].LocalScale = Utilities.HelperClick();

@@ -8,7 +8,7 @@ using Zenqua.Presentation;
 namespace Zenqua.Menus;
 
 /// <summary>The credits: the names condense out of blanks, the layout visible at once.</summary>
-public sealed class Credits : Behaviour
+public sealed class Credits : Behaviour, IBackHandler
 {
     public Label? Title;
     public Label? Back, Home, Store, Email, Website;
@@ -45,10 +45,12 @@ public sealed class Credits : Behaviour
 
     static bool Blanked(char c) => c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or ',' or '-' or '\u00E9';
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.Instance().OnBackMenu();
+
     public override void OnStep()
     {
         ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.CreditsTitle));
-        if (Scene.Input.BackReleased) Main.Instance().OnBackMenu();
         if (text.Length == 0) return;
         if (Utilities.Condense(text, source, Scene.Services.Random, 32)) shown = new string(text);
         if (CreditText != null) CreditText.Text = shown;

@@ -12,7 +12,7 @@ namespace Zenqua.Menus;
 /// The level list of a series: completed marks, the progress counter, play-the-first-unfinished, the
 /// filter of completed levels, the daily countdown and the news download's dots.
 /// </summary>
-public sealed class GameLevelSelection : Behaviour
+public sealed class GameLevelSelection : Behaviour, IBackHandler
 {
     public Label? Title, Back, Counter, Play, Filter;
     public SceneObject? FitlerButton;
@@ -135,11 +135,13 @@ public sealed class GameLevelSelection : Behaviour
         fling.Reset();
     }
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.Instance().OnBackMenuSelection();
+
     public override void OnStep()
     {
         var main = Main.Instance();
         ScreenTitle.Set(Title, titleText);
-        if (Scene.Input.BackReleased) main.OnBackMenuSelection();
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);
         BuildEntries();

@@ -7,7 +7,7 @@ using Zenqua.Presentation;
 namespace Zenqua.Menus;
 
 /// <summary>The in-game menu over the board: home, hints, reshuffle, back to the list, display toggles.</summary>
-public sealed class GameMenu : ButtonScreen
+public sealed class GameMenu : ButtonScreen, IBackHandler
 {
     public Label? NbrHints;
     public SceneObject? ButtonVideo;
@@ -28,6 +28,9 @@ public sealed class GameMenu : ButtonScreen
 
     public override void OnStart() => UpdateToggleLabels();
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.OnBackToGame();
+
     public override void OnStep()
     {
         SetTitle(Localization.TextID.GameConfigTitle);
@@ -37,7 +40,6 @@ public sealed class GameMenu : ButtonScreen
             if (!Data.hintTried) Pulse(1);
         }
         UpdateToggleLabels();
-        if (BackReleased) Main.OnBackToGame();
         StepAppearance();
         UpdateColorMode();
         VideoButton.Step(Scene, ButtonVideo, PlayVideo, ButtonImage);

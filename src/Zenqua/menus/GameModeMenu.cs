@@ -7,7 +7,7 @@ using Zenqua.Presentation;
 namespace Zenqua.Menus;
 
 /// <summary>The choice of game mode, with the completion of the three series and the player's hints.</summary>
-public sealed class GameModeMenu : ButtonScreen
+public sealed class GameModeMenu : ButtonScreen, IBackHandler
 {
     public Label? LevelEasyCompletion, LevelHardCompletion, LevelHard2Completion;
     public Label? NbrHints;
@@ -31,13 +31,21 @@ public sealed class GameModeMenu : ButtonScreen
 
     static string Completion(Mode set) => Percent(Series.Of(set)!.CompletedCount(Data), Logic.NbrCustomLevels);
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.OnMainMenu();
+
     public override void OnStep()
     {
         SetTitle(Localization.TextID.GameModeTitle);
-        if (BackReleased) Main.OnMainMenu();
         StepAppearance();
-        if (!Data.tutorialDone) Pulse(0);
-        else if (!Data.heartLevelTried) Pulse(6);
+        if (!Data.tutorialDone)
+        {
+            Pulse(0);
+        }
+        else if (!Data.heartLevelTried)
+        {
+            Pulse(6);
+        }
         else if (!Data.dailyLevelTried || !Data.newsLevelTried)
         {
             if (!Data.dailyLevelTried) Pulse(1);

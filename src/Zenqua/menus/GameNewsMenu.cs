@@ -1,10 +1,11 @@
 using Zenqua.App;
+using Zenqua.Platform;
 using Zenqua.Presentation;
 
 namespace Zenqua.Menus;
 
 /// <summary>The choice of news category, with the saved edition.</summary>
-public sealed class GameNewsMenu : ButtonScreen
+public sealed class GameNewsMenu : ButtonScreen, IBackHandler
 {
     public Platform.Label? Lang;
 
@@ -22,10 +23,12 @@ public sealed class GameNewsMenu : ButtonScreen
         Data.newsLevelTried = true;
     }
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.OnGameModeMenu();
+
     public override void OnStep()
     {
         SetTitle(Localization.TextID.GameNewsTitle);
-        if (BackReleased) Main.OnGameModeMenu();
         StepAppearance();
     }
 }

@@ -6,7 +6,7 @@ using Zenqua.Presentation;
 namespace Zenqua.Menus;
 
 /// <summary>The rules page: any release of the pointer, or the back key, returns to the board (or the options).</summary>
-public sealed class HowToPlay : Behaviour
+public sealed class HowToPlay : Behaviour, IKeyHandler
 {
     public Label? Title;
     public Label? ButtonPlay;
@@ -27,7 +27,14 @@ public sealed class HowToPlay : Behaviour
         bool held = Scene.Input.PointerHeld;
         bool released = wasHeld && !held;
         wasHeld = held;
-        if (Scene.Input.BackReleased || released || Scene.Input.IsKeyReleased(Key.Enter) || Scene.Input.IsKeyReleased(Key.Space))
-            Main.Instance().OnBackToGame();
+        if (released) Main.Instance().OnBackToGame();
+    }
+
+    /// <summary>The back key, Enter or Space close the page too.</summary>
+    public bool OnKeyReleased(Key key)
+    {
+        if (key is not (Key.Escape or Key.Enter or Key.Space)) return false;
+        Main.Instance().OnBackToGame();
+        return true;
     }
 }

@@ -11,7 +11,7 @@ namespace Zenqua.Menus;
 /// and list entries of the current screen, Enter or Space presses. Escape stays the back key of each screen.
 /// On the board the arrows drive the tile cursor instead (<see cref="BoardKeyboard"/>).
 /// </summary>
-public sealed class KeyboardFocus : Behaviour
+public sealed class KeyboardFocus : Behaviour, IKeyHandler
 {
     readonly List<Button> candidates = [];
     Button? focused;
@@ -20,44 +20,59 @@ public sealed class KeyboardFocus : Behaviour
     public override int StepOrder => StepOrders.Screen + 50;
     public Button? Focused => focused;
 
-    public override void OnStep()
+    public InputLayer Layer => InputLayer.Focus;
+
+    public override void OnStep() => Follow(Main.Instance().GetCurrentMenu());
+
+    /// <summary>A new screen starts without focus, and a focused button that went away loses it.</summary>
+    void Follow(Main.Menu menu)
     {
-        var input = Scene.Input;
-        var main = Main.Instance();
-        var menu = main.GetCurrentMenu();
         if (menu != focusMenu) { SetFocus(null); focusMenu = menu; }
         if (focused != null && !focused.ActiveInHierarchy) SetFocus(null);
-        if (menu is Main.Menu.Play or Main.Menu.Tutorials) return;
+    }
 
-        Vector2 direction = Vector2.Zero;
-        if (input.IsKeyReleased(Key.Up)) direction = new Vector2(0, -1);
-        else if (input.IsKeyReleased(Key.Down)) direction = new Vector2(0, 1);
-        else if (input.IsKeyReleased(Key.Left)) direction = new Vector2(-1, 0);
-        else if (input.IsKeyReleased(Key.Right)) direction = new Vector2(1, 0);
-        bool tab = input.IsKeyReleased(Key.Tab);
-        bool press = input.IsKeyReleased(Key.Enter) || input.IsKeyReleased(Key.Space);
-        if (direction == Vector2.Zero && !tab && !press) return;
+    /// <summary>Arrows, Tab and Enter or Space on the screens; on the board they are the board's.</summary>
+    public bool OnKeyReleased(Key key)
+    {
+        var main = Main.Instance();
+        var menu = main.GetCurrentMenu();
+        Follow(menu);
+        if (menu is Main.Menu.Play or Main.Menu.Tutorials) return false;
+
+        Vector2 direction = key switch
+        {
+            Key.Up => new Vector2(0, -1),
+            Key.Down => new Vector2(0, 1),
+            Key.Left => new Vector2(-1, 0),
+            Key.Right => new Vector2(1, 0),
+            _ => Vector2.Zero,
+        };
+        bool tab = key == Key.Tab;
+        bool press = key is Key.Enter or Key.Space;
+        if (direction == Vector2.Zero && !tab && !press) return false;
 
         var screen = main.Navigator.Screen(menu);
-        if (screen == null) return;
+        if (screen == null) return false;
         candidates.Clear();
         Collect(screen);
-        if (candidates.Count == 0) return;
+        if (candidates.Count == 0) return false;
 
         if (press)
         {
-            if (focused != null) focused.Click();
-            return;
+            if (focused == null) return false;
+            focused.Click();
+            return true;
         }
-        if (focused == null) { SetFocus(candidates[0]); return; }
+        if (focused == null) { SetFocus(candidates[0]); return true; }
         if (tab)
         {
             int i = candidates.IndexOf(focused);
-            int step = input.ShiftHeld ? -1 : 1;
+            int step = Scene.Input.ShiftHeld ? -1 : 1;
             SetFocus(candidates[((i < 0 ? 0 : i) + step + candidates.Count) % candidates.Count]);
-            return;
+            return true;
         }
         SetFocus(Nearest(focused, direction) ?? focused);
+        return true;
     }
 
     void Collect(SceneObject obj)
@@ -97,6 +112,7 @@ public sealed class KeyboardFocus : Behaviour
         Audio.Instance().OnTouch();
         // Keep a focused list entry in view.
         for (var o = button.Parent; o != null; o = o.Parent)
+        {
             if (o is ScrollView sv)
             {
                 float top = sv.WorldPosition.Y - sv.Size.Y / 2, bottom = sv.WorldPosition.Y + sv.Size.Y / 2;
@@ -105,5 +121,6 @@ public sealed class KeyboardFocus : Behaviour
                 else if (y + half > bottom) sv.ScrollBy(y + half - bottom + 20);
                 break;
             }
+        }
     }
 }

@@ -8,7 +8,7 @@ using L = Zenqua.Persistence.LangID;
 namespace Zenqua.Menus;
 
 /// <summary>The news edition list: the editions recommended for the device's language first, then all 81.</summary>
-public sealed class LocalizationMenu : Behaviour
+public sealed class LocalizationMenu : Behaviour, IBackHandler
 {
     public Label? Title, Back, Current;
     public ScrollView? scrollRect;
@@ -106,10 +106,12 @@ public sealed class LocalizationMenu : Behaviour
             if (c.GetBehaviour<LangItemController>() is { } item) yield return item;
     }
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.Instance().OnBackFromSettingsList();
+
     public override void OnStep()
     {
         ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameLanguageTitle));
         fling.Step(Scene.Services.Clock.DeltaTime);
-        if (Scene.Input.BackReleased) Main.Instance().OnBackFromSettingsList();
     }
 }

@@ -64,8 +64,14 @@ public sealed class MainMenu : ButtonScreen
         {
             introSoundLaunched = true;
             var main = Main;
-            if (main.fromDeeplink) main.fromDeeplink = false;
-            else if (!Data.messageViewRequested || Data.messageSoundsPlayed) Audio.Instance().OnMainMenu();
+            if (main.fromDeeplink)
+            {
+                main.fromDeeplink = false;
+            }
+            else if (!Data.messageViewRequested || Data.messageSoundsPlayed)
+            {
+                Audio.Instance().OnMainMenu();
+            }
             else
             {
                 Data.messageSoundsPlayed = true;
@@ -88,7 +94,11 @@ public sealed class MainMenu : ButtonScreen
         {
             if (!intro.AsSpan().SequenceEqual(refIntro)) { Array.Copy(refIntro, intro, refIntro.Length); changed = true; }
         }
-        else changed = Utilities.Condense(intro, refIntro, Scene.Services.Random, 2);
+        else
+        {
+            changed = Utilities.Condense(intro, refIntro, Scene.Services.Random, 2);
+        }
+
         if (changed || introText.Length == 0) introText = new string(intro);
         ScreenTitle.Set(Title, introText);
     }

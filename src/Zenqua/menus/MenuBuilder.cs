@@ -17,6 +17,8 @@ public static class MenuBuilder
     public static readonly SpriteAsset Panel = new("panel", 256, 256);
     public static readonly SpriteAsset Wide = new("wide", 480, 128);
     static readonly Color4 Glass = new(1f, 1f, 1f, 0.08f);
+    // Dark glass under white reading text: it keeps names legible over the brightest backgrounds.
+    static readonly Color4 DarkGlass = new(0.05f, 0.07f, 0.12f, 0.32f);
 
     /// <summary>A button's tint: the tile colour of a value, a little deeper so white pictograms read well.</summary>
     public static Color4 Tint(int value)
@@ -48,7 +50,7 @@ public static class MenuBuilder
         BuildColours(main, Screen(Main.Menu.TintColorMenu));
         BuildMagic(main, Screen(Main.Menu.Magic));
         Screen(Main.Menu.WriteMessage).AddBehaviour(new WriteMessageMenu());
-        AchievementsMenu.Build(main, Screen(Main.Menu.Achievements));
+        AchievementsLayout.Build(main, Screen(Main.Menu.Achievements));
         // Screens of later parts of the game: a title and the way back until they are built.
         foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.Social, Main.Menu.Stats,
                      Main.Menu.Leaderboards, Main.Menu.MessageMenu])
@@ -57,6 +59,8 @@ public static class MenuBuilder
             var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnMainMenu });
             placeholder.Title = AddTitle(screen);
             placeholder.AddButton(4, T.HomeIcon, main.OnMainMenu, Panel, Tint(0));
+            // The community screen already leads to the achievements list.
+            if (menu == Main.Menu.Social) placeholder.AddButton(1, T.TrophyIcon, main.OnLeaderboard, Panel, Tint(3));
         }
     }
 
@@ -75,7 +79,7 @@ public static class MenuBuilder
     public static (Button Button, Label Icon) AddSquare(SceneObject parent, string name, Vector3 position, float size, T glyph, Color4 colour, Action onClick)
     {
         var button = parent.Add(new Button(name) { LocalPosition = position, Size = new Vector2(size, size), Sprite = Panel, Color = colour });
-        var icon = button.Add(new Label("Icon") { Size = new Vector2(size, size), FontSize = size * 0.42f, Text = Localization.GetText(glyph) });
+        var icon = button.Add(new Label("Icon") { Size = new Vector2(size, size), FontSize = size * 0.42f, Text = Localization.GetText(glyph), Color = Contrast.InkOn(colour) });
         button.Clicked += () => { Audio.Instance().OnClickButton(); onClick(); };
         return (button, icon);
     }
@@ -238,7 +242,7 @@ public static class MenuBuilder
         screen.Counter = AddLabel(root, "Counter", 540, 330, 50);
         screen.scrollRect = AddList(root);
         screen.UnfinishedTemplate = new EntryTemplate { Size = new Vector2(210, 210), Sprite = Panel, Color = Tint(5), FontSize = 76, Columns = 4, Spacing = 34 };
-        screen.CompletedTemplate = new EntryTemplate { Size = new Vector2(210, 210), Sprite = Panel, Color = Tint(4) with { A = 0.55f }, TextColor = new Color4(1, 1, 1, 0.7f), FontSize = 76, Columns = 4, Spacing = 34 };
+        screen.CompletedTemplate = new EntryTemplate { Size = new Vector2(210, 210), Sprite = Panel, Color = (Tint(4) * 0.8f) with { A = 0.6f }, TextColor = new Color4(1, 1, 1, 0.85f), FontSize = 76, Columns = 4, Spacing = 34 };
         float y = 1760;
         screen.Back = AddSquare(root, "Back", new Vector3(200, y, 0), 210, T.BackIcon, Tint(0), main.OnBackMenuSelection).Icon;
         screen.Play = AddSquare(root, "Play", new Vector3(540, y, 0), 210, T.PlayIcon, Tint(4), screen.OnFindAndPlay).Icon;
@@ -253,8 +257,8 @@ public static class MenuBuilder
         screen.Title = AddTitle(root);
         screen.Current = AddLabel(root, "Current", 540, 330, 50);
         screen.scrollRect = AddList(root);
-        screen.PlainTemplate = new EntryTemplate { Size = new Vector2(940, 120), Sprite = Wide, Color = new Color4(1, 1, 1, 0.12f), FontSize = 52, Columns = 1, Spacing = 22, Bold = false };
-        screen.RecommendedTemplate = new EntryTemplate { Size = new Vector2(940, 120), Sprite = Wide, Color = Tint(3), FontSize = 52, Columns = 1, Spacing = 22 };
+        screen.PlainTemplate = new EntryTemplate { Size = new Vector2(940, 120), Sprite = Wide, Color = DarkGlass, FontSize = 52, Columns = 1, Spacing = 22, Bold = false };
+        screen.RecommendedTemplate = new EntryTemplate { Size = new Vector2(940, 120), Sprite = Wide, Color = Tint(3), TextColor = Contrast.InkOn(Tint(3), Contrast.Small), FontSize = 52, Columns = 1, Spacing = 22 };
         var (next, back) = AddSquare(root, "Next", new Vector3(540, 1760, 0), 210, T.CloseIcon, Tint(0),
             main.OnBackFromSettingsList);
         screen.next = next;

@@ -9,7 +9,7 @@ namespace Zenqua.Menus;
 /// The stand-in of a screen still to be built: the game's title, a button home and a back action for the
 /// back key.
 /// </summary>
-public sealed class MenuScreen : Behaviour
+public sealed class MenuScreen : Behaviour, IKeyHandler
 {
     public Label? Title;
     public Action? BackAction;
@@ -19,7 +19,13 @@ public sealed class MenuScreen : Behaviour
     public override void OnStep()
     {
         ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTitle));
-        if (Scene.Input.BackReleased) BackAction?.Invoke();
+    }
+
+    public bool OnKeyReleased(Key key)
+    {
+        if (key != Key.Escape || BackAction == null) return false;
+        BackAction();
+        return true;
     }
 
     /// <summary>Adds a button in the 3 × 3 grid slot (0–8) with a pictogram and a handler.</summary>

@@ -1,11 +1,12 @@
 using Zenqua.App;
 using Zenqua.Persistence;
+using Zenqua.Platform;
 using Zenqua.Presentation;
 
 namespace Zenqua.Menus;
 
 /// <summary>The options: store, edition, support mail, background colour and the three display toggles.</summary>
-public sealed class OptionsMenu : ButtonScreen
+public sealed class OptionsMenu : ButtonScreen, IBackHandler
 {
     public override void OnActivate()
     {
@@ -15,11 +16,13 @@ public sealed class OptionsMenu : ButtonScreen
 
     public override void OnStart() => UpdateToggleLabels();
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.OnMainMenu();
+
     public override void OnStep()
     {
         SetTitle(Localization.TextID.OptionsTitle);
         UpdateToggleLabels();
-        if (BackReleased) Main.OnMainMenu();
         StepAppearance();
         UpdateColorMode();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Platform;
+using Zenqua.Presentation.Art;
 
 namespace Zenqua.Menus;
 
@@ -64,8 +65,9 @@ public static class RulePictures
             Color = ghost ? new Color4(1, 1, 1, 0.22f) : Color4.White,
         });
         if (ghost) return;
-        image.Add(new Label("Shadow") { LocalPosition = new Vector3(4, 6, 0), Size = new Vector2(size, size), FontSize = size * 0.55f, Bold = true, Color = new Color4(0, 0, 0, 0.35f), Text = Digit(value) });
-        image.Add(new Label("Value") { Size = new Vector2(size, size), FontSize = size * 0.55f, Bold = true, Text = Digit(value) });
+        var ink = TileArt.DigitInk(TileArt.BaseColor(value));
+        image.Add(new Label("Shadow") { LocalPosition = new Vector3(4, 6, 0), Size = new Vector2(size, size), FontSize = size * 0.55f, Bold = true, Color = TileArt.DigitShadow(ink), Text = Digit(value) });
+        image.Add(new Label("Value") { Size = new Vector2(size, size), FontSize = size * 0.55f, Bold = true, Color = ink, Text = Digit(value) });
     }
 
     static string Digit(int v) => ((char)('0' + v)).ToString();

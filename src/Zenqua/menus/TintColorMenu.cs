@@ -6,7 +6,7 @@ using Zenqua.Presentation;
 namespace Zenqua.Menus;
 
 /// <summary>The background colour list: 67 swatches, then five drifting ones (5x … 1x) that ripple through colours.</summary>
-public sealed class TintColorMenu : Behaviour
+public sealed class TintColorMenu : Behaviour, IBackHandler
 {
     public const int RandomColorCount = 5;
     public Label? Title, Back, Current;
@@ -20,6 +20,9 @@ public sealed class TintColorMenu : Behaviour
     static string[]? randomLabels;
 
     public override int StepOrder => StepOrders.Screen;
+    /// <summary>The swatch labels are built again for a new scene (its language may differ).</summary>
+    public static void ResetStatics() => randomLabels = null;
+
     public static TintColorMenu Instance() => SceneSingleton<TintColorMenu>.Get();
 
     public override void OnCreate()
@@ -71,24 +74,38 @@ public sealed class TintColorMenu : Behaviour
         fling.Reset();
     }
 
+    /// <summary>The back key.</summary>
+    public void OnBack() => Main.Instance().OnBackFromSettingsList();
+
     public override void OnStep()
     {
         ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTintColorTitle));
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);
         var main = Main.Instance();
-        if (Scene.Input.BackReleased) main.OnBackFromSettingsList();
-        multiColorTime += 16 * dt;
+        StepDrift(dt, main.BackgroundColorsList);
+    }
+
+    /// <summary>Seconds between two targets of the drifting swatches.</summary>
+    public const float DriftPeriod = 2f;
+
+    /// <summary>
+    /// The drifting swatches ripple through random colours: the first glides toward a new target every
+    /// <see cref="DriftPeriod"/> seconds, each other one follows the one before it. Every swatch moves smoothly
+    /// and turns at most a few times a second, so the list never flashes.
+    /// </summary>
+    void StepDrift(float dt, Color4[] list)
+    {
+        multiColorTime += dt / DriftPeriod;
         if (multiColorTime >= 1)
         {
             multiColorTime -= 1;
-            var list = main.BackgroundColorsList;
             currentMultiColor = list[Scene.Services.Random.Range(0, list.Length)];
         }
         for (int j = 0; j < imageForRandomColor.Length; j++)
         {
             var image = imageForRandomColor[j];
-            image.Color = j == 0 ? Color4.Lerp(image.Color, currentMultiColor, multiColorTime) : Color4.Lerp(image.Color, imageForRandomColor[j - 1].Color, 0.25f);
+            image.Color = j == 0 ? Color4.Lerp(image.Color, currentMultiColor, 2.5f * dt) : Color4.Lerp(image.Color, imageForRandomColor[j - 1].Color, 5f * dt);
         }
     }
 }

@@ -12,6 +12,13 @@ public static class VideoButton
     static string? lastText;
     static long lastSecond = long.MinValue;
 
+    /// <summary>Forgets the last countdown text, for a new scene.</summary>
+    public static void ResetStatics()
+    {
+        lastText = null;
+        lastSecond = long.MinValue;
+    }
+
     public static void Step(Scene scene, SceneObject? button, Label? label, Image? image)
     {
         var data = Persistent.Data;

@@ -108,7 +108,9 @@ public static class Inbox
             if (m.level == message.Level && m.xLevel == message.XLevel
                 && string.Equals(m.from, message.From, StringComparison.Ordinal)
                 && string.Equals(m.text, message.Text, StringComparison.Ordinal))
+            {
                 return i;
+            }
         }
         return -1;
     }

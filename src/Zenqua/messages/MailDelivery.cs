@@ -88,11 +88,14 @@ public static class MailDelivery
             for (int k = 0; k < 4; k++) targets[k] = Corner(cells, k);
             int level = Pack(cells);
             for (int pass = 0; pass < 4; pass++)
+            {
                 for (int k = 0; k < 9; k++)
                 {
                     int j = random.Range(0, 255) % 9;
                     (cells[k], cells[j]) = (cells[j], cells[k]);
                 }
+            }
+
             bool solved = true;
             for (int k = 0; k < 4; k++) solved &= Corner(cells, k) == targets[k];
             if (!solved) return (level, Pack(cells));

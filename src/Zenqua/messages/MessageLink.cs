@@ -106,7 +106,10 @@ public static class MessageLink
         if (!MessageEncoding.TryXDecode(f1, out int level) || !MessageEncoding.TryXDecode(f2, out int xLevel)
             || !MessageEncoding.TryXDecodeString(f3, out var from) || !MessageEncoding.TryXDecodeString(f4, out var text)
             || !MessageEncoding.TryXDecode(code[fields[4]], out int check))
+        {
             return null;
+        }
+
         if (check != Check(f1, f2, f3, f4)) return null;
         // A board code of 0 would make an inbox slot that counts as free, so such a link holds no message.
         if (level == 0 || xLevel == 0) return null;

@@ -8,7 +8,7 @@ namespace Zenqua.Persistence;
 /// that is reused from one save to the next. It knows records, not objects: the caller decides ids
 /// and the order of the graph.
 /// </summary>
-internal sealed class NrbfWriter
+sealed class NrbfWriter
 {
     /// <summary>Record type tags.</summary>
     public enum RecordType : byte

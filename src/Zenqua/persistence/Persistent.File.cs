@@ -1,5 +1,4 @@
 using System.Globalization;
-using Zenqua.App;
 using Zenqua.Platform;
 
 namespace Zenqua.Persistence;
@@ -35,6 +34,7 @@ public sealed partial class Persistent
         Environment.RandomSource = random;
         Environment.Storage = storage;
         Environment.Diagnostics = diagnostics;
+        Environment.AfterSave = null;
         loaded = false;
         unreadableOnDisk = false;
         Data = new Persistent();
@@ -72,7 +72,7 @@ public sealed partial class Persistent
     {
         if (!loaded || Same(Data, Shadow)) return;
         if (TryWrite(Data)) Copy();
-        Main.UploadStats();
+        Environment.AfterSave?.Invoke();
     }
 
     /// <summary>The shadow becomes a deep copy of the live record.</summary>

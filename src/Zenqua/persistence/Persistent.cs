@@ -143,6 +143,8 @@ public sealed partial class Persistent
         public static IStorage Storage { get; set; } = new FolderStorage("");
         /// <summary>Where the file's troubles are logged; none before a scene exists.</summary>
         public static IDiagnostics? Diagnostics { get; set; }
+        /// <summary>Called after a save that had something to write (the statistics report listens).</summary>
+        public static Action? AfterSave { get; set; }
         /// <summary>Quotations in the table; the table tells when it is loaded.</summary>
         public static int QuoteCount { get; set; }
         public static DateTime Now => Clock?.Now ?? new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Local);

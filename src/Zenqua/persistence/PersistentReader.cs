@@ -9,7 +9,7 @@ namespace Zenqua.Persistence;
 /// defaults (the repair step fills what the game needs); a member of the wrong type, a record of an
 /// unexpected class or a root of another type rejects the whole payload.
 /// </summary>
-internal static class PersistentReader
+static class PersistentReader
 {
     /// <summary>No array the game saves comes near this; a larger claim is a damaged file.</summary>
     const int MaxArrayLength = 1 << 16;

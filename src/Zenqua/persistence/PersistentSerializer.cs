@@ -7,7 +7,7 @@ namespace Zenqua.Persistence;
 /// order, then the arrays, news records and messages it refers to, breadth first, as the format's
 /// usual writers lay them out. Ids: 1 is the root, 2 the game's library, then in order of reference.
 /// </summary>
-internal sealed class PersistentSerializer
+sealed class PersistentSerializer
 {
     const int RootId = 1;
     const int LibraryId = 2;

@@ -8,7 +8,7 @@ namespace Zenqua.Persistence;
 /// The shape of the save file's object graph: type names, the library they belong to, and the members
 /// of each record in file order. The order is the file format; never reorder, only append.
 /// </summary>
-internal static class SaveLayout
+static class SaveLayout
 {
     public const string LibraryName = "Zenqua, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
     public const string PersistentType = "Main+Persistent";

@@ -6,7 +6,7 @@ namespace Zenqua.Persistence;
 /// The tables of these drive writing, reading, comparing and copying, so the four can never disagree
 /// about which members exist or in which order.
 /// </summary>
-internal sealed class SaveMember<TOwner> where TOwner : class
+sealed class SaveMember<TOwner> where TOwner : class
 {
     public delegate ref T Field<T>(TOwner owner);
 

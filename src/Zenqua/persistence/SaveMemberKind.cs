@@ -1,7 +1,7 @@
 namespace Zenqua.Persistence;
 
 /// <summary>How a member of a saved record is stored in the file.</summary>
-internal enum SaveMemberKind
+enum SaveMemberKind
 {
     Boolean,
     Int32,

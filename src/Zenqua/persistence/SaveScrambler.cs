@@ -8,7 +8,7 @@ namespace Zenqua.Persistence;
 /// the payload XORed with a key stream that starts at seed × <see cref="KeyMultiplier"/> and grows by
 /// the seed every byte. Seed 0 leaves the payload plain.
 /// </summary>
-internal static class SaveScrambler
+static class SaveScrambler
 {
     public const int HeaderSize = 5;
     /// <summary>Multiplier of the first key byte (taken modulo 256).</summary>

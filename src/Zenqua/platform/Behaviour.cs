@@ -51,3 +51,40 @@ public interface ITriggerHandler
     void OnTriggerStay(SceneObject other);
     void OnTriggerExit(SceneObject other);
 }
+
+/// <summary>Who gets a key release first, after a focused text input: the screen, the keyboard focus, the board.</summary>
+public enum InputLayer
+{
+    Screen,
+    Focus,
+    Board,
+}
+
+/// <summary>
+/// Key releases, offered to active handlers layer by layer (then in creation order) until one reports it
+/// handled the key.
+/// </summary>
+public interface IKeyHandler
+{
+    InputLayer Layer => InputLayer.Screen;
+    bool OnKeyReleased(Key key);
+}
+
+/// <summary>A screen whose only key is the back key (Escape).</summary>
+public interface IBackHandler : IKeyHandler
+{
+    void OnBack();
+
+    bool IKeyHandler.OnKeyReleased(Key key)
+    {
+        if (key != Key.Escape) return false;
+        OnBack();
+        return true;
+    }
+}
+
+/// <summary>Links opened on the device (a message link), delivered to every active handler of the scene.</summary>
+public interface ILinkHandler
+{
+    void OnLink(IReadOnlyDictionary<string, string> query);
+}

@@ -105,11 +105,30 @@ public class TextInput(string name) : Image(name)
         var sb = new System.Text.StringBuilder(text);
         foreach (var c in typed)
         {
-            if (c == '\n' && MultiLine) { } else if (char.IsControl(c)) continue;
+            if (c == '\n' && MultiLine) { } else if (char.IsControl(c))
+            {
+                continue;
+            }
+
             if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
             sb.Append(c);
         }
         Text = sb.ToString();
+    }
+
+    /// <summary>
+    /// The keys a focused field uses itself: Backspace, the keys whose characters arrive as text (Space and
+    /// the letters) and, in a multi-line field, Enter. Everything else goes on to the screen.
+    /// </summary>
+    public bool OnKeyReleased(Key key)
+    {
+        switch (key)
+        {
+            case Key.Backspace: Backspace(); return true;
+            case Key.Space or Key.Z or Key.Y or Key.U or Key.R: return true;
+            case Key.Enter when MultiLine: Type("\n"); return true;
+            default: return false;
+        }
     }
 
     public void Backspace()

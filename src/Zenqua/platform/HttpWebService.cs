@@ -46,9 +46,11 @@ public sealed class HttpWebService : IWebService, IDisposable
 
     public string UserAgent { get; }
 
-    /// <summary>"Product/1.2.3" from a name and an assembly version.</summary>
-    public static string UserAgentFor(string product, Version? version) =>
-        product + "/" + (version ?? new Version(1, 0, 0)).ToString(3);
+    /// <summary>"Product/1.05" from a name and the version players see.</summary>
+    public static string UserAgentFor(string product, string version) => product + "/" + version;
+
+    /// <summary>The game's own User-Agent: its name and version.</summary>
+    public static string GameUserAgent => UserAgentFor("Zenqua", GameVersion.Text);
 
     public WebRequest Get(string url)
     {

@@ -4,7 +4,7 @@ namespace Zenqua.Platform;
 
 /// <summary>
 /// The running scene: its objects, their behaviours and one frame in the fixed order
-/// platform events → trigger overlaps → behaviour steps → tasks. The host draws after <see cref="Frame"/>
+/// platform events (pointer, keys, text, links) → trigger overlaps → behaviour steps → tasks. The host draws after <see cref="Frame"/>
 /// and then calls <see cref="EndFrame"/>.
 /// </summary>
 public sealed class Scene
@@ -18,6 +18,9 @@ public sealed class Scene
     readonly List<Behaviour> behaviours = [];
     Behaviour[] stepList = [];
     bool stepListDirty = true;
+    // Key and link handlers in routing order, rebuilt with the step list.
+    Behaviour[] keyHandlers = [];
+    Behaviour[] linkHandlers = [];
     int creationCounter;
     bool built;
 
@@ -140,7 +143,11 @@ public sealed class Scene
     {
         if (IsShutDown) return;
         Current = this;
+        if (stepListDirty) RebuildLists();
         RoutePointer();
+        RouteKeys();
+        RouteText();
+        RouteLinks();
         StepTriggers();
         StepBehaviours();
         Tasks.Resume(endOfFrame: false);
@@ -164,15 +171,70 @@ public sealed class Scene
         Tasks.StopAll();
     }
 
+    void RebuildLists()
+    {
+        var list = behaviours.ToArray();
+        Array.Sort(list, static (a, b) => a.StepOrder != b.StepOrder ? a.StepOrder.CompareTo(b.StepOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+        stepList = list;
+        var keys = behaviours.Where(static b => b is IKeyHandler).ToArray();
+        Array.Sort(keys, static (a, b) =>
+        {
+            int la = (int)((IKeyHandler)a).Layer, lb = (int)((IKeyHandler)b).Layer;
+            return la != lb ? la.CompareTo(lb) : a.CreationIndex.CompareTo(b.CreationIndex);
+        });
+        keyHandlers = keys;
+        linkHandlers = behaviours.Where(static b => b is ILinkHandler).ToArray();
+        stepListDirty = false;
+    }
+
+    static bool Receives(Behaviour b) => b.Activated && b.Started && b.Owner.ActiveInHierarchy;
+
+    // ---- keys, text and links ----
+
+    /// <summary>
+    /// Each released key goes to the focused text input first, then to the active key handlers by layer
+    /// (screen, keyboard focus, board); the first that reports it handled ends the key's route.
+    /// </summary>
+    void RouteKeys()
+    {
+        var keys = Input.ReleasedKeys;
+        if (keys.IsEmpty) return;
+        if (FocusedInput != null && !FocusedInput.ActiveInHierarchy) FocusedInput = null;
+        foreach (var key in keys)
+        {
+            if (FocusedInput != null && FocusedInput.OnKeyReleased(key)) continue;
+            var handlers = keyHandlers;
+            for (int i = 0; i < handlers.Length; i++)
+            {
+                var b = handlers[i];
+                if (Receives(b) && ((IKeyHandler)b).OnKeyReleased(key)) break;
+            }
+        }
+    }
+
+    /// <summary>Typed text goes to the focused text input, or nowhere.</summary>
+    void RouteText()
+    {
+        var typed = Input.Typed;
+        if (typed.Length == 0) return;
+        if (FocusedInput == null || !FocusedInput.ActiveInHierarchy) return;
+        foreach (var chunk in typed.GetChunks()) FocusedInput.Type(chunk.Span);
+    }
+
+    void RouteLinks()
+    {
+        var links = Input.Links;
+        for (int l = 0; l < links.Count; l++)
+        {
+            var handlers = linkHandlers;
+            for (int i = 0; i < handlers.Length; i++)
+                if (Receives(handlers[i])) ((ILinkHandler)handlers[i]).OnLink(links[l]);
+        }
+    }
+
     void StepBehaviours()
     {
-        if (stepListDirty)
-        {
-            var list = behaviours.ToArray();
-            Array.Sort(list, static (a, b) => a.StepOrder != b.StepOrder ? a.StepOrder.CompareTo(b.StepOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
-            stepList = list;
-            stepListDirty = false;
-        }
+        if (stepListDirty) RebuildLists();
         var steps = stepList;
         for (int i = 0; i < steps.Length; i++)
         {
@@ -371,9 +433,11 @@ public sealed class Scene
     {
         var list = target.Behaviours;
         for (int i = 0; i < list.Count; i++)
+        {
             if (list[i] is ITriggerHandler h)
             {
                 if (stay) h.OnTriggerStay(other); else h.OnTriggerExit(other);
             }
+        }
     }
 }

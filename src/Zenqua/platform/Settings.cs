@@ -62,14 +62,18 @@ public sealed class Settings
             {
                 using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 4 });
                 if (document.RootElement.ValueKind != JsonValueKind.Object)
+                {
                     problem = "the settings file is not a JSON object";
+                }
                 else
+                {
                     foreach (var property in document.RootElement.EnumerateObject())
                     {
                         if (Array.FindIndex(Members, m => m.Key == property.Name) < 0) { problem = $"unknown settings key \"{property.Name}\""; break; }
                         if (property.Value.ValueKind != JsonValueKind.String) { problem = $"settings key \"{property.Name}\" is not a string"; break; }
                         values[property.Name] = property.Value.GetString()!;
                     }
+                }
             }
             catch (JsonException e)
             {

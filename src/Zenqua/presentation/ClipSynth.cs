@@ -10,7 +10,7 @@ namespace Zenqua.Presentation;
 /// Oscillators are 32-bit phase accumulators reading a shared sine table, so a clip costs a few
 /// multiply-adds per partial and sample.
 /// </summary>
-internal sealed class ClipSynth
+sealed class ClipSynth
 {
     public const int SampleRate = 44100;
 

@@ -187,11 +187,14 @@ public sealed partial class Localization
     {
         var host = website.Trim();
         foreach (var scheme in (ReadOnlySpan<string>)["https://", "http://"])
+        {
             if (host.StartsWith(scheme, StringComparison.OrdinalIgnoreCase))
             {
                 host = host[scheme.Length..];
                 break;
             }
+        }
+
         return host.TrimEnd('/');
     }
 }

@@ -1,6 +1,5 @@
-using Zenqua.Platform;
-
 using Zenqua.Persistence;
+using Zenqua.Platform;
 
 namespace Zenqua.Presentation;
 

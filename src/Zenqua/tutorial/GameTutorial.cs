@@ -23,6 +23,8 @@ public sealed class GameTutorial : Behaviour
     public WorldText[] TextShadowObjects = [];
     public SceneObject[] Links = [];
     public Label[] Indicators = [];
+    /// <summary>The plate behind each indicator, shown with it.</summary>
+    public Image[] IndicatorPlates = [];
     public Label? Info;
     public Label? Menu;
     public HintTutorial? HintTutorialScript;
@@ -126,7 +128,14 @@ public sealed class GameTutorial : Behaviour
         if (level.Tiles >= 0)
             for (int i = 0; i < SpriteObjects.Length; i++) SpriteObjects[i].SetActive((level.Tiles >> i & 1) != 0);
         if (level.Indicators >= 0)
-            for (int k = 0; k < Indicators.Length; k++) Indicators[k].SetActive((level.Indicators >> k & 1) != 0);
+        {
+            for (int k = 0; k < Indicators.Length; k++)
+            {
+                bool shown = (level.Indicators >> k & 1) != 0;
+                Indicators[k].SetActive(shown);
+                if (k < IndicatorPlates.Length) IndicatorPlates[k].SetActive(shown);
+            }
+        }
         if (level.EmptyIndicator && Indicators.Length > 0) Indicators[0].Text = "";
         if (level.Links >= 0)
             for (int k = 0; k < Links.Length; k++) Links[k].SetActive((level.Links >> k & 1) != 0);
@@ -285,7 +294,10 @@ public sealed class GameTutorial : Behaviour
             HintTutorialScript?.SetSprites();
         }
 
-        if (logic.IsCompleted()) Completed();
+        if (logic.IsCompleted())
+        {
+            Completed();
+        }
         else
         {
             float h = Math.Clamp((HintTutorialScript?.tutorialTime ?? 1.5f) - 0.5f, 0, 1);

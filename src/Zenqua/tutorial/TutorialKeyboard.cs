@@ -65,7 +65,10 @@ public sealed class TutorialKeyboard : Behaviour
             if (!Tiles[cursor].ActiveSelf) return true;
             carriedFrom = carriedAt = cursor;
         }
-        else Drop();
+        else
+        {
+            Drop();
+        }
         return true;
     }
 

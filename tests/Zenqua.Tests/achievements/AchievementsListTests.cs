@@ -3,11 +3,11 @@ using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Menus;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using static Zenqua.Achievements.AchievementsMenu;
 using T = Zenqua.Presentation.Localization.TextID;
-using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Achievements;
 
@@ -117,6 +117,12 @@ public sealed class AchievementsListTests : SceneTest
         host.ReleaseKey(Key.Escape);
         host.Step();
         Assert.Equal(Main.Menu.Social, Main.GetCurrentMenu());
+        // and the community screen's trophy opens the list again, scrolled to the top
+        var trophy = Main.GetMenu(Main.Menu.Social)!.Children.OfType<Button>().Single(b => b.Children.OfType<Label>().Any(l => l.Text == G(T.TrophyIcon)));
+        host.PressButton(trophy);
+        host.Step();
+        Assert.Equal(Main.Menu.Achievements, Main.GetCurrentMenu());
+        Assert.Equal(1f, view.VerticalPosition);
     }
 
     [Fact]

@@ -1,10 +1,10 @@
 using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Menus;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using static Zenqua.Achievements.AchievementsMenu;
-using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Achievements;
 

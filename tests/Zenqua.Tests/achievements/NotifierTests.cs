@@ -84,7 +84,11 @@ public sealed class NotifierTests
                 Assert.Equal(k < 640 ? AchievementNotification.RestoreSource : AchievementNotification.Nothing, notifier.State);
                 Assert.Equal(StringId.TechnologyNewsCompleted, notifier.Current); // the scan resumes where it stopped
             }
-            else Assert.Same(Source, shown); // the plain title again, the very string the screen passed
+            else
+            {
+                Assert.Same(Source, shown); // the plain title again, the very string the screen passed
+            }
+
             last = shown;
         }
         Assert.Equal([StringId.TechnologyNewsCompleted], named);

@@ -36,15 +36,7 @@ public sealed class LayerTests(ITestOutputHelper output)
     /// menus' helpers). Each must still
     /// occur, so the list can only shrink.
     /// </summary>
-    static readonly (string From, string To, string Use)[] Pending =
-    [
-        ("Platform", "App", "HeadlessHost → SceneBuilder"),
-        ("Platform", "Presentation", "HeadlessHost → SoundBank"),
-        ("Persistence", "App", "Persistent → Main"),
-        ("Achievements", "App", "AchievementsMenu → Main"),
-        ("Achievements", "Menus", "AchievementsMenu → FlingScroll"),
-        ("Achievements", "Menus", "AchievementsMenu → MenuBuilder"),
-    ];
+    static readonly (string From, string To, string Use)[] Pending = [];
 
     static int Rank(string folder)
     {

@@ -39,9 +39,9 @@ public sealed record LevelFacts(int Code, int[] Cells, int[] Targets, int Distin
     }
 
     // Fill order: corner 0's cells first, then what completes corners 1, 2 and 3, the centre last.
-    private static readonly int[] fillOrder = [0, 1, 3, 2, 5, 6, 7, 8, 4];
+    static readonly int[] fillOrder = [0, 1, 3, 2, 5, 6, 7, 8, 4];
 
-    private static void Place(int step, int[] board, int[] left, int[] targets, HashSet<int> solutions)
+    static void Place(int step, int[] board, int[] left, int[] targets, HashSet<int> solutions)
     {
         if (step == 9)
         {

@@ -1,8 +1,8 @@
 using Zenqua.App;
 using Zenqua.Desktop.Rendering;
 using Zenqua.Menus;
-using Zenqua.Platform;
 using Zenqua.Persistence;
+using Zenqua.Platform;
 
 namespace Zenqua.Tests.Desktop;
 

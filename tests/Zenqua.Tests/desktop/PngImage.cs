@@ -31,7 +31,11 @@ public sealed class PngImage
                 colorType = bytes[pos + 17];
                 if (bytes[pos + 16] != 8 || bytes[pos + 20] != 0) throw new InvalidDataException("unsupported PNG");
             }
-            else if (type == "IDAT") idat.Write(bytes, pos + 8, len);
+            else if (type == "IDAT")
+            {
+                idat.Write(bytes, pos + 8, len);
+            }
+
             pos += 12 + len;
         }
         int channels = colorType == 6 ? 4 : colorType == 2 ? 3 : throw new InvalidDataException("unsupported colour type");

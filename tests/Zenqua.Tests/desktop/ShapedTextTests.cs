@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text;
 using HarfBuzzSharp;
 using Zenqua.Desktop.Text;
+using Zenqua.Persistence;
 using Zenqua.Presentation;
 using Buffer = HarfBuzzSharp.Buffer;
-using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Desktop;
 

@@ -77,8 +77,11 @@ public sealed class WindowTests : IDisposable
     static bool HasWhite(PngImage png, int x, int y)
     {
         for (int j = y; j < y + 45; j++)
+        {
             for (int i = x; i < x + 40; i++)
                 if (png[i, j] is { R: > 220, G: > 220, B: > 220 }) return true;
+        }
+
         return false;
     }
 

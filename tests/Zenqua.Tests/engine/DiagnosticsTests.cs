@@ -1,4 +1,5 @@
 using System.Collections;
+using Zenqua.App;
 using Zenqua.Desktop.Platform;
 using Zenqua.Platform.Headless;
 
@@ -19,7 +20,7 @@ public sealed class DiagnosticsTests
     [Fact]
     public void A_task_that_throws_ends_and_fails_the_headless_frame_it_threw_in()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessGame.Start();
         var trace = new List<string>();
         var task = host.Scene.Tasks.Start(FailOnSecondFrame(trace));
 

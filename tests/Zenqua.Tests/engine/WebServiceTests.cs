@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text;
+using Zenqua.App;
 using Zenqua.Platform;
-using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Engine;
 
@@ -16,13 +16,13 @@ public sealed class WebServiceTests
     }
 
     static HttpWebService Service(TimeSpan? timeout = null, int maxBody = HttpWebService.DefaultMaxBodyBytes) =>
-        new(HttpWebService.UserAgentFor("Zenqua", new Version(1, 2, 3, 4)), timeout, maxBody);
+        new(HttpWebService.GameUserAgent, timeout, maxBody);
 
     [Fact]
     public void A_task_that_yields_a_request_resumes_once_the_body_has_arrived()
     {
         using var server = new LoopbackServer((_, _) => LoopbackServer.Response(200, "hello"));
-        using var host = new HeadlessHost();
+        using var host = HeadlessGame.Start();
         string? text = null;
         bool doneWhenResumed = false;
         IEnumerator Fetch()
@@ -54,7 +54,7 @@ public sealed class WebServiceTests
         Assert.True(Finished(web.Get(server.Url("/b"))).Ok);
 
         Assert.Equal(2, server.Requests.Count);
-        Assert.All(server.Requests, r => Assert.Equal("Zenqua/1.2.3", r.Headers["User-Agent"]));
+        Assert.All(server.Requests, r => Assert.Equal("Zenqua/" + GameVersion.Text, r.Headers["User-Agent"]));
         Assert.All(server.Requests, r => Assert.False(r.Headers.ContainsKey("Cookie")));
     }
 

@@ -6,7 +6,7 @@ namespace Zenqua.Tests.Headless;
 [Collection("Scene")]
 public sealed class StepUntilTests : IDisposable
 {
-    readonly HeadlessHost host = new(seed: 2);
+    readonly HeadlessHost host = HeadlessGame.Start(seed: 2);
 
     public void Dispose() => host.Dispose();
 

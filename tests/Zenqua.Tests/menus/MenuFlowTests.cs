@@ -3,9 +3,9 @@ using Zenqua.App;
 using Zenqua.Board;
 using Zenqua.Core;
 using Zenqua.Menus;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
-using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Menus;
 

@@ -2,7 +2,6 @@ using Zenqua.App;
 using Zenqua.Menus;
 using Zenqua.Persistence;
 using Zenqua.Platform;
-using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Menus;
 
@@ -17,7 +16,7 @@ public sealed class OptionsAcrossRestartTests : IDisposable
     [Fact]
     public void Everything_set_on_the_options_screen_is_there_after_a_restart()
     {
-        var first = new HeadlessHost(seed: 8, dataDirectory: folder);
+        var first = HeadlessGame.Start(seed: 8, dataDirectory: folder);
         first.Step(2);
         var main = Main.Instance();
         main.OnSelectLanguage((int)LangID.Brasil);
@@ -37,7 +36,7 @@ public sealed class OptionsAcrossRestartTests : IDisposable
         Assert.True(Data.muteVolume && Data.batterySafeMode && Data.noColor && Data.filter);
         first.Scene.Shutdown(); // closing the window: the controller saves as it goes
 
-        var second = new HeadlessHost(seed: 9, dataDirectory: folder);
+        var second = HeadlessGame.Start(seed: 9, dataDirectory: folder);
         second.Step(2);
         Assert.True(Data.langSelected);
         Assert.Equal(LangID.Brasil, Data.lang);

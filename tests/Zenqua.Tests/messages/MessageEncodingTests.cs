@@ -20,6 +20,7 @@ public sealed class MessageEncodingTests
     public void Integers_encode_to_eight_characters_and_back_for_every_seed()
     {
         for (int seed = 0; seed < 255; seed++)
+        {
             foreach (int v in Values)
             {
                 string e = MessageEncoding.XEncode(v, new SeedRandom(seed));
@@ -28,6 +29,7 @@ public sealed class MessageEncodingTests
                 Assert.Equal(seed, Convert.FromBase64String(e)[0]);
                 Assert.Equal(v, MessageEncoding.XDecode(e));
             }
+        }
     }
 
     [Fact]
@@ -35,8 +37,10 @@ public sealed class MessageEncodingTests
     {
         string[] texts = ["Meet me at the old oak at noon", "Grüße aus Köln, ça va ?", "日本語のメッセージ", "مرحبا", "🧩 puzzle 🔑", "\n\t", "x"];
         for (int seed = 0; seed < 255; seed++)
+        {
             foreach (var t in texts)
                 Assert.Equal(t, MessageEncoding.XDecodeString(MessageEncoding.XEncode(t.ToCharArray(), new SeedRandom(seed))));
+        }
     }
 
     [Fact]

@@ -52,11 +52,14 @@ public sealed partial class MessagePageTests
     {
         var f = new byte[w * h * 3];
         for (int row = 0; row < h; row++)
+        {
             for (int x = 0; x < w; x++)
             {
                 int i = (row * w + x) * 3;
                 f[i] = (byte)x; f[i + 1] = (byte)row; f[i + 2] = (byte)(row >> 8);
             }
+        }
+
         return f;
     }
 

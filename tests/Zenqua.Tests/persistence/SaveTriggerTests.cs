@@ -8,7 +8,7 @@ namespace Zenqua.Tests.Persistence;
 [Collection("Scene")]
 public sealed class SaveTriggerTests : IDisposable
 {
-    readonly HeadlessHost host = new(seed: 3);
+    readonly HeadlessHost host = HeadlessGame.Start(seed: 3);
     Main Main => Main.Instance();
 
     public SaveTriggerTests() => host.Step(2);

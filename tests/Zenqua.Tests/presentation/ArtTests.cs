@@ -7,16 +7,16 @@ namespace Zenqua.Tests.Presentation;
 
 public class ArtTests
 {
-    private static readonly Lazy<ArtSet> Art = new(ArtSet.Paint);
+    static readonly Lazy<ArtSet> Art = new(ArtSet.Paint);
 
     // Dichromacy simulation matrices in linear RGB (Machado, Oliveira and Fernandes 2009, severity 1).
-    private static readonly float[][] Protanopia =
+    static readonly float[][] Protanopia =
         [[0.152286f, 1.052583f, -0.204868f], [0.114503f, 0.786281f, 0.099216f], [-0.003882f, -0.048116f, 1.051998f]];
 
-    private static readonly float[][] Deuteranopia =
+    static readonly float[][] Deuteranopia =
         [[0.367322f, 0.860646f, -0.227968f], [0.280085f, 0.672501f, 0.047413f], [-0.011820f, 0.042940f, 0.968881f]];
 
-    private static readonly float[][] Tritanopia =
+    static readonly float[][] Tritanopia =
         [[1.255528f, -0.076749f, -0.178779f], [-0.078411f, 0.930809f, 0.147602f], [0.004733f, 0.691367f, 0.303900f]];
 
     [Fact]
@@ -232,7 +232,7 @@ public class ArtTests
         Assert.Throws<InvalidOperationException>(early.Finish);
     }
 
-    private static int CountChunks(byte[] file, string type)
+    static int CountChunks(byte[] file, string type)
     {
         int count = 0;
         for (int pos = 8; pos + 8 <= file.Length; pos += 12 + BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(pos)))
@@ -243,7 +243,7 @@ public class ArtTests
         return count;
     }
 
-    private static (int X, int Y, int Z, int W) Pixel(PixelImage image, int x, int y)
+    static (int X, int Y, int Z, int W) Pixel(PixelImage image, int x, int y)
     {
         int i = image.IndexOf(x, y);
         return (image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2], image.Pixels[i + 3]);
@@ -251,7 +251,7 @@ public class ArtTests
 
     // A minimal PNG reader for 8-bit RGBA: checks every chunk's CRC, inflates the IDAT data and undoes
     // the five row filters.
-    private static (int Width, int Height, byte[] Rgba) DecodePng(byte[] file)
+    static (int Width, int Height, byte[] Rgba) DecodePng(byte[] file)
     {
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, file[..8]);
         int pos = 8, width = 0, height = 0;
@@ -320,14 +320,14 @@ public class ArtTests
         return (width, height, rgba);
     }
 
-    private static int Paeth(int a, int b, int c)
+    static int Paeth(int a, int b, int c)
     {
         int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
     // Bit-by-bit CRC-32, independent of the table-driven one under test.
-    private static uint ReferenceCrc(ReadOnlySpan<byte> data)
+    static uint ReferenceCrc(ReadOnlySpan<byte> data)
     {
         uint c = 0xFFFFFFFFu;
         foreach (byte b in data)
@@ -342,7 +342,7 @@ public class ArtTests
         return ~c;
     }
 
-    private static Color4 Simulate(Color4 c, float[][] m)
+    static Color4 Simulate(Color4 c, float[][] m)
     {
         float r = ToLinear(c.R), g = ToLinear(c.G), b = ToLinear(c.B);
         return new Color4(
@@ -352,14 +352,14 @@ public class ArtTests
     }
 
     // CIE76 colour difference in CIELAB (D65).
-    private static float DeltaE(Color4 a, Color4 b)
+    static float DeltaE(Color4 a, Color4 b)
     {
         (float l1, float a1, float b1) = Lab(a);
         (float l2, float a2, float b2) = Lab(b);
         return MathF.Sqrt((l1 - l2) * (l1 - l2) + (a1 - a2) * (a1 - a2) + (b1 - b2) * (b1 - b2));
     }
 
-    private static (float L, float A, float B) Lab(Color4 c)
+    static (float L, float A, float B) Lab(Color4 c)
     {
         float r = ToLinear(c.R), g = ToLinear(c.G), b = ToLinear(c.B);
         float x = (0.4124f * r + 0.3576f * g + 0.1805f * b) / 0.95047f;
@@ -370,9 +370,9 @@ public class ArtTests
         return (116f * fy - 16f, 500f * (fx - fy), 200f * (fy - fz));
     }
 
-    private static float ToLinear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+    static float ToLinear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
 
-    private static float FromLinear(float c)
+    static float FromLinear(float c)
     {
         c = Math.Clamp(c, 0f, 1f);
         return c <= 0.0031308f ? 12.92f * c : 1.055f * MathF.Pow(c, 1f / 2.4f) - 0.055f;

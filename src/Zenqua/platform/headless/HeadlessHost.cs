@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zenqua.App;
 
 namespace Zenqua.Platform.Headless;
 
@@ -12,8 +11,10 @@ public sealed class HeadlessHost : IDisposable
     readonly bool ownsFolder;
     bool disposed;
 
-    public HeadlessHost(int seed = 1, string? dataDirectory = null, DateTime? now = null, Action<HeadlessHost>? beforeBuild = null,
-        Func<Services, Scene>? build = null)
+    /// <param name="build">Builds the scene on the host's services; the game's own scene comes from the
+    /// app layer's HeadlessGame, which passes its scene builder here.</param>
+    public HeadlessHost(Func<Services, Scene> build, int seed = 1, string? dataDirectory = null, DateTime? now = null,
+        Action<HeadlessHost>? beforeBuild = null)
     {
         ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("zenqua-test-").FullName;
@@ -22,14 +23,14 @@ public sealed class HeadlessHost : IDisposable
         Random = new SeededRandom(seed);
         Audio = new RecordingAudioSource(Clock);
         Storage = new RecordingStorage(DataDirectory);
-        Web = new HttpWebService(HttpWebService.UserAgentFor("Zenqua", typeof(HeadlessHost).Assembly.GetName().Version), TimeSpan.FromSeconds(10));
+        Web = new HttpWebService(HttpWebService.GameUserAgent, TimeSpan.FromSeconds(10));
         Services = new Services
         {
             Clock = Clock, WallClock = WallClock, Random = Random, Storage = Storage, Web = Web, Diagnostics = Diagnostics,
             Browser = Browser, Clipboard = Clipboard, Device = Device, Audio = Audio, Settings = Settings.Defaults(),
         };
         beforeBuild?.Invoke(this);
-        Scene = (build ?? (s => SceneBuilder.Build(s)))(Services);
+        Scene = build(Services);
     }
 
     public string DataDirectory { get; }
@@ -125,6 +126,20 @@ public sealed class HeadlessHost : IDisposable
     public void ReleaseKey(Key key)
     {
         Scene.Input.Release(key);
+        Step();
+    }
+
+    /// <summary>Types text, as the window's text input delivers it, over one frame.</summary>
+    public void Type(string text)
+    {
+        Scene.Input.Type(text);
+        Step();
+    }
+
+    /// <summary>Delivers a link opened on the device to this host's scene, over one frame.</summary>
+    public void DeliverLink(IReadOnlyDictionary<string, string> query)
+    {
+        Scene.Input.DeliverLink(query);
         Step();
     }
 

@@ -51,7 +51,7 @@ public sealed class ArtSet
         return jobs;
     }
 
-    private ArtSet(Dictionary<string, PixelImage> byKey)
+    ArtSet(Dictionary<string, PixelImage> byKey)
     {
         Tiles = Enumerable.Range(0, TileArt.ValueCount).Select(v => byKey["tile" + v]).ToArray();
         NeutralTile = byKey["tileNeutral"];

@@ -6,8 +6,8 @@ namespace Zenqua.Presentation.Art;
 /// </summary>
 public static class BackgroundArt
 {
-    private const uint TextureSeed = 0x5EED0001u;
-    private const uint GrainSeed = 0x5EED0002u;
+    const uint TextureSeed = 0x5EED0001u;
+    const uint GrainSeed = 0x5EED0002u;
 
     /// <summary>
     /// Opaque greyscale: full brightness in a soft glow at the centre, gently darker toward the edges,
@@ -103,11 +103,11 @@ public static class BackgroundArt
         return image;
     }
 
-    private static float Smoothstep(float e0, float e1, float x)
+    static float Smoothstep(float e0, float e1, float x)
     {
         float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
         return t * t * (3f - 2f * t);
     }
 
-    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+    static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 }

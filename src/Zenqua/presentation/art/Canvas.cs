@@ -14,16 +14,16 @@ namespace Zenqua.Presentation.Art;
 public sealed class Canvas : IDisposable
 {
     // Alpha at which a pixel hides anything behind it to within 8-bit precision.
-    private const float OpaqueAlpha = 1f - 0.5f / 255f;
+    const float OpaqueAlpha = 1f - 0.5f / 255f;
 
     // Start-up paints a run of same-sized pictures: renting the buffer spares a large-object allocation
     // (and a full collection) per picture. The pool is our own so that the painter can let go of its
     // buffers once the run is done; the shared pool would keep them for the rest of the program.
-    private static volatile ArrayPool<Vector4> buffers = ArrayPool<Vector4>.Create();
+    static volatile ArrayPool<Vector4> buffers = ArrayPool<Vector4>.Create();
 
-    private Vector4[] pixels;
-    private readonly ArrayPool<Vector4> pool;
-    private readonly int count;
+    Vector4[] pixels;
+    readonly ArrayPool<Vector4> pool;
+    readonly int count;
 
     public Canvas(int width, int height)
     {
@@ -255,13 +255,13 @@ public sealed class Canvas : IDisposable
         return image;
     }
 
-    private void BlendAt(int index, Vector4 src)
+    void BlendAt(int index, Vector4 src)
     {
         // Source-over with premultiplied alpha.
         pixels[index] = src + pixels[index] * (1f - src.W);
     }
 
-    private void GetSpan(ArtRect box, out int x0, out int y0, out int x1, out int y1)
+    void GetSpan(ArtRect box, out int x0, out int y0, out int x1, out int y1)
     {
         box = box.Intersect(Clip);
         x0 = Math.Max(0, (int)MathF.Floor(box.X0));

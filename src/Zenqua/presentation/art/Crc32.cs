@@ -3,7 +3,7 @@ namespace Zenqua.Presentation.Art;
 /// <summary>The CRC-32 of PNG chunks and zip (reflected polynomial 0xEDB88320).</summary>
 public static class Crc32
 {
-    private static readonly uint[] Table = BuildTable();
+    static readonly uint[] Table = BuildTable();
 
     /// <summary>Continue a running CRC over more bytes; start from 0.</summary>
     public static uint Append(uint crc, ReadOnlySpan<byte> data)
@@ -19,7 +19,7 @@ public static class Crc32
 
     public static uint Compute(ReadOnlySpan<byte> data) => Append(0u, data);
 
-    private static uint[] BuildTable()
+    static uint[] BuildTable()
     {
         var table = new uint[256];
         for (uint n = 0; n < 256; n++)

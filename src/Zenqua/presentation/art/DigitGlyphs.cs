@@ -10,7 +10,7 @@ public static class DigitGlyphs
     /// <summary>Width of the glyph box; its height is 1.</summary>
     public const float Width = 0.58f;
 
-    private const float Half = Width / 2f;
+    const float Half = Width / 2f;
 
     /// <summary>The digit's strokes in glyph units (the radius is a placeholder; give the real one when placing).</summary>
     public static StrokePath Digit(int digit) => digit switch

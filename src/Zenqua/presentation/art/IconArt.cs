@@ -9,7 +9,7 @@ namespace Zenqua.Presentation.Art;
 public static class IconArt
 {
     // One value per cell in reading order: warm corners around a slate centre.
-    private static readonly int[] Cells = [1, 4, 2, 5, 0, 6, 3, 7, 4];
+    static readonly int[] Cells = [1, 4, 2, 5, 0, 6, 3, 7, 4];
 
     public static PixelImage Paint(int size)
     {

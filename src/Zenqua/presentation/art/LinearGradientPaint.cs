@@ -9,8 +9,8 @@ namespace Zenqua.Presentation.Art;
 /// </summary>
 public readonly struct LinearGradientPaint : IPaint
 {
-    private readonly Vector4 from, to;
-    private readonly float x0, y0, ux, uy;
+    readonly Vector4 from, to;
+    readonly float x0, y0, ux, uy;
 
     public LinearGradientPaint(float x0, float y0, Color4 from, float x1, float y1, Color4 to)
     {

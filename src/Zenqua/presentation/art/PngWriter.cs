@@ -44,16 +44,16 @@ public static class PngWriter
 /// </summary>
 public sealed class PngRowWriter : IDisposable
 {
-    private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    private readonly Stream output;
-    private readonly int width, height;
-    private readonly byte[] straight;
-    private readonly byte[] row;
-    private readonly IdatStream idat;
-    private readonly ZLibStream zlib;
-    private int rowsWritten;
-    private bool finished;
+    readonly Stream output;
+    readonly int width, height;
+    readonly byte[] straight;
+    readonly byte[] row;
+    readonly IdatStream idat;
+    readonly ZLibStream zlib;
+    int rowsWritten;
+    bool finished;
 
     public PngRowWriter(Stream output, int width, int height, CompressionLevel level = CompressionLevel.Optimal)
     {
@@ -132,7 +132,7 @@ public sealed class PngRowWriter : IDisposable
         zlib.Dispose();
     }
 
-    private static void Unpremultiply(ReadOnlySpan<byte> premultiplied, Span<byte> straight)
+    static void Unpremultiply(ReadOnlySpan<byte> premultiplied, Span<byte> straight)
     {
         int a = premultiplied[3];
         straight[3] = (byte)a;
@@ -155,11 +155,11 @@ public sealed class PngRowWriter : IDisposable
     }
 
     /// <summary>Collects compressed bytes and writes them out as IDAT chunks of up to 64 KiB.</summary>
-    private sealed class IdatStream(Stream output) : Stream
+    sealed class IdatStream(Stream output) : Stream
     {
-        private const int ChunkSize = 64 * 1024;
-        private readonly byte[] buffer = new byte[ChunkSize];
-        private int used;
+        const int ChunkSize = 64 * 1024;
+        readonly byte[] buffer = new byte[ChunkSize];
+        int used;
 
         public override bool CanRead => false;
         public override bool CanSeek => false;

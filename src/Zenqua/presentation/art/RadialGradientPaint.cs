@@ -9,10 +9,10 @@ namespace Zenqua.Presentation.Art;
 /// </summary>
 public readonly struct RadialGradientPaint(float centerX, float centerY, float radiusX, float radiusY, Color4 center, Color4 edge) : IPaint
 {
-    private readonly Vector4 inner = ArtColor.Premultiply(center);
-    private readonly Vector4 outer = ArtColor.Premultiply(edge);
-    private readonly float invRx = 1f / MathF.Max(radiusX, 1e-3f);
-    private readonly float invRy = 1f / MathF.Max(radiusY, 1e-3f);
+    readonly Vector4 inner = ArtColor.Premultiply(center);
+    readonly Vector4 outer = ArtColor.Premultiply(edge);
+    readonly float invRx = 1f / MathF.Max(radiusX, 1e-3f);
+    readonly float invRy = 1f / MathF.Max(radiusY, 1e-3f);
 
     public RadialGradientPaint(float centerX, float centerY, float radius, Color4 center, Color4 edge)
         : this(centerX, centerY, radius, radius, center, edge)

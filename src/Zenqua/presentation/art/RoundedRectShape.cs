@@ -3,7 +3,7 @@ namespace Zenqua.Presentation.Art;
 /// <summary>A rectangle with circular corners, given by its centre, half extents and corner radius.</summary>
 public readonly struct RoundedRectShape(float centerX, float centerY, float halfWidth, float halfHeight, float radius) : IShape
 {
-    private readonly float radius = Math.Clamp(radius, 0f, MathF.Min(halfWidth, halfHeight));
+    readonly float radius = Math.Clamp(radius, 0f, MathF.Min(halfWidth, halfHeight));
 
     /// <summary>The rounded rectangle filling the box from (x0, y0) to (x1, y1).</summary>
     public static RoundedRectShape FromBox(float x0, float y0, float x1, float y1, float radius) =>

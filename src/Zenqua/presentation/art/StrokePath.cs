@@ -9,7 +9,7 @@ namespace Zenqua.Presentation.Art;
 /// </summary>
 public sealed class StrokePath : IShape
 {
-    private readonly List<Piece> pieces = [];
+    readonly List<Piece> pieces = [];
 
     public StrokePath(float radius) => Radius = radius;
 
@@ -103,7 +103,7 @@ public sealed class StrokePath : IShape
         return best - Radius;
     }
 
-    private static float ArcDistance(in Piece arc, float x, float y)
+    static float ArcDistance(in Piece arc, float x, float y)
     {
         // Rotate into the arc's frame: u along the arc's middle direction, v across it. The arc is then
         // symmetric in v, and a point outside the wedge is nearest to the arc's end point.
@@ -122,7 +122,7 @@ public sealed class StrokePath : IShape
 
     // A line uses A, B (start) and C, D (end); an arc uses A, B (centre), C, D (middle direction), R and the
     // half sweep's sine and cosine.
-    private readonly record struct Piece(bool IsArc, float A, float B, float C, float D, float R, float SinHalf, float CosHalf)
+    readonly record struct Piece(bool IsArc, float A, float B, float C, float D, float R, float SinHalf, float CosHalf)
     {
         public ArtRect Box() => IsArc
             ? new ArtRect(A - R, B - R, A + R, B + R)

@@ -13,7 +13,7 @@ public static class TileArt
 
     // Eight hues round the wheel, value 0 a calm slate. Lightness alternates between neighbours so that
     // tiles stay apart when hue is hard to tell (red/green and blue/yellow colour-vision deficiencies).
-    private static readonly uint[] Palette =
+    static readonly uint[] Palette =
     [
         0x566A7E, // 0 slate
         0xCE3D51, // 1 red
@@ -25,7 +25,7 @@ public static class TileArt
         0xD35AAF, // 7 pink
     ];
 
-    private static readonly Color4 Neutral = ArtColor.FromRgb(0xD9DDE3);
+    static readonly Color4 Neutral = ArtColor.FromRgb(0xD9DDE3);
 
     /// <summary>The face colour of a value's tile (straight alpha), for UI that wants to match the tiles.</summary>
     public static Color4 BaseColor(int value)
@@ -37,6 +37,16 @@ public static class TileArt
 
     /// <summary>The face colour of the colour-less tile.</summary>
     public static Color4 NeutralColor => Neutral;
+
+    /// <summary>
+    /// The colour of the value printed on a tile of this face: white on the deep faces, the dark ink on the
+    /// light ones (orange, yellow, green, turquoise, pink, the neutral grey), judged against the lightest part
+    /// of the face behind a digit (the gradient's top under the sheen).
+    /// </summary>
+    public static Color4 DigitInk(Color4 face) => Contrast.InkOn(ArtColor.Lighten(face, 0.20f), Contrast.Large);
+
+    /// <summary>The shadow under a digit of this ink: a soft drop shadow under white, a light edge under the dark ink.</summary>
+    public static Color4 DigitShadow(Color4 ink) => Contrast.IsDark(ink) ? new Color4(1f, 1f, 1f, 0.3f) : new Color4(0f, 0f, 0f, 0.35f);
 
     /// <summary>The tile of a value, <paramref name="size"/> pixels square.</summary>
     public static PixelImage Paint(int value, int size) => PaintFace(BaseColor(value), size);

@@ -1,6 +1,5 @@
-using Zenqua.Platform;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Platform;
 
 /// <summary>
 /// The lists' fling: the last drag step's movement carries on after release, slowing by (1 − frame time)
