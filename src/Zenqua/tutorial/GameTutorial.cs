@@ -14,7 +14,7 @@ namespace Zenqua.Tutorial;
 /// is formed, then the script swaps two tiles for the player to put back); levels 3 to 10 are played
 /// with more of the board shown each time. The rows of <see cref="TutorialLevel.All10"/> say what each level does.
 /// </summary>
-public sealed class GameTutorial : Behaviour
+public sealed class GameTutorial : Behaviour, IKeyHandler
 {
     public Label? Title;
     public SpriteObject[] SpriteObjects = [];
@@ -262,7 +262,7 @@ public sealed class GameTutorial : Behaviour
 
     // ---- keys ----
 
-    static readonly Key[] BoardKeys = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter, Key.Space, Key.Escape];
+    public InputLayer Layer => InputLayer.Board;
 
     /// <summary>A key on the tutorial board: the keyboard play first, then Escape leaves the tutorial.</summary>
     public bool OnKeyReleased(Key key)
@@ -281,8 +281,6 @@ public sealed class GameTutorial : Behaviour
         var clock = Scene.Services.Clock;
         float dt = clock.DeltaTime;
         ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTitle));
-        foreach (var key in BoardKeys)
-            if (Scene.Input.IsKeyReleased(key)) OnKeyReleased(key);
         Persistent.Data.TotalTimePlayedInSeconds += dt;
 
         int refresh = logic.GetRefreshCounter();

@@ -62,8 +62,9 @@ public sealed class TutorialTests() : SceneTest(seed: 5)
     {
         StartTutorial();
         int typed = host.StepUntil(() => Indicator0 == "0", 10 * FramesPerSecond);
-        // Clock 4.5 at 1.5 clock units a second; each step change costs the frame that restarts the clock.
-        Assert.InRange(typed, 3 * FramesPerSecond, 3 * FramesPerSecond + 4);
+        // Clock 4.5 at 1.5 clock units a second (each step change costs the frame that restarts the clock),
+        // counted from the frame after the rules page was closed.
+        Assert.InRange(typed, 3 * FramesPerSecond - 3, 3 * FramesPerSecond + 4);
         Assert.Equal("Typing", host.Audio.Played[^1]);
         Assert.Equal("hint1", Tutorial.HintTutorialScript!.Objects[1].Sprite!.Key); // the value 0 typed beside the corner
 
