@@ -7,6 +7,7 @@ using Zenqua.Core;
 using Zenqua.Desktop.Automation;
 using Zenqua.Desktop.Platform;
 using Zenqua.Desktop.Rendering;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using Zenqua.Presentation.Art;
@@ -133,7 +134,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!playStarted && options.PlayMode != null && clock.FrameCount >= 2)
         {
             playStarted = true;
-            StartPlay(options.PlayMode, options.PlayLevel);
+            StartPlay(options.PlayMode, options.PlayLevel, options.PlayNews);
         }
         base.Update(gameTime);
         sinceDrawn += gameTime.ElapsedGameTime;
@@ -178,7 +179,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         graphics.ToggleFullScreen();
     }
 
-    void StartPlay(string mode, int? level)
+    void StartPlay(string mode, int? level, NewsCategory? news)
     {
         var main = Main.Instance();
         switch (mode)
@@ -190,6 +191,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             case "tophard": main.OnPlayTopHard(); main.OnClickCustomGames((level ?? 1) - 1); break;
             case "hardnodelta": main.OnPlayHardNoDelta(); main.OnClickCustomGames((level ?? 1) - 1); break;
             case "daily": main.OnPlayDaily(); main.OnClickCustomGames(Math.Min((level ?? 1) - 1, Logic.NbrDailyLevels - 1)); break;
+            case "news": main.OpenList(Mode.News, news ?? NewsCategory.World); break;
             case "achievements": main.OnLeaderboard(); break;
         }
     }

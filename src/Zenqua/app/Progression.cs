@@ -123,7 +123,8 @@ public sealed class Progression(Main main, Logic logic)
         var masks = feed.Masks!(data);
         int count = feed.Count();
         int f = Bitset.FirstClear(masks, count);
-        if (f == count) data.NewsCompleted[(int)category] = true;
+        // An empty feed has nothing to complete.
+        if (count > 0 && f == count) data.NewsCompleted[(int)category] = true;
         while (true)
         {
             int n = IncreaseLevel();
