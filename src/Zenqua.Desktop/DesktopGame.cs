@@ -35,7 +35,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly LogDiagnostics diagnostics = new(Console.Error);
     ScriptRunner? runner;
     Text.FontLibrary? fonts;
-    KeyboardState lastKeys;
+    readonly InputEvents inputEvents = new();
+    bool buttonEvents;
     int lastWheel;
     int frames;
     bool shutDown;
@@ -122,6 +123,10 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             if (!char.IsControl(e.Character)) scene.Input.Type(e.Character);
         };
+        // Keys and buttons come from the window's events, so a press released before the next frame still counts.
+        Window.KeyDown += (_, e) => inputEvents.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => inputEvents.KeyUp(e.Key);
+        buttonEvents = SdlMouseButtons.Start(inputEvents);
     }
 
     /// <summary>
@@ -233,37 +238,20 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     void ReadInput()
     {
         var input = scene.Input;
-        if (runner == null)
-        {
-            var mouse = Mouse.GetState();
-            input.SetPointer(new NVector2(mouse.X, mouse.Y), IsActive && mouse.LeftButton == ButtonState.Pressed);
-            if (mouse.ScrollWheelValue != lastWheel) { input.AddWheel((mouse.ScrollWheelValue - lastWheel) / 120f * 120f); lastWheel = mouse.ScrollWheelValue; }
-        }
         var keys = Keyboard.GetState();
-        ReleaseIf(keys, Keys.Escape, Key.Escape);
-        ReleaseIf(keys, Keys.Enter, Key.Enter);
-        ReleaseIf(keys, Keys.Space, Key.Space);
-        ReleaseIf(keys, Keys.Tab, Key.Tab);
-        ReleaseIf(keys, Keys.Up, Key.Up);
-        ReleaseIf(keys, Keys.Down, Key.Down);
-        ReleaseIf(keys, Keys.Left, Key.Left);
-        ReleaseIf(keys, Keys.Right, Key.Right);
-        ReleaseIf(keys, Keys.Back, Key.Backspace);
-        ReleaseIf(keys, Keys.F11, Key.F11);
-        ReleaseIf(keys, Keys.Z, Key.Z);
-        ReleaseIf(keys, Keys.Y, Key.Y);
-        ReleaseIf(keys, Keys.U, Key.U);
-        ReleaseIf(keys, Keys.R, Key.R);
         input.ShiftHeld = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
         // On macOS the shortcut modifier is Command, which the framework reports as the Windows keys.
         input.ControlHeld = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)
             || (OperatingSystem.IsMacOS() && (keys.IsKeyDown(Keys.LeftWindows) || keys.IsKeyDown(Keys.RightWindows)));
-        lastKeys = keys;
-    }
-
-    void ReleaseIf(KeyboardState keys, Keys key, Key ours)
-    {
-        if (lastKeys.IsKeyDown(key) && keys.IsKeyUp(key)) scene.Input.Release(ours);
+        bool realPointer = runner == null;
+        inputEvents.Drain(input, pointer: realPointer && buttonEvents);
+        if (!realPointer) return;
+        var mouse = Mouse.GetState();
+        var position = new NVector2(mouse.X, mouse.Y);
+        // Without the event watch the button can only be polled.
+        if (buttonEvents) input.MovePointer(position);
+        else input.SetPointer(position, IsActive && mouse.LeftButton == ButtonState.Pressed);
+        if (mouse.ScrollWheelValue != lastWheel) { input.AddWheel((mouse.ScrollWheelValue - lastWheel) / 120f * 120f); lastWheel = mouse.ScrollWheelValue; }
     }
 
     protected override void Draw(GameTime gameTime)
@@ -349,6 +337,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         base.OnDeactivated(sender, args);
+        // A button let go in another window is never reported here: losing the focus ends the press.
+        if (scene != null && buttonEvents) inputEvents.Button(false, scene.Input.PointerPosition);
         if (scene != null && !shutDown) scene.Find<Main>()?.OnApplicationPause(true);
     }
 
@@ -372,6 +362,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             ShutDown();
+            SdlMouseButtons.Stop();
             renderer?.Dispose();
             textures?.Dispose();
             audio?.Dispose();

@@ -98,6 +98,14 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Presses and releases the pointer at a screen pixel inside one frame, as a quick tap does.</summary>
+    public void Tap(Vector2 pixel)
+    {
+        Scene.Input.PressPointer(pixel);
+        Scene.Input.ReleasePointer(pixel);
+        Step();
+    }
+
     public void ClickCanvas(float x, float y) => Click(CanvasToScreen(new Vector2(x, y)));
 
     public void PressButton(Button button) => Click(CanvasToScreen(new Vector2(button.WorldPosition.X, button.WorldPosition.Y)));
