@@ -75,21 +75,40 @@ public sealed class ItemTutorial : Behaviour, IPointerHandler, ITriggerHandler
         if (dragged == owner && hitted == other) hitted = null;
     }
 
+    /// <summary>The shown tile of the tutorial board nearest to this one among those it overlaps where it is now, if any.</summary>
+    SpriteObject? NearestOverlapping()
+    {
+        SpriteObject? best = null;
+        float bestDistance = float.MaxValue;
+        var here = owner.WorldPosition;
+        foreach (var tile in GameTutorial.Instance().SpriteObjects)
+        {
+            if (tile == owner || !tile.ActiveInHierarchy || !Scene.Overlaps(owner, tile)) continue;
+            float d = Vector3.Distance(tile.WorldPosition, here);
+            if (d < bestDistance) { bestDistance = d; best = tile; }
+        }
+        return best;
+    }
+
     public void OnPointerUp()
     {
         if (CanInteract) Release();
     }
 
-    /// <summary>Drops the tile: a swap with the target, or home without one.</summary>
+    /// <summary>
+    /// Drops the tile onto the nearest tile it overlaps where it is released (a swap), or sends it home; the
+    /// overlap is taken at the drop itself, so a release in the frame the tile arrives still lands.
+    /// </summary>
     public void Release()
     {
         if (drag)
         {
             drag = false;
             dragged = null;
-            if (hitted != null)
+            var target = NearestOverlapping();
+            if (target != null)
             {
-                Logic.Instance().RequestSwitch(Item.CellIndex(owner), Item.CellIndex(hitted));
+                Logic.Instance().RequestSwitch(Item.CellIndex(owner), Item.CellIndex(target));
                 owner.WorldPosition = pos;
             }
             else
