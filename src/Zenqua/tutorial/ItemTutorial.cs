@@ -99,13 +99,14 @@ public sealed class ItemTutorial : Behaviour, IPointerHandler, ITriggerHandler
     /// Drops the tile onto the nearest tile it overlaps where it is released (a swap), or sends it home; the
     /// overlap is taken at the drop itself, so a release in the frame the tile arrives still lands.
     /// </summary>
-    public void Release()
+    /// <param name="drop">False puts the tile back home whatever it is over (a cancelled keyboard carry).</param>
+    public void Release(bool drop = true)
     {
         if (drag)
         {
             drag = false;
             dragged = null;
-            var target = NearestOverlapping();
+            var target = drop ? NearestOverlapping() : null;
             if (target != null)
             {
                 Logic.Instance().RequestSwitch(Item.CellIndex(owner), Item.CellIndex(target));

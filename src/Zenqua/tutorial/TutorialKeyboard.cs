@@ -112,7 +112,7 @@ public sealed class TutorialKeyboard : Behaviour
     {
         var item = Item(carriedFrom);
         ItemTutorial.hitted = null;
-        item?.Release();
+        item?.Release(drop: false);
         carriedFrom = -1;
     }
 }
