@@ -11,28 +11,26 @@ public sealed partial class Main
     public void SelectMenu(Menu menu) => Navigator.Show(menu);
 
     Menu Board => IsTutorial() ? Menu.Tutorials : Menu.Play;
-    void Go(Menu menu) => Navigator.Request(menu);
+    void Go(Menu menu)
+    {
+        // The rules page shown before a level leads to the board; only the help button names a way back.
+        if (menu == Menu.HowToPlay) helpReturn = Menu.Count;
+        Navigator.Request(menu);
+    }
+
+    // The screen the help button was pressed on, which the rules page returns to; Count for the board.
+    Menu helpReturn = Menu.Count;
 
     public void OnMainMenu() => Go(Menu.Main);
     public void OnGameModeMenu() => Go(Menu.GameMode);
     public void OnGameNewsMenu() => Go(Menu.GameNews);
     public void OnCredits() => Go(Menu.Credits);
     public void OnOptions() => Go(Menu.Options);
-    /// <summary>The rules as help: from the main menu they lead back there, elsewhere to the board.</summary>
+    /// <summary>The rules from the help button: they return to the screen they were opened from (from the in-game menu, to the board).</summary>
     public void OnHowToPlay()
     {
-        rulesAsHelp = Navigator.Current == Menu.Main;
         Go(Menu.HowToPlay);
-    }
-
-    // Whether the rules page was opened as the main menu's help, not on the way to a level.
-    bool rulesAsHelp;
-
-    /// <summary>The rules page on the way to a level's board.</summary>
-    void RulesThenBoard()
-    {
-        rulesAsHelp = false;
-        Go(Menu.HowToPlay);
+        if (Navigator.Current is not (Menu.PlayConfig or Menu.HowToPlay)) helpReturn = Navigator.Current;
     }
     public void OnWorldLeaderboardsMenu() => Go(Menu.Leaderboards);
     public void OnLeaderboard() => Go(Menu.Achievements);
@@ -46,7 +44,7 @@ public sealed partial class Main
     {
         State.LevelCount = 0;
         State.Mode = Mode.Tutorials;
-        RulesThenBoard();
+        Go(Menu.HowToPlay);
         Logic.GenerateFirstLevel();
     }
 
@@ -64,7 +62,7 @@ public sealed partial class Main
 
     void StartRun(Mode runMode)
     {
-        RulesThenBoard();
+        Go(Menu.HowToPlay);
         State.LevelCount = S.Random.Range(0, 3);
         State.Mode = runMode;
         Logic.GenerateQuick(S.Random.Range(2, 4));
@@ -89,8 +87,7 @@ public sealed partial class Main
     {
         State.LevelCount = level;
         var series = CurrentSeries;
-        if (level == 0 || (series?.RulesFirst ?? false)) RulesThenBoard();
-        else Go(Menu.Play);
+        Go(level == 0 || (series?.RulesFirst ?? false) ? Menu.HowToPlay : Menu.Play);
         series?.Generate?.Invoke(Logic);
     }
 
@@ -99,15 +96,12 @@ public sealed partial class Main
     /// <summary>Back from the language or colour list: to the options once a language was chosen, else to the main menu.</summary>
     public void OnBackFromSettingsList() => Go(Persistent.Data.langSelected ? Menu.Options : Menu.Main);
 
-    /// <summary>
-    /// Back from the rules page, the in-game menu or the hint screen: to the options when the screen was
-    /// opened from there, to the main menu from its help, else to the board.
-    /// </summary>
     public void OnBackToGame()
     {
-        if (Navigator.Previous == Menu.Options) Go(Menu.Options);
-        else if (Navigator.Current == Menu.HowToPlay && rulesAsHelp) Go(Menu.Main);
-        else Go(Board);
+        var back = helpReturn;
+        helpReturn = Menu.Count;
+        if (Navigator.Current == Menu.HowToPlay && back != Menu.Count) Go(back);
+        else Go(Navigator.Previous == Menu.Options ? Menu.Options : Board);
     }
 
     public void OnPlayConfigMenu()

@@ -44,6 +44,7 @@ public static class SceneBuilder
         audio.Source = services.Audio;
         scene.Camera.AddBehaviour(new PostProcess { shader = "vignette" });
         controllers.AddBehaviour(new KeyboardFocus());
+        controllers.AddBehaviour(new BackFallback());
 
         main.Background = scene.Add(new SpriteObject("Background")
         {
