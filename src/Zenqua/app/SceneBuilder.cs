@@ -122,6 +122,7 @@ public static class SceneBuilder
         ItemTutorial.ResetStatics();
         Audio.ResetStatics();
         NewsFeed.ResetDownload();
+        Community.Leaderboard.ResetStatics();
         PostProcess.forceDisabled = false;
         VideoButton.ResetStatics();
         TintColorMenu.ResetStatics();
