@@ -58,11 +58,10 @@ public static class MenuBuilder
         foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.MessageMenu])
         {
             var screen = Screen(menu);
-            var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnMainMenu });
+            // Back returns to the screen it was opened from (the main menu or the community screen).
+            var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnBackMenu });
             placeholder.Title = AddTitle(screen);
             placeholder.AddButton(4, T.HomeIcon, main.OnMainMenu, Panel, Tint(0));
-            // The community screen already leads to the achievements list.
-            if (menu == Main.Menu.Social) placeholder.AddButton(1, T.TrophyIcon, main.OnLeaderboard, Panel, Tint(3));
         }
     }
 
