@@ -126,6 +126,8 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
     public override void OnStep()
     {
         ScreenTitle.Set(Title, Localization.GetText(T.WriteMessageTitle));
+        // The screen's one field keeps the typing, also after a button was pressed.
+        if (message != null && Scene.FocusedInput == null && !Busy) Scene.FocusedInput = message;
         UpdateButtons(Scene.Services.Clock.DeltaTime);
         if (shareConfirm != null)
         {
