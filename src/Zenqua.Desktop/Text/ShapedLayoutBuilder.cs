@@ -230,7 +230,9 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
     }
 
     /// <summary>Cuts a paragraph into runs of one face, level and weight. Marks and joiners stay with the
-    /// character before them; spaces, digits and punctuation stay in the current face when it has them.</summary>
+    /// character before them, a mark only when that face has it: a scrambled headline puts vowel signs after
+    /// letters of other scripts, and such a mark is drawn by the face of its own script (on a dotted circle)
+    /// rather than as a missing glyph. Spaces, digits and punctuation stay in the current face when it has them.</summary>
     void Itemize(string text, int start, int end)
     {
         runs.Clear();
@@ -245,7 +247,8 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
             var level = levels[i - start];
             FontFace? chosen;
             if (face != null && i > runStart && boldHere == boldAt[i - 1] && level == levels[i - start - 1]
-                && (IsInherited(rune) || (IsCommon(rune) && face.HasGlyph(cp) && NextLetterFace(text, i, end, boldHere) == face)))
+                && ((IsInherited(rune) && (!IsMark(rune) || face.HasGlyph(cp)))
+                    || (IsCommon(rune) && face.HasGlyph(cp) && NextLetterFace(text, i, end, boldHere) == face)))
             {
                 chosen = face;
             }
@@ -290,6 +293,9 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
         }
         return null;
     }
+
+    static bool IsMark(Rune rune) =>
+        Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
 
     /// <summary>Marks, joiners and variation selectors: drawn by the face of the character they belong to.</summary>
     static bool IsInherited(Rune rune) =>
