@@ -245,6 +245,33 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
     }
 
     [Fact]
+    public void Thai_lines_never_break_inside_a_syllable_the_letters_tell()
+    {
+        var headlines = new List<NewsFeed.Headline>();
+        FeedReader.LoadXml(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "feeds", "thai.xml")), headlines);
+        var bad = new List<string>();
+        foreach (var text in headlines.Select(h => h.title!))
+        {
+            for (float wrap = 60; wrap <= 400; wrap += 7)
+            {
+                var layout = fonts.Lay(text, wrap);
+                for (var line = 1; line < layout.LineCount; line++)
+                {
+                    Assert.True(layout.Glyphs!.Any(g => g.Line == line), $"line {line} of {text} at {wrap} is empty: {string.Join(",", layout.LineWidths)}");
+                    var start = layout.Glyphs!.Where(g => g.Line == line).Min(g => g.Cluster);
+                    var cluster = text[..start].TrimEnd('\u0E48', '\u0E49', '\u0E4A', '\u0E4B', '\u0E4C');
+                    if (text[start - 1] is >= '\u0E40' and <= '\u0E44' || text[start] is '\u0E30' or '\u0E32' or '\u0E33' or '\u0E46' or '\u0E2F'
+                        || cluster.EndsWith('\u0E31') || cluster.EndsWith('\u0E47'))
+                    {
+                        bad.Add($"{text[..start]} | {text[start..]} at {wrap}");
+                    }
+                }
+            }
+        }
+        Assert.True(bad.Count == 0, string.Join("; ", bad.Distinct().Take(10)));
+    }
+
+    [Fact]
     public void Spaced_text_wraps_at_spaces_and_trailing_spaces_take_no_room()
     {
         const string text = "مرحبا بالعالم الجديد";
