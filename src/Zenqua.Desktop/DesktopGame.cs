@@ -7,6 +7,7 @@ using Zenqua.Core;
 using Zenqua.Desktop.Automation;
 using Zenqua.Desktop.Platform;
 using Zenqua.Desktop.Rendering;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using Zenqua.Presentation.Art;
@@ -25,6 +26,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly string dataDirectory;
     readonly DesktopClock clock = new();
     readonly FramePerf? perf;
+    readonly StopSignals? stop;
     Scene scene = null!;
     Renderer renderer = null!;
     TextureBank textures = null!;
@@ -33,23 +35,35 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly LogDiagnostics diagnostics = new(Console.Error);
     ScriptRunner? runner;
     Text.FontLibrary? fonts;
-    KeyboardState lastKeys;
+    readonly InputEvents inputEvents = new();
+    bool buttonEvents;
     int lastWheel;
     int frames;
     bool shutDown;
-    // Drawing only when the picture changes: an unchanged frame is neither drawn nor presented.
-    readonly FrameSignature signature = new();
-    ulong drawnSignature;
-    bool drawnOnce, drawEffect, redrawRequested;
-    TimeSpan sinceDrawn;
-    /// <summary>However still the picture, it is drawn again this often (a window uncovered in the meantime).</summary>
+    // Drawing only what changed: an unchanged frame is neither drawn nor presented, and a changed one draws
+    // its damaged rectangles over the last picture where the presenter keeps it in the back buffer.
+    SubBufferPresenter? presenter;
+    bool drawEffect, redrawRequested, wholeFrame, partialPresent, pictureLost = true;
+    // The first frames at a new size are swapped whole: the driver sizes its buffers, and sets up what a
+    // copy of a sub-buffer writes through, when the buffers are swapped.
+    int swapsBeforeCopies;
+    Point presentedSize;
+    TimeSpan sinceDrawn, sinceSwapped;
+    /// <summary>However still the picture, it is presented again this often (a window uncovered in the meantime).</summary>
     static readonly TimeSpan RedrawInterval = TimeSpan.FromSeconds(1);
+    /// <summary>
+    /// With the sub-buffer presenter the buffers are swapped, after a whole frame, this often all the same:
+    /// MonoGame lets go of the GL objects disposed in the meantime when it swaps.
+    /// </summary>
+    static readonly TimeSpan SwapInterval = TimeSpan.FromSeconds(5);
     /// <summary>The machine's fonts are listed once the game is up, outside the busy start-up.</summary>
     const int FallbackFontsAfterFrames = 60;
 
     /// <param name="windowFile">Where the window's place is remembered; null to leave it unremembered.</param>
-    public DesktopGame(CommandLine options, List<ScriptAction> script, Settings settings, string dataDirectory, string? windowFile)
+    /// <param name="stop">The stop signals; one received ends the game at the next frame.</param>
+    public DesktopGame(CommandLine options, List<ScriptAction> script, Settings settings, string dataDirectory, string? windowFile, StopSignals? stop = null)
     {
+        this.stop = stop;
         this.options = options;
         this.script = script;
         this.settings = settings;
@@ -64,6 +78,9 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // Full screen fills the display at its own resolution instead of switching the display's mode.
             HardwareModeSwitch = false,
         };
+        // The back buffer keeps its picture when a render target is bound and let go again (the screenshot's,
+        // the scaled background's): only what changed is drawn over it.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         InactiveSleepTime = TimeSpan.Zero; // an unfocused window under Xvfb would otherwise sleep each frame
@@ -73,7 +90,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (options.Perf) perf = new FramePerf();
     }
 
-    /// <summary>Exit code for the process: 0, or 1 when a screenshot could not be written.</summary>
+    /// <summary>Exit code for the process: 0, 1 when a screenshot could not be written, 128 + the signal's number after a stop signal.</summary>
     public int ExitCode { get; private set; }
 
     protected override void Initialize()
@@ -98,6 +115,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         textures = new TextureBank(GraphicsDevice);
         fonts ??= Startup.Fonts.Take();
         renderer = new Renderer(GraphicsDevice, textures, new Text.TextRenderer(GraphicsDevice, fonts));
+        presenter = SubBufferPresenter.Find();
         scene = SceneBuilder.Build(services, Startup.Sounds.Take());
         ReleaseStartupMemory();
         if (script.Count > 0) runner = new ScriptRunner(script, this);
@@ -105,6 +123,10 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             if (!char.IsControl(e.Character)) scene.Input.Type(e.Character);
         };
+        // Keys and buttons come from the window's events, so a press released before the next frame still counts.
+        Window.KeyDown += (_, e) => inputEvents.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => inputEvents.KeyUp(e.Key);
+        buttonEvents = SdlMouseButtons.Start(inputEvents);
     }
 
     /// <summary>
@@ -121,6 +143,12 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (stop is { Received: > 0 } && !shutDown)
+        {
+            ExitCode = 128 + stop.Received;
+            Exit();
+            return;
+        }
         perf?.StartFrame();
         long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -133,10 +161,11 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!playStarted && options.PlayMode != null && clock.FrameCount >= 2)
         {
             playStarted = true;
-            StartPlay(options.PlayMode, options.PlayLevel);
+            StartPlay(options.PlayMode, options.PlayLevel, options.PlayNews);
         }
         base.Update(gameTime);
         sinceDrawn += gameTime.ElapsedGameTime;
+        sinceSwapped += gameTime.ElapsedGameTime;
         perf?.EndUpdate(before);
     }
 
@@ -151,23 +180,34 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         return false;
     }
 
-    /// <summary>Whether this frame must be drawn: the picture changed, a screenshot or the last frame is due, or it is time.</summary>
+    /// <summary>
+    /// Whether this frame must be drawn: the picture changed, a window was uncovered or it is time. A still
+    /// picture kept in the back buffer is only presented again when it is time.
+    /// </summary>
     bool DrawDue()
     {
         drawEffect = scene.Find<PostProcess>()?.IsApplied ?? false;
-        var pp = GraphicsDevice.PresentationParameters;
-        ulong now = signature.Compute(scene, pp.BackBufferWidth, pp.BackBufferHeight, drawEffect, Renderer.BackgroundTint(scene));
-        bool last = RunEndsAfter(frames + 1);
-        bool due = !drawnOnce || now != drawnSignature || redrawRequested || sinceDrawn >= RedrawInterval
-            || runner is { ScreenshotPending: true } || last;
-        if (due)
+        GraphicsDevice.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
+        bool changed = renderer.Prepare(scene, drawEffect);
+        var size = renderer.List.Screen.Size;
+        if (size != presentedSize)
         {
-            drawnSignature = now;
-            drawnOnce = true;
-            redrawRequested = false;
-            sinceDrawn = TimeSpan.Zero;
+            presentedSize = size;
+            swapsBeforeCopies = 2;
         }
-        return due;
+        bool swapDue = presenter != null && sinceSwapped >= SwapInterval;
+        if (!changed && !redrawRequested && !swapDue && sinceDrawn < RedrawInterval) return false;
+        sinceDrawn = TimeSpan.Zero;
+        if (presenter != null && !changed && !redrawRequested && !swapDue && !pictureLost && swapsBeforeCopies == 0
+            && presenter.Present(renderer.WholeScreen, renderer.List.Screen.Width, renderer.List.Screen.Height))
+        {
+            return false;
+        }
+        // The first frames are swapped whole until the window's surface has the back buffer's size.
+        wholeFrame = presenter == null || pictureLost || redrawRequested || swapDue;
+        partialPresent = presenter != null && !swapDue && swapsBeforeCopies == 0;
+        redrawRequested = false;
+        return true;
     }
 
     void ToggleFullScreen()
@@ -178,7 +218,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         graphics.ToggleFullScreen();
     }
 
-    void StartPlay(string mode, int? level)
+    void StartPlay(string mode, int? level, NewsCategory? news)
     {
         var main = Main.Instance();
         switch (mode)
@@ -189,6 +229,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             case "tophard": main.OnPlayTopHard(); main.OnClickCustomGames((level ?? 1) - 1); break;
             case "hardnodelta": main.OnPlayHardNoDelta(); main.OnClickCustomGames((level ?? 1) - 1); break;
             case "daily": main.OnPlayDaily(); main.OnClickCustomGames(Math.Min((level ?? 1) - 1, Logic.NbrDailyLevels - 1)); break;
+            case "news": main.OpenList(Mode.News, news ?? NewsCategory.World); break;
             case "achievements": main.OnLeaderboard(); break;
         }
     }
@@ -196,46 +237,47 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     void ReadInput()
     {
         var input = scene.Input;
-        if (runner == null)
-        {
-            var mouse = Mouse.GetState();
-            input.SetPointer(new NVector2(mouse.X, mouse.Y), IsActive && mouse.LeftButton == ButtonState.Pressed);
-            if (mouse.ScrollWheelValue != lastWheel) { input.AddWheel((mouse.ScrollWheelValue - lastWheel) / 120f * 120f); lastWheel = mouse.ScrollWheelValue; }
-        }
         var keys = Keyboard.GetState();
-        ReleaseIf(keys, Keys.Escape, Key.Escape);
-        ReleaseIf(keys, Keys.Enter, Key.Enter);
-        ReleaseIf(keys, Keys.Space, Key.Space);
-        ReleaseIf(keys, Keys.Tab, Key.Tab);
-        ReleaseIf(keys, Keys.Up, Key.Up);
-        ReleaseIf(keys, Keys.Down, Key.Down);
-        ReleaseIf(keys, Keys.Left, Key.Left);
-        ReleaseIf(keys, Keys.Right, Key.Right);
-        ReleaseIf(keys, Keys.Back, Key.Backspace);
-        ReleaseIf(keys, Keys.F11, Key.F11);
-        ReleaseIf(keys, Keys.Z, Key.Z);
-        ReleaseIf(keys, Keys.Y, Key.Y);
-        ReleaseIf(keys, Keys.U, Key.U);
-        ReleaseIf(keys, Keys.R, Key.R);
         input.ShiftHeld = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
         // On macOS the shortcut modifier is Command, which the framework reports as the Windows keys.
         input.ControlHeld = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)
             || (OperatingSystem.IsMacOS() && (keys.IsKeyDown(Keys.LeftWindows) || keys.IsKeyDown(Keys.RightWindows)));
-        lastKeys = keys;
-    }
-
-    void ReleaseIf(KeyboardState keys, Keys key, Key ours)
-    {
-        if (lastKeys.IsKeyDown(key) && keys.IsKeyUp(key)) scene.Input.Release(ours);
+        bool realPointer = runner == null;
+        inputEvents.Drain(input, pointer: realPointer && buttonEvents);
+        if (!realPointer) return;
+        var mouse = Mouse.GetState();
+        var position = new NVector2(mouse.X, mouse.Y);
+        // Without the event watch the button can only be polled.
+        if (buttonEvents) input.MovePointer(position);
+        else input.SetPointer(position, IsActive && mouse.LeftButton == ButtonState.Pressed);
+        if (mouse.ScrollWheelValue != lastWheel) { input.AddWheel((mouse.ScrollWheelValue - lastWheel) / 120f * 120f); lastWheel = mouse.ScrollWheelValue; }
     }
 
     protected override void Draw(GameTime gameTime)
     {
         long before = perf?.Begin() ?? 0;
-        renderer.Draw(scene, drawEffect);
+        renderer.Draw(wholeFrame);
         base.Draw(gameTime);
         perf?.EndDraw(before);
         FinishFrame();
+    }
+
+    /// <summary>
+    /// Presents the frame: the rectangles drawn, through the sub-buffer presenter, or the whole back buffer by
+    /// swapping, after which the back buffer's picture is undefined and the next frame is drawn whole.
+    /// </summary>
+    protected override void EndDraw()
+    {
+        var screen = renderer.List.Screen;
+        if (partialPresent && presenter!.Present(renderer.DrawnAreas, screen.Width, screen.Height))
+        {
+            pictureLost = false;
+            return;
+        }
+        base.EndDraw();
+        if (swapsBeforeCopies > 0) swapsBeforeCopies--;
+        sinceSwapped = TimeSpan.Zero;
+        pictureLost = true;
     }
 
     /// <summary>The end of every frame, drawn or not: tasks, the script, the frame count and the way out.</summary>
@@ -264,6 +306,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         try
         {
+            renderer.Capture();
             var (w, h) = renderer.PictureSize;
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -293,6 +336,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         base.OnDeactivated(sender, args);
+        // A button let go in another window is never reported here: losing the focus ends the press.
+        if (scene != null && buttonEvents) inputEvents.Button(false, scene.Input.PointerPosition);
         if (scene != null && !shutDown) scene.Find<Main>()?.OnApplicationPause(true);
     }
 
@@ -316,6 +361,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             ShutDown();
+            SdlMouseButtons.Stop();
             renderer?.Dispose();
             textures?.Dispose();
             audio?.Dispose();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Zenqua.Desktop.Automation;
 using Zenqua.Desktop.Platform;
 using Zenqua.Platform;
@@ -40,7 +41,8 @@ static class Program
         // A window sized on the command line (tests, screenshots) neither takes nor changes the remembered one.
         string? windowFile = options.Window == null ? Path.Combine(Folders.ConfigDirectory(), WindowStateFile.FileName) : null;
 
-        using var game = new DesktopGame(options, script, settings, dataDirectory, windowFile);
+        using var stop = new StopSignals();
+        using var game = new DesktopGame(options, script, settings, dataDirectory, windowFile, stop);
         game.Run();
         return game.ExitCode;
     }
@@ -59,5 +61,45 @@ static class Program
         try { if (File.Exists(path)) json = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"zenqua: settings: cannot read {path}; using the defaults"); }
         return Settings.Load(json, Environment.GetEnvironmentVariable, line => Console.Error.WriteLine("zenqua: " + line));
+    }
+}
+
+/// <summary>
+/// Ctrl+C, a kill and a closed terminal (SIGINT, SIGTERM, SIGHUP) end the game as closing its window does:
+/// the handler only notes the signal, and the game loop shuts down at its next frame, saving the record on
+/// its own thread. The process then exits with 128 + the signal's number, as a shell expects of a program
+/// that a signal stopped.
+/// </summary>
+sealed class StopSignals : IDisposable
+{
+    readonly List<PosixSignalRegistration> registrations = [];
+    volatile int received;
+
+    public StopSignals()
+    {
+        if (OperatingSystem.IsWindows()) return; // closing the console reaches the window's own way out there
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            registrations.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true; // no ending on the spot: the game loop ends the game
+                if (received == 0) received = Number(context.Signal);
+            }));
+        }
+    }
+
+    /// <summary>The number of the first stop signal received, or 0.</summary>
+    public int Received => received;
+
+    static int Number(PosixSignal signal) => signal switch
+    {
+        PosixSignal.SIGHUP => 1,
+        PosixSignal.SIGINT => 2,
+        _ => 15,
+    };
+
+    public void Dispose()
+    {
+        foreach (var r in registrations) r.Dispose();
     }
 }

@@ -14,6 +14,8 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? PlayMode { get; private set; }
     public int? PlayLevel { get; private set; }
+    /// <summary>The news category of <c>--play news CATEGORY</c>.</summary>
+    public Persistence.NewsCategory? PlayNews { get; private set; }
     public string? ScriptFile { get; private set; }
     public bool Perf { get; private set; }
     /// <summary>A message link given as the first argument.</summary>
@@ -28,7 +30,10 @@ public sealed class CommandLine
 
     /// <summary>The modes --play can start and the highest level number each takes (0: no level).</summary>
     public static readonly (string Name, int Levels)[] PlayModes =
-        [("quick", 0), ("timer", 0), ("easy", 500), ("tophard", 500), ("hardnodelta", 500), ("daily", 24), ("achievements", 0)];
+        [("quick", 0), ("timer", 0), ("easy", 500), ("tophard", 500), ("hardnodelta", 500), ("daily", 24), ("news", 0), ("achievements", 0)];
+
+    /// <summary>The categories --play news takes, in the order of the news categories.</summary>
+    public static readonly string[] NewsCategories = ["world", "local", "business", "technology", "entertainment", "sports", "science", "health"];
 
     public const string Usage = """
         Usage: Zenqua [LINK] [OPTIONS]
@@ -41,7 +46,8 @@ public sealed class CommandLine
           --frames N           quit after N frames (the game saves as when the window is closed)
           --screenshot PATH    write the last frame as a PNG
           --play MODE [LEVEL]  start a mode: quick, timer, easy 1-500, tophard 1-500, hardnodelta 1-500, daily 1-24,
-                               or open a screen: achievements
+                               or open a screen: achievements, news CATEGORY (the category's level list:
+                               world, local, business, technology, entertainment, sports, science, health)
           --script FILE        play a script of timed actions (see the README)
           --perf               print frame-time, CPU and allocation figures at exit (needs over 120 frames)
           --install            add the game to the desktop menu and register zenqua: links, for this user
@@ -112,6 +118,13 @@ public sealed class CommandLine
                     int row = Array.FindIndex(PlayModes, m => m.Name == mode);
                     if (row < 0) { error = "--play needs a mode: " + string.Join(", ", PlayModes.Select(m => m.Name)); return c; }
                     c.PlayMode = mode;
+                    if (mode == "news")
+                    {
+                        int category = Array.IndexOf(NewsCategories, Value()?.ToLowerInvariant());
+                        if (category < 0) { error = "--play news needs a category: " + string.Join(", ", NewsCategories); return c; }
+                        c.PlayNews = (Persistence.NewsCategory)category;
+                        break;
+                    }
                     int levels = PlayModes[row].Levels;
                     if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {

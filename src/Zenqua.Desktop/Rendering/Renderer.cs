@@ -8,7 +8,14 @@ namespace Zenqua.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene: the tinted background, the world (sprites, texts and strips by depth), the canvas, and
-/// the image effect as a render-target pass with our generated overlay.
+/// the image effect's overlay over the finished picture, straight into the back buffer.
+/// <para>
+/// Only what changed is drawn again: the <see cref="DisplayList"/> tells the damaged rectangles, and each
+/// is drawn whole (background, everything that reaches into it, overlay) under a scissor over the last
+/// picture, which the presenter keeps in the back buffer. The background and the overlay are scaled to
+/// the window once, into targets of its size, so that each frame copies them pixel for pixel instead of
+/// filtering them again.
+/// </para>
 /// </summary>
 sealed class Renderer : IDisposable
 {
@@ -17,13 +24,14 @@ sealed class Renderer : IDisposable
     readonly BasicEffect meshEffect;
     readonly TextureBank textures;
     readonly Text.TextRenderer text;
-    readonly List<SceneObject> world = [];
-    readonly DepthComparer depthComparer = new();
+    readonly DisplayList list;
+    readonly List<Rectangle> areas = [];
     readonly VertexPositionColor[] meshVertices = new VertexPositionColor[64];
-    RenderTarget2D? frame;
-    bool drewThroughEffect;
-    readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
-    SceneObject? background;
+    readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    RenderTarget2D? background, overlay, capture;
+    Rectangle area, scissor;
+    bool effect;
+    Color4 tint;
 
     public Renderer(GraphicsDevice device, TextureBank textures, Text.TextRenderer text)
     {
@@ -32,63 +40,125 @@ sealed class Renderer : IDisposable
         this.text = text;
         batch = new SpriteBatch(device);
         meshEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false };
-    }
-
-    public void Draw(Scene scene, bool effect)
-    {
-        int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
-        if (effect)
+        list = new DisplayList((t, size, bold, rich, wrap) =>
         {
-            if (frame == null || frame.Width != w || frame.Height != h)
-            {
-                frame?.Dispose();
-                frame = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            }
-            device.SetRenderTarget(frame);
-        }
-        drewThroughEffect = effect;
-        device.Clear(Color.Black);
-        DrawBackground(scene, w, h);
-        DrawWorld(scene);
-        DrawUi(scene);
-        if (effect) DrawEffect();
+            var m = text.Measure(t, size, bold, rich, wrap);
+            return new NVector2(m.X, m.Y);
+        });
     }
 
-    /// <summary>The frame target the last picture was drawn into, or null when it went straight to the back buffer.</summary>
-    RenderTarget2D? EffectTarget => drewThroughEffect ? frame : null;
+    /// <summary>The frame as listed by the last <see cref="Prepare"/>.</summary>
+    public DisplayList List => list;
 
-    /// <summary>The size in pixels of the picture that <see cref="ReadPicture"/> reads.</summary>
-    public (int Width, int Height) PictureSize => EffectTarget is { } target
-        ? (target.Width, target.Height)
-        : (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+    /// <summary>The rectangles the last <see cref="Draw"/> drew into the back buffer, in pixels from the top left.</summary>
+    public IReadOnlyList<Rectangle> DrawnAreas => areas;
 
-    /// <summary>The image effect: the frame target copied to the back buffer, with the vignette over it.</summary>
-    void DrawEffect()
+    /// <summary>The screen as the one rectangle to present again.</summary>
+    public IReadOnlyList<Rectangle> WholeScreen => wholeScreen.Length == 1 && wholeScreen[0] == list.Screen ? wholeScreen : wholeScreen = [list.Screen];
+
+    Rectangle[] wholeScreen = [];
+
+    /// <summary>Lists the frame; true when the screen differs from the one listed before.</summary>
+    public bool Prepare(Scene scene, bool effect)
     {
-        device.SetRenderTarget(null);
-        int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-        batch.Draw(frame, new Rectangle(0, 0, w, h), Color.White);
-        batch.End();
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        batch.Draw(textures.Vignette, new Rectangle(0, 0, w, h), Color.White);
-        batch.End();
+        var pp = device.PresentationParameters;
+        this.effect = effect;
+        tint = BackgroundTint(scene);
+        list.Build(scene, pp.BackBufferWidth, pp.BackBufferHeight, effect, tint, scene.Find<Main>()?.Background);
+        return list.Damage.Count > 0;
     }
 
     /// <summary>
-    /// Hands the rows of the picture just drawn to <paramref name="row"/>, top row first, before it is
-    /// presented. A picture that went through the effect is read from the frame target: on the first frame
-    /// the window's back buffer can still have its old size. Binding the target and the back buffer again
-    /// clears the back buffer, so the effect pass is drawn once more afterwards.
+    /// Draws the listed frame into the back buffer: its damaged rectangles, or all of it when
+    /// <paramref name="whole"/> (a back buffer whose picture is lost).
+    /// </summary>
+    public void Draw(bool whole)
+    {
+        var screen = list.Screen;
+        areas.Clear();
+        if (whole || list.FullDamage) areas.Add(screen);
+        else areas.AddRange(list.Damage);
+        PrepareLayers(screen.Width, screen.Height);
+        foreach (var r in areas) DrawArea(r);
+    }
+
+    /// <summary>Draws the whole listed frame, image effect included, into a target of its own for <see cref="ReadPicture"/>.</summary>
+    public void Capture()
+    {
+        var screen = list.Screen;
+        if (capture == null || capture.Width != screen.Width || capture.Height != screen.Height)
+        {
+            capture?.Dispose();
+            capture = new RenderTarget2D(device, screen.Width, screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        PrepareLayers(screen.Width, screen.Height);
+        device.SetRenderTarget(capture);
+        DrawArea(screen);
+        device.SetRenderTarget(null);
+    }
+
+    /// <summary>The background and the overlay at the window's size, painted again when the size changes.</summary>
+    void PrepareLayers(int w, int h)
+    {
+        if (background != null && background.Width == w && background.Height == h) return;
+        background?.Dispose();
+        overlay?.Dispose();
+        background = Scaled(textures.Background, w, h);
+        overlay = Scaled(textures.Vignette, w, h);
+        device.SetRenderTarget(null);
+    }
+
+    RenderTarget2D Scaled(Texture2D picture, int w, int h)
+    {
+        var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        device.SetRenderTarget(target);
+        device.Clear(Color.Transparent);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
+        batch.Draw(picture, new Rectangle(0, 0, w, h), Color.White);
+        batch.End();
+        return target;
+    }
+
+    /// <summary>Everything inside one rectangle: background, world, canvas, overlay.</summary>
+    void DrawArea(Rectangle r)
+    {
+        area = r;
+        var whole = new Rectangle(0, 0, list.Screen.Width, list.Screen.Height);
+        SetScissor(r);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, clipped);
+        batch.Draw(background, whole, new Color(tint.R, tint.G, tint.B, 1f));
+        batch.End();
+        DrawWorld();
+        DrawUi();
+        if (effect)
+        {
+            SetScissor(r);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, clipped);
+            batch.Draw(overlay, whole, Color.White);
+            batch.End();
+        }
+    }
+
+    void SetScissor(Rectangle r)
+    {
+        scissor = r;
+        device.ScissorRectangle = r;
+    }
+
+    /// <summary>The size in pixels of the picture that <see cref="ReadPicture"/> reads.</summary>
+    public (int Width, int Height) PictureSize => capture is { } c ? (c.Width, c.Height) : (0, 0);
+
+    /// <summary>
+    /// Hands the rows of the picture drawn by the last <see cref="Capture"/> to <paramref name="row"/>, top
+    /// row first: the whole frame as presented, image effect included.
     /// </summary>
     public void ReadPicture(FrameReader.RowSink row)
     {
-        var target = EffectTarget;
-        var (w, h) = PictureSize;
-        if (target != null) device.SetRenderTarget(target);
-        if (FrameReader.Find() is { } reader) reader.ReadRows(w, h, renderTarget: target != null, row);
-        else FrameReader.ReadWhole(device, target, w, h, row);
-        if (target != null) DrawEffect();
+        if (capture == null) return;
+        device.SetRenderTarget(capture);
+        if (FrameReader.Find() is { } reader) reader.ReadRows(capture.Width, capture.Height, renderTarget: true, row);
+        else FrameReader.ReadWhole(device, capture, capture.Width, capture.Height, row);
+        device.SetRenderTarget(null);
     }
 
     /// <summary>The colour the background pass tints its picture with.</summary>
@@ -99,35 +169,27 @@ sealed class Renderer : IDisposable
         return new Color4(t.X, t.Y, t.Z, 1f);
     }
 
-    void DrawBackground(Scene scene, int w, int h)
-    {
-        var tint = BackgroundTint(scene);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
-        batch.Draw(textures.Background, new Rectangle(0, 0, w, h), new Color(tint.R, tint.G, tint.B, 1f));
-        batch.End();
-    }
-
     // ---- world ----
 
-    void DrawWorld(Scene scene)
+    void DrawWorld()
     {
-        world.Clear();
-        background = scene.Find<Main>()?.Background;
-        foreach (var root in scene.Roots) CollectWorld(root);
-        depthComparer.Reset(world);
-        world.Sort(depthComparer);
-        var camera = scene.Camera;
+        var camera = list.Camera;
         var ppu = camera.PixelsPerUnit;
         bool inBatch = false;
-        foreach (var obj in world)
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            if (obj is StripMesh mesh)
+            var item = items[i];
+            if (item.Kind > DrawKind.Mesh) break;
+            if (!item.Bounds.Intersects(area)) continue;
+            var obj = item.Object;
+            if (item.Kind == DrawKind.Mesh)
             {
                 if (inBatch) { batch.End(); inBatch = false; }
-                DrawMesh(mesh, camera);
+                DrawMesh((StripMesh)obj, camera);
                 continue;
             }
-            if (!inBatch) { batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp); inBatch = true; }
+            if (!inBatch) { batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped); inBatch = true; }
             var p = camera.WorldToScreen(obj.WorldPosition);
             var s = obj.WorldScale;
             if (obj is SpriteObject sprite && sprite.Sprite != null)
@@ -148,15 +210,6 @@ sealed class Renderer : IDisposable
         if (inBatch) batch.End();
     }
 
-    void CollectWorld(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy || obj == background) return; // the background has its own pass
-        if (obj is SpriteObject or WorldText or StripMesh) world.Add(obj);
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) if (!children[i].IsUi) CollectWorld(children[i]);
-        // UI children are drawn in the canvas pass.
-    }
-
     void DrawMesh(StripMesh mesh, Camera camera)
     {
         var v = mesh.Vertices;
@@ -169,12 +222,11 @@ sealed class Renderer : IDisposable
             var p = camera.WorldToScreen(v[i]);
             meshVertices[i] = new VertexPositionColor(new Vector3(p.X, p.Y, 0), c);
         }
-        int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
         meshEffect.World = Matrix.Identity;
         meshEffect.View = Matrix.Identity;
-        meshEffect.Projection = Matrix.CreateOrthographicOffCenter(0, w, h, 0, -1, 1);
+        meshEffect.Projection = Matrix.CreateOrthographicOffCenter(0, list.Screen.Width, list.Screen.Height, 0, -1, 1);
         device.BlendState = BlendState.AlphaBlend;
-        device.RasterizerState = RasterizerState.CullNone;
+        device.RasterizerState = clipped;
         device.DepthStencilState = DepthStencilState.None;
         foreach (var pass in meshEffect.CurrentTechnique.Passes)
         {
@@ -185,46 +237,28 @@ sealed class Renderer : IDisposable
 
     // ---- canvas ----
 
-    void DrawUi(Scene scene)
+    void DrawUi()
     {
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        foreach (var root in scene.Roots) DrawUi(root, scene.Canvas);
-        batch.End();
-    }
-
-    void DrawUi(SceneObject obj, CanvasFit canvas)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        if (obj is ScrollView view) { DrawScrollView(view, canvas); return; }
-        if (obj is UiObject ui) DrawUiObject(ui, canvas);
-        var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) DrawUi(children[i], canvas);
-    }
-
-    /// <summary>A list: its entries clipped to the view, those wholly outside it skipped.</summary>
-    void DrawScrollView(ScrollView view, CanvasFit canvas)
-    {
-        var p = view.WorldPosition;
-        float top = p.Y - view.Size.Y / 2, bottom = p.Y + view.Size.Y / 2;
-        var a = canvas.CanvasToScreen(new NVector2(p.X - view.Size.X / 2, top));
-        var b = canvas.CanvasToScreen(new NVector2(p.X + view.Size.X / 2, bottom));
-        batch.End();
-        var clip = Rectangle.Intersect(new Rectangle((int)a.X, (int)a.Y, (int)(b.X - a.X), (int)(b.Y - a.Y)), device.Viewport.Bounds);
-        device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, scissor);
-        var entries = view.Content.Children;
-        for (int i = 0; i < entries.Count; i++)
+        var canvas = list.Canvas;
+        SetScissor(area);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped);
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            var entry = entries[i];
-            if (entry is UiObject e)
+            var item = items[i];
+            if (item.Kind < DrawKind.Image || !item.Bounds.Intersects(area)) continue;
+            // An entry of a list: drawn within the list's view.
+            var want = item.Clip == DisplayList.Unclipped ? area : Rectangle.Intersect(area, item.Clip);
+            if (want.Width <= 0 || want.Height <= 0) continue;
+            if (want != scissor)
             {
-                float y = e.WorldPosition.Y, half = e.Size.Y * e.WorldScale.Y / 2;
-                if (y + half < top || y - half > bottom) continue;
+                batch.End();
+                SetScissor(want);
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped);
             }
-            DrawUi(entry, canvas);
+            DrawUiObject((UiObject)item.Object, canvas);
         }
         batch.End();
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
     }
 
     void DrawUiObject(UiObject ui, CanvasFit canvas)
@@ -262,7 +296,7 @@ sealed class Renderer : IDisposable
 
     void DrawFocus(Texture2D shape, NVector2 centre, float w, float h, bool translucent)
     {
-        float ring = MathF.Max(4, MathF.Min(w, h) * 0.06f);
+        float ring = DisplayList.FocusRing(w, h);
         batch.Draw(shape, new Rectangle((int)(centre.X - w / 2 - ring), (int)(centre.Y - h / 2 - ring), (int)(w + 2 * ring), (int)(h + 2 * ring)), new Color(255, 255, 255, 235));
         // A see-through button would show the white through itself: darken its inside so only a rim remains.
         if (translucent) batch.Draw(shape, new Rectangle((int)(centre.X - w / 2), (int)(centre.Y - h / 2), (int)w, (int)h), new Color(0, 0, 0, 170));
@@ -277,26 +311,12 @@ sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        frame?.Dispose();
+        background?.Dispose();
+        overlay?.Dispose();
+        capture?.Dispose();
+        clipped.Dispose();
         batch.Dispose();
         meshEffect.Dispose();
         text.Dispose();
-    }
-
-    /// <summary>Far objects first (larger z), ties in scene order.</summary>
-    sealed class DepthComparer : IComparer<SceneObject>
-    {
-        readonly Dictionary<SceneObject, int> order = [];
-        public void Reset(List<SceneObject> items)
-        {
-            order.Clear();
-            for (int i = 0; i < items.Count; i++) order[items[i]] = i;
-        }
-        public int Compare(SceneObject? a, SceneObject? b)
-        {
-            float za = a!.WorldPosition.Z, zb = b!.WorldPosition.Z;
-            if (za != zb) return zb.CompareTo(za);
-            return order[a].CompareTo(order[b]);
-        }
     }
 }

@@ -45,9 +45,15 @@ public static class Series
         HoldsSolvedBoard = true,
         OpenText = (_, level) =>
         {
-            if (level >= 0 && level < NewsFeed.AllNews.Count && NewsFeed.AllNews[level].link is { } link) Utilities.OpenURL(link);
+            if (level >= 0 && level < NewsFeed.AllNews.Count && NewsFeed.AllNews[level].link is { } link && IsWebAddress(link))
+                Utilities.OpenURL(link);
         },
     };
+
+    /// <summary>An article link is opened only as the absolute http or https address it is.</summary>
+    static bool IsWebAddress(string link) =>
+        Uri.TryCreate(link.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
 
     /// <summary>Every row; the first row of a mode is its row outside the news.</summary>
     public static readonly LevelSeries[] All =

@@ -149,6 +149,8 @@ public sealed partial class Game : Behaviour, IKeyHandler
     {
         if (Info != null) Info.Text = "";
         if (InfoMsg != null) InfoMsg.Text = "";
+        // The emptied line is written again on the next frame, even when the timer shows the same second.
+        shownTimerSecond = -1;
         HintScript?.SetSprites();
         Line.Generated(this);
     }

@@ -10,6 +10,11 @@ public static class Bitset
         if (n >= 0 && (n >> 3) < bits.Length) bits[n >> 3] |= (byte)(1 << (n & 7));
     }
 
+    public static void Clear(byte[] bits, int n)
+    {
+        if (n >= 0 && (n >> 3) < bits.Length) bits[n >> 3] &= (byte)~(1 << (n & 7));
+    }
+
     public static int Count(byte[] bits)
     {
         int c = 0;

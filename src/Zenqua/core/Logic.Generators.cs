@@ -165,6 +165,7 @@ public sealed partial class Logic
     {
         ResetHintFlags();
         currentScore = 0;
+        State.RunSolved = 0;
         Generate(mod);
     }
 

@@ -88,8 +88,17 @@ public sealed class GameLevelSelection : Behaviour, IBackHandler
                 SetCounter("");
                 break;
             case ListKind.NewsDownload:
+                var category = Main.Instance().GetNews();
                 NewsFeed.ResetDownload();
-                newsRoutine = NewsFeed.StartNewsDownload(Scene);
+                if (category >= 0 && category < NewsCategory.Count)
+                {
+                    string url = NewsFeed.GetNewsUrl(Scene.Services.Settings.NewsFeedBase, category, Data.lang);
+                    newsRoutine = NewsFeed.StartNewsDownload(Scene, url, Main.Instance().GetNewsContent(category));
+                }
+                else
+                {
+                    NewsFeed.downloadFinished = true;
+                }
                 break;
         }
         FitlerButton?.SetActive(counter > 0);
@@ -97,7 +106,7 @@ public sealed class GameLevelSelection : Behaviour, IBackHandler
 
     public override void OnDeactivate()
     {
-        newsRoutine?.Stop();
+        NewsFeed.StopDownload(newsRoutine);
         newsRoutine = null;
         scrollRect?.Clear();
     }
@@ -196,7 +205,7 @@ public sealed class GameLevelSelection : Behaviour, IBackHandler
         }
         if (newsInitialized) return;
         newsInitialized = true;
-        NewsFeed.ReconcileNews(Main.Instance().GetNews());
+        NewsFeed.ReconcileNews(Main.Instance().GetNews(), Data, Scene.Services.Random);
         nbr = series!.Count();
         counter = CountCompleted();
         SetCounter(PlainCounter());
@@ -205,7 +214,8 @@ public sealed class GameLevelSelection : Behaviour, IBackHandler
     public void OnFindAndPlay()
     {
         var main = Main.Instance();
-        if (series?.List == ListKind.NewsDownload && !NewsFeed.downloadFinished) return;
+        // While the headlines download, and for a feed that brought none, there is nothing to play.
+        if (series?.List == ListKind.NewsDownload && (!NewsFeed.downloadFinished || nbr == 0)) return;
         int first = Bitset.FirstClear(levelMask, nbr);
         main.OnClickCustomGames(first < nbr ? first : 0);
     }

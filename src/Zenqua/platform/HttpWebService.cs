@@ -7,6 +7,9 @@ public interface IWebService
 {
     /// <summary>Starts a GET of an absolute http or https address; anything else fails at once.</summary>
     WebRequest Get(string url);
+
+    /// <summary>As <see cref="Get(string)"/>, with this request's own time limit and body cap.</summary>
+    WebRequest Get(string url, TimeSpan timeout, int maxBodyBytes);
 }
 
 /// <summary>
@@ -52,7 +55,9 @@ public sealed class HttpWebService : IWebService, IDisposable
     /// <summary>The game's own User-Agent: its name and version.</summary>
     public static string GameUserAgent => UserAgentFor("Zenqua", GameVersion.Text);
 
-    public WebRequest Get(string url)
+    public WebRequest Get(string url) => Get(url, timeout, maxBodyBytes);
+
+    public WebRequest Get(string url, TimeSpan timeout, int maxBodyBytes)
     {
         var request = new WebRequest(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -60,11 +65,13 @@ public sealed class HttpWebService : IWebService, IDisposable
             request.Fail(0, "not an http or https address");
             return request;
         }
-        _ = Task.Run(() => Transfer(request, uri));
+        // The client's own buffer limit is the larger of the two; the capped read below enforces this request's.
+        maxBodyBytes = Math.Min(maxBodyBytes, this.maxBodyBytes);
+        _ = Task.Run(() => Transfer(request, uri, timeout, maxBodyBytes));
         return request;
     }
 
-    async Task Transfer(WebRequest request, Uri uri)
+    async Task Transfer(WebRequest request, Uri uri, TimeSpan timeout, int maxBodyBytes)
     {
         int status = 0;
         try
@@ -76,9 +83,11 @@ public sealed class HttpWebService : IWebService, IDisposable
                 using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
                 status = (int)response.StatusCode;
                 if (response.Content.Headers.ContentLength > maxBodyBytes) { request.Fail(status, "body over " + maxBodyBytes + " bytes"); return; }
-                var body = await ReadCapped(response.Content, limit.Token).ConfigureAwait(false);
+                var body = await ReadCapped(response.Content, maxBodyBytes, limit.Token).ConfigureAwait(false);
                 if (body == null) request.Fail(status, "body over " + maxBodyBytes + " bytes");
-                else if (!response.IsSuccessStatusCode) request.Fail(status, "HTTP " + status);
+                // A redirect still standing here is one past the limit: no page came.
+                else if (status is >= 300 and < 400) request.Fail(status, "more than " + MaxRedirects + " redirects");
+                else if (!response.IsSuccessStatusCode) request.Fail(status, "HTTP " + status, body);
                 else request.Succeed(status, body);
             }
             catch (OperationCanceledException)
@@ -98,7 +107,7 @@ public sealed class HttpWebService : IWebService, IDisposable
     }
 
     /// <summary>The body, or null when it is longer than the cap.</summary>
-    async Task<byte[]?> ReadCapped(HttpContent content, CancellationToken token)
+    static async Task<byte[]?> ReadCapped(HttpContent content, int maxBodyBytes, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();

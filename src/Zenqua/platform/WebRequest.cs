@@ -16,6 +16,8 @@ public sealed class WebRequest : IWaitable
     public bool IsDone => Volatile.Read(ref state) != Running;
     /// <summary>A body arrived with a success status.</summary>
     public bool Ok => Volatile.Read(ref state) == Succeeded;
+    /// <summary>A whole response arrived, whatever its status: the body of an error page is in <see cref="Bytes"/>.</summary>
+    public bool Answered { get; private set; }
     /// <summary>The HTTP status of the last response, 0 when none arrived.</summary>
     public int StatusCode { get; private set; }
     public byte[] Bytes { get; private set; } = [];
@@ -31,13 +33,16 @@ public sealed class WebRequest : IWaitable
     {
         StatusCode = status;
         Bytes = bytes;
+        Answered = true;
         Finish(Succeeded);
     }
 
-    internal void Fail(int status, string error)
+    /// <summary>Ends the request as failed; an error status passes the body that came with it.</summary>
+    internal void Fail(int status, string error, byte[]? body = null)
     {
         StatusCode = status;
         Error = error;
+        if (body != null) { Bytes = body; Answered = true; }
         Finish(Failed);
     }
 

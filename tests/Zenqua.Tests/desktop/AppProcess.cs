@@ -38,16 +38,100 @@ public static class AppProcess
         finally { if (ownConfig != null) try { Directory.Delete(ownConfig, true); } catch (IOException) { } }
     }
 
+    /// <summary>The app started and not yet waited for, with a config folder of its own.</summary>
+    public sealed class Running : IDisposable
+    {
+        readonly Process process;
+        readonly Task<string> output, error;
+        readonly string config;
+
+        internal Running(IEnumerable<string> args)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(AppDll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["XDG_CONFIG_HOME"] = config = Directory.CreateTempSubdirectory("zenqua-config-").FullName;
+            process = Process.Start(psi)!;
+            output = process.StandardOutput.ReadToEndAsync();
+            error = process.StandardError.ReadToEndAsync();
+        }
+
+        public int Id => process.Id;
+
+        public Result Wait(int timeoutSeconds)
+        {
+            if (!process.WaitForExit(timeoutSeconds * 1000))
+            {
+                process.Kill(true);
+                process.WaitForExit();
+                throw new TimeoutException("the app did not quit in time");
+            }
+            return new Result(process.ExitCode, output.Result, error.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) { process.Kill(true); process.WaitForExit(); }
+            process.Dispose();
+            try { Directory.Delete(config, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Starts the app without waiting for it.</summary>
+    public static Running Start(IEnumerable<string> args) => new(args);
+
     static Result Wait(ProcessStartInfo psi, int timeoutSeconds)
     {
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        using var running = new Running(psi, null);
+        return running.WaitForExit(timeoutSeconds);
+    }
+
+    /// <summary>Starts the app and leaves it running, with a config folder of its own, for a test that acts on the running process.</summary>
+    public static Running Start(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        string config = Directory.CreateTempSubdirectory("zenqua-config-").FullName;
+        psi.Environment["XDG_CONFIG_HOME"] = config;
+        return new Running(psi, config);
+    }
+
+    /// <summary>A running app: its process id, and its exit once it comes; killed if still running when disposed.</summary>
+    public sealed class Running : IDisposable
+    {
+        readonly Process process;
+        readonly Task<string> output, error;
+        readonly string? ownConfig;
+
+        internal Running(ProcessStartInfo psi, string? ownConfig)
         {
-            p.Kill(true);
-            throw new TimeoutException("the app did not quit in time");
+            this.ownConfig = ownConfig;
+            process = Process.Start(psi)!;
+            output = process.StandardOutput.ReadToEndAsync();
+            error = process.StandardError.ReadToEndAsync();
         }
-        return new Result(p.ExitCode, output.Result, error.Result);
+
+        public int Id => process.Id;
+
+        public bool HasExited => process.HasExited;
+
+        public Result WaitForExit(int timeoutSeconds)
+        {
+            if (!process.WaitForExit(timeoutSeconds * 1000))
+            {
+                process.Kill(true);
+                throw new TimeoutException("the app did not quit in time");
+            }
+            return new Result(process.ExitCode, output.Result, error.Result);
+        }
+
+        public void Dispose()
+        {
+            try { if (!process.HasExited) process.Kill(true); } catch (InvalidOperationException) { }
+            process.Dispose();
+            if (ownConfig != null) try { Directory.Delete(ownConfig, true); } catch (IOException) { }
+        }
     }
 }

@@ -19,7 +19,7 @@ public sealed class WindowTests : IDisposable
     [Theory]
     [InlineData("--frames", "zero", "zenqua: --frames needs a positive integer")]
     [InlineData("--window", "540by960", "zenqua: --window needs WIDTHxHEIGHT, each 100 to 8192")]
-    [InlineData("--play", "chess", "zenqua: --play needs a mode: quick, timer, easy, tophard, hardnodelta, daily, achievements")]
+    [InlineData("--play", "chess", "zenqua: --play needs a mode: quick, timer, easy, tophard, hardnodelta, daily, news, achievements")]
     [InlineData("--bogus", "", "zenqua: unknown argument \"--bogus\"")]
     public void A_malformed_flag_stops_with_one_line_naming_it_and_exit_code_2(string flag, string value, string message)
     {
@@ -73,13 +73,13 @@ public sealed class WindowTests : IDisposable
         Assert.False(HasWhite(png, 30, 40), "nothing white at the top left");
     }
 
-    /// <summary>Whether a 40 × 45 pixel box from (x, y) holds a near-white pixel.</summary>
+    /// <summary>Whether a 40 × 45 pixel box from (x, y) holds a light grey or white pixel (white under the image effect's darker corners).</summary>
     static bool HasWhite(PngImage png, int x, int y)
     {
         for (int j = y; j < y + 45; j++)
         {
             for (int i = x; i < x + 40; i++)
-                if (png[i, j] is { R: > 220, G: > 220, B: > 220 }) return true;
+                if (png[i, j] is { R: > 170, G: > 170, B: > 170 }) return true;
         }
 
         return false;

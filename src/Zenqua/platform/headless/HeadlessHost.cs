@@ -14,7 +14,7 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="build">Builds the scene on the host's services; the game's own scene comes from the
     /// app layer's HeadlessGame, which passes its scene builder here.</param>
     public HeadlessHost(Func<Services, Scene> build, int seed = 1, string? dataDirectory = null, DateTime? now = null,
-        Action<HeadlessHost>? beforeBuild = null)
+        Action<HeadlessHost>? beforeBuild = null, Settings? settings = null)
     {
         ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("zenqua-test-").FullName;
@@ -27,11 +27,14 @@ public sealed class HeadlessHost : IDisposable
         Services = new Services
         {
             Clock = Clock, WallClock = WallClock, Random = Random, Storage = Storage, Web = Web, Diagnostics = Diagnostics,
-            Browser = Browser, Clipboard = Clipboard, Device = Device, Audio = Audio, Settings = Settings.Defaults(),
+            Browser = Browser, Clipboard = Clipboard, Device = Device, Audio = Audio, Settings = settings ?? OfflineSettings(),
         };
         beforeBuild?.Invoke(this);
         Scene = build(Services);
     }
+
+    /// <summary>The defaults with no news feed: a test reaches no outside service unless it names one.</summary>
+    public static Settings OfflineSettings() => Settings.Load("""{"NewsFeedBase": ""}""", _ => null, _ => { });
 
     public string DataDirectory { get; }
     public ManualClock Clock { get; }
@@ -92,6 +95,14 @@ public sealed class HeadlessHost : IDisposable
         Scene.Input.SetPointer(pixel, true);
         Step();
         Scene.Input.SetPointer(pixel, false);
+        Step();
+    }
+
+    /// <summary>Presses and releases the pointer at a screen pixel inside one frame, as a quick tap does.</summary>
+    public void Tap(Vector2 pixel)
+    {
+        Scene.Input.PressPointer(pixel);
+        Scene.Input.ReleasePointer(pixel);
         Step();
     }
 
