@@ -55,6 +55,8 @@ public sealed class TintColorMenu : Behaviour, IBackHandler
         for (int j = 0; j < RandomColorCount; j++)
         {
             var (button, label) = RandomTemplate.Instantiate(scrollRect!, "Drift" + j);
+            // The drifting swatches set off from the background's own colour, never from a blank white.
+            button.Color = Main.Instance().BackgroundColor with { A = 1 };
             label.Text = randomLabels[j];
             var item = button.AddBehaviour(new TintColorItemControllerRandom { Id = colors.Length + j, Text = label });
             button.Clicked += item.OnPress;

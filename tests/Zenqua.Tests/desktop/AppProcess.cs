@@ -38,48 +38,6 @@ public static class AppProcess
         finally { if (ownConfig != null) try { Directory.Delete(ownConfig, true); } catch (IOException) { } }
     }
 
-    /// <summary>The app started and not yet waited for, with a config folder of its own.</summary>
-    public sealed class Running : IDisposable
-    {
-        readonly Process process;
-        readonly Task<string> output, error;
-        readonly string config;
-
-        internal Running(IEnumerable<string> args)
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(AppDll);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["XDG_CONFIG_HOME"] = config = Directory.CreateTempSubdirectory("zenqua-config-").FullName;
-            process = Process.Start(psi)!;
-            output = process.StandardOutput.ReadToEndAsync();
-            error = process.StandardError.ReadToEndAsync();
-        }
-
-        public int Id => process.Id;
-
-        public Result Wait(int timeoutSeconds)
-        {
-            if (!process.WaitForExit(timeoutSeconds * 1000))
-            {
-                process.Kill(true);
-                process.WaitForExit();
-                throw new TimeoutException("the app did not quit in time");
-            }
-            return new Result(process.ExitCode, output.Result, error.Result);
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) { process.Kill(true); process.WaitForExit(); }
-            process.Dispose();
-            try { Directory.Delete(config, true); } catch (IOException) { }
-        }
-    }
-
-    /// <summary>Starts the app without waiting for it.</summary>
-    public static Running Start(IEnumerable<string> args) => new(args);
-
     static Result Wait(ProcessStartInfo psi, int timeoutSeconds)
     {
         using var running = new Running(psi, null);
@@ -122,10 +80,14 @@ public static class AppProcess
             if (!process.WaitForExit(timeoutSeconds * 1000))
             {
                 process.Kill(true);
+                process.WaitForExit();
                 throw new TimeoutException("the app did not quit in time");
             }
             return new Result(process.ExitCode, output.Result, error.Result);
         }
+
+        /// <summary>Waits for the app to quit by itself.</summary>
+        public Result Wait(int timeoutSeconds) => WaitForExit(timeoutSeconds);
 
         public void Dispose()
         {
