@@ -46,9 +46,30 @@ public sealed class ShortPressWindowTests : IDisposable
 
     static bool HasXdotool => TestDisplay.FindOnPath("xdotool") != null;
 
-    static string Xdotool(params string[] args)
+    string display = "";
+
+    /// <summary>
+    /// A virtual screen of this test's own: moving the pointer gives the window under it the focus, which
+    /// would take it from the windows of other tests running meanwhile.
+    /// </summary>
+    Process? StartOwnDisplay()
+    {
+        string? xvfb = TestDisplay.FindOnPath("Xvfb");
+        if (xvfb == null) return null;
+        int number = Enumerable.Range(300, 100).FirstOrDefault(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        if (number == 0) return null;
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi);
+        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(50);
+        display = ":" + number;
+        return server;
+    }
+
+    string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
@@ -64,10 +85,24 @@ public sealed class ShortPressWindowTests : IDisposable
     [InlineData("keys", LangID.Argentina)]
     public void A_click_or_a_key_let_go_within_a_frame_chooses_the_edition(string how, LangID chosen)
     {
-        Skip.IfNot(AppProcess.HasDisplay, TestDisplay.MissingReason);
         Skip.IfNot(HasXdotool, "xdotool is not installed (Debian package xdotool)");
+        using var server = StartOwnDisplay();
+        Skip.If(server == null, "Xvfb is not installed (Debian package xvfb)");
+        try
+        {
+            Press(how, chosen);
+        }
+        finally
+        {
+            server!.Kill();
+            server.WaitForExit();
+        }
+    }
+
+    void Press(string how, LangID chosen)
+    {
         var data = Path.Combine(folder, "data");
-        using var app = AppProcess.Start(["--data-dir", data, "--window", "540x960", "--frames", "3600"]);
+        using var app = AppProcess.Start(["--data-dir", data, "--window", "540x960", "--frames", "3600"], new Dictionary<string, string> { ["DISPLAY"] = display });
         string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
         Thread.Sleep(1500); // the first frames: the edition list is up
         if (how == "click")
@@ -86,7 +121,7 @@ public sealed class ShortPressWindowTests : IDisposable
         Xdotool("mousemove", "--window", window, QuitX, QuitY);
         Thread.Sleep(200);
         Xdotool("click", "--window", window, "1");
-        var r = app.Wait(60);
+        var r = app.WaitForExit(60);
         Assert.True(r.ExitCode == 0, r.Error);
 
         using var host = HeadlessGame.Start(dataDirectory: data);
