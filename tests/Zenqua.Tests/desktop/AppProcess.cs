@@ -75,19 +75,18 @@ public static class AppProcess
 
         public bool HasExited => process.HasExited;
 
+        /// <summary>Waits for the exit; the same as <see cref="WaitForExit"/>.</summary>
+        public Result Wait(int timeoutSeconds) => WaitForExit(timeoutSeconds);
+
         public Result WaitForExit(int timeoutSeconds)
         {
             if (!process.WaitForExit(timeoutSeconds * 1000))
             {
                 process.Kill(true);
-                process.WaitForExit();
                 throw new TimeoutException("the app did not quit in time");
             }
             return new Result(process.ExitCode, output.Result, error.Result);
         }
-
-        /// <summary>Waits for the app to quit by itself.</summary>
-        public Result Wait(int timeoutSeconds) => WaitForExit(timeoutSeconds);
 
         public void Dispose()
         {
