@@ -109,6 +109,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Browser = new DesktopBrowser(diagnostics),
             Clipboard = new DesktopClipboard(),
             Device = new DesktopDevice(this, Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture)),
+            Identity = new DesktopDeviceIdentity(dataDirectory),
             Audio = audio,
             Settings = settings,
         };
@@ -231,6 +232,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             case "daily": main.OnPlayDaily(); main.OnClickCustomGames(Math.Min((level ?? 1) - 1, Logic.NbrDailyLevels - 1)); break;
             case "news": main.OpenList(Mode.News, news ?? NewsCategory.World); break;
             case "achievements": main.OnLeaderboard(); break;
+            case "community": main.OnSocialMenu(); break;
+            case "leaderboard": main.OnWorldLeaderboardsMenu(); break;
         }
     }
 

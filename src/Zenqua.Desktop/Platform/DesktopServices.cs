@@ -85,7 +85,6 @@ sealed class DesktopDevice(Microsoft.Xna.Framework.Game game, string language) :
     }
     public bool NeverSleep { get; set; }
     public string SystemLanguage { get; } = language;
-    public string DeviceUniqueIdentifier { get; } = Environment.MachineName + "/" + Environment.UserName;
     public string EngineVersion => typeof(Microsoft.Xna.Framework.Game).Assembly.GetName().Version?.ToString() ?? "3.8";
     public string PlatformName => OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
     public bool SupportsImageEffects => true;

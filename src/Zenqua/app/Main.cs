@@ -1,4 +1,5 @@
 using System.Collections;
+using Zenqua.Community;
 using Zenqua.Core;
 using Zenqua.News;
 using Zenqua.Persistence;
@@ -148,7 +149,25 @@ public sealed partial class Main : Behaviour, ILinkHandler
     /// <summary>Requests the statistics upload after a save wrote the record; throttled by the upload itself.</summary>
     public static void UploadStats()
     {
-        // The report and its hourly gate come with the statistics upload.
+        if (Scene.Current?.Find<Main>() is { } main) main.SendUserStats();
+    }
+
+    /// <summary>
+    /// Sends the report unless one went less than an hour ago in this run. The hour is used up before anything
+    /// is sent, so a failed upload waits too. Without a statistics address nothing is built or sent.
+    /// </summary>
+    void SendUserStats()
+    {
+        string link = Localization.GetText(Localization.TextID.UserStatsLink);
+        if (link.Length == 0) return;
+        var now = S.WallClock.Now;
+        if ((now - updateUserStats).TotalHours <= 1.0) return;
+        updateUserStats = now;
+        var data = Persistent.Data;
+        var report = UserStats.BuildReport(data, S.Random, PlayerIdentity.GetPlayerId());
+        data.firstStats = true;
+        string url = UserStats.Address(link, report, PlayerIdentity.GetCurrentPlatformId());
+        userStatsRoutine = Scene.Tasks.Start(UserStats.Upload(S.Web, url, S.Diagnostics));
     }
 
     public void StartTask(IEnumerator routine) => Scene.Tasks.Start(routine);

@@ -45,6 +45,7 @@ public static class SceneBuilder
         var tutorial = controllers.AddBehaviour(new GameTutorial());
         scene.Camera.AddBehaviour(new PostProcess { shader = "vignette" });
         controllers.AddBehaviour(new KeyboardFocus());
+        controllers.AddBehaviour(new BackFallback());
 
         main.Background = scene.Add(new SpriteObject("Background")
         {
@@ -123,6 +124,7 @@ public static class SceneBuilder
         Item.ResetStatics();
         Audio.ResetStatics();
         NewsFeed.ResetDownload();
+        Community.Leaderboard.ResetStatics();
         PostProcess.forceDisabled = false;
         VideoButton.ResetStatics();
         TintColorMenu.ResetStatics();

@@ -52,8 +52,10 @@ public static class MenuBuilder
         Screen(Main.Menu.WriteMessage).AddBehaviour(new WriteMessageMenu());
         AchievementsLayout.Build(main, Screen(Main.Menu.Achievements));
         // Screens of later parts of the game: a title and the way back until they are built.
-        foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.Social, Main.Menu.Stats,
-                     Main.Menu.Leaderboards, Main.Menu.MessageMenu])
+        BuildSocial(main, Screen(Main.Menu.Social));
+        BuildStats(main, Screen(Main.Menu.Stats));
+        BuildWorldLeaderboards(main, Screen(Main.Menu.Leaderboards));
+        foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.MessageMenu])
         {
             var screen = Screen(menu);
             var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnMainMenu });
@@ -125,6 +127,65 @@ public static class MenuBuilder
         ]);
         var slot2 = SlotPosition(2);
         screen.EnvelopCount = root.Add(new Label("EnvelopCount") { LocalPosition = slot2 + new Vector3(105, -105, 0), Size = new Vector2(120, 90), FontSize = 64, Bold = true, Color = new Color4(1f, 0.86f, 0.32f, 1f) });
+    }
+
+    static void BuildSocial(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new SocialMenu());
+        screen.Title = AddTitle(root);
+        screen.Panel = AddPanel(root);
+        screen.PlayerName = AddLabel(root, "PlayerName", 540, 360, 52);
+        // Around the way back in the middle: statistics above, achievements left, world right, inbox below.
+        (int Slot, T Glyph, Action Handler)[] buttons =
+        [
+            (1, T.StatsIcon, main.OnStatsMenu), (3, T.TrophyIcon, main.OnLeaderboard), (5, T.WorldStats, main.OnWorldLeaderboardsMenu),
+            (7, T.MessagesIcon, main.OnMessageMenu), (4, T.CloseIcon, main.OnMainMenu),
+        ];
+        screen.Icons = new Label[buttons.Length];
+        screen.Buttons = new Image[buttons.Length];
+        screen.ButtonTransforms = new SceneObject[buttons.Length];
+        screen.SlotColors = new Color4[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (slot, glyph, handler) = buttons[i];
+            screen.SlotColors[i] = Tint(SlotValues[slot]);
+            var (button, icon) = AddSquare(root, "Slot" + slot, SlotPosition(slot), 290, glyph, screen.SlotColors[i], handler);
+            screen.Icons[i] = icon;
+            screen.Buttons[i] = button;
+            screen.ButtonTransforms[i] = button;
+        }
+        screen.EnvelopCount = root.Add(new Label("EnvelopCount") { LocalPosition = SlotPosition(7) + new Vector3(105, -105, 0), Size = new Vector2(120, 90), FontSize = 64, Bold = true, Color = new Color4(1f, 0.86f, 0.32f, 1f) });
+    }
+
+    static void BuildStats(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new StatsMenu());
+        screen.Title = AddTitle(root);
+        screen.CreditText = root.Add(new Label("CreditText") { LocalPosition = new Vector3(540, 960, 0), Size = new Vector2(980, 1250), FontSize = 54, RichText = false });
+        screen.Back = AddSquare(root, "Back", new Vector3(540, 1760, 0), 210, T.CloseIcon, Tint(0), main.OnBackMenu).Icon;
+    }
+
+    static void BuildWorldLeaderboards(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new WorldLeaderboardsMenu());
+        screen.Title = AddTitle(root);
+        screen.Current = AddLabel(root, "Current", 540, 330, 50);
+        var achievements = root.Add(new SceneObject("AchievementsSection"));
+        var highScores = root.Add(new SceneObject("HighScoreSection"));
+        screen.AchievementsSection = achievements;
+        screen.HighScoreSection = highScores;
+        screen.scrollRect = AddList(achievements);
+        screen.scrollRectHighScore = AddList(highScores);
+        var header = new Color4(1, 1, 1, 0.2f);
+        screen.HeaderTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = header };
+        screen.NotCompletedTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = new Color4(1, 1, 1, 0.1f), TextColor = new Color4(1, 1, 1, 0.85f), FontSize = 40 };
+        screen.CompletedTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = Tint(3), FontSize = 40 };
+        screen.RowTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = new Color4(1, 1, 1, 0.1f), FontSize = 38 };
+        screen.HighScoreHeaderTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = Tint(4), FontSize = 38 };
+        float y = 1760;
+        screen.Back = AddSquare(root, "Back", new Vector3(200, y, 0), 210, T.CloseIcon, Tint(0), main.OnSocialMenu).Icon;
+        screen.realUserCount = AddLabel(root, "RealUserCount", 540, y, 50, 360, 210);
+        screen.Toggle = AddSquare(root, "Toggle", new Vector3(880, y, 0), 210, T.TrophyIcon, Tint(6), screen.OnToggleSection).Icon;
     }
 
     static void BuildGameMode(Main main, SceneObject root)

@@ -1,4 +1,4 @@
-using Zenqua.Core;
+using Zenqua.Formats;
 using Zenqua.Platform;
 
 namespace Zenqua.Messages;

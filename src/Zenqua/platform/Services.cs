@@ -91,7 +91,6 @@ public interface IDevice
     bool NeverSleep { get; set; }
     /// <summary>The system language as an English name ("English", "Portuguese", "Unknown" …).</summary>
     string SystemLanguage { get; }
-    string DeviceUniqueIdentifier { get; }
     string EngineVersion { get; }
     /// <summary>The running platform's name as the engine reports it (e.g. "LinuxPlayer").</summary>
     string PlatformName { get; }
@@ -137,6 +136,7 @@ public sealed class Services
     public required IBrowser Browser { get; init; }
     public required IClipboard Clipboard { get; init; }
     public required IDevice Device { get; init; }
+    public required IDeviceIdentity Identity { get; init; }
     public required IAudioSource Audio { get; init; }
     public required Settings Settings { get; init; }
 }

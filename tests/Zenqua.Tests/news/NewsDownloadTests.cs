@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Zenqua.Formats;
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Menus;

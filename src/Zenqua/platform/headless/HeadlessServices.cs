@@ -45,7 +45,6 @@ public sealed class HeadlessDevice : IDevice
     public int TargetFrameRate { get; set; } = 60;
     public bool NeverSleep { get; set; }
     public string SystemLanguage { get; set; } = "English";
-    public string DeviceUniqueIdentifier { get; set; } = "headless-device";
     public string EngineVersion => "headless";
     public string PlatformName => "Headless";
     public bool SupportsImageEffects { get; set; } = true;
