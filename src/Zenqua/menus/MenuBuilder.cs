@@ -58,7 +58,9 @@ public static class MenuBuilder
         foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.MessageMenu])
         {
             var screen = Screen(menu);
-            var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnMainMenu });
+            // The back key returns to the screen it was opened from (the main menu, the community screen);
+            // the home button leads to the main menu.
+            var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnBackMenu });
             placeholder.Title = AddTitle(screen);
             placeholder.AddButton(4, T.HomeIcon, main.OnMainMenu, Panel, Tint(0));
             // The community screen already leads to the achievements list.
