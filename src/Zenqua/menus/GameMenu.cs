@@ -4,6 +4,7 @@ using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Presentation.Art;
 
 namespace Zenqua.Menus;
 
@@ -57,14 +58,19 @@ public sealed class GameMenu : ButtonScreen, IBackHandler
         Enable(Redo, allowed && logic.History.RedoCount > 0);
     }
 
-    /// <summary>A shortcut with nothing to do fades to a ghost of itself and ignores presses.</summary>
+    /// <summary>
+    /// A shortcut with nothing to do fades to a ghost of itself and ignores presses. Like the slots it turns
+    /// neutral grey, with the dark ink, in colour-less mode.
+    /// </summary>
     void Enable(Button? button, bool on)
     {
         if (button == null) return;
         button.Interactable = on;
         float a = on ? 1f : 0.55f;
-        button.Color = button.Color with { A = a };
-        foreach (var child in button.Children) if (child is Label l) l.Color = l.Color with { A = a };
+        var face = Main.IsNoColor() ? TileArt.NeutralColor : MenuBuilder.Tint(0);
+        var ink = Contrast.InkOn(face);
+        button.Color = face with { A = a };
+        foreach (var child in button.Children) if (child is Label l) l.Color = ink with { A = a };
     }
 
     public override void OnDeactivate() => Persistent.Save();
