@@ -224,6 +224,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var main = Main.Instance();
         switch (mode)
         {
+            case "tutorial": main.OnPlayTutorialLevel((level ?? 1) - 1); break;
             case "quick": main.OnPlayQuick(); break;
             case "timer": main.OnPlayTimer(); break;
             case "easy": main.OnPlayEasy(); main.OnClickCustomGames((level ?? 1) - 1); break;

@@ -48,6 +48,15 @@ public sealed partial class Main
         Logic.GenerateFirstLevel();
     }
 
+    /// <summary>Starts the tutorial at one of its levels (0–9), straight on its board: for scripts and tests.</summary>
+    public void OnPlayTutorialLevel(int level)
+    {
+        State.LevelCount = Math.Clamp(level, 0, Logic.NbrTutorialLevels - 1);
+        State.Mode = Mode.Tutorials;
+        Go(Menu.Tutorials);
+        Logic.GenerateTutorialLevel(State.LevelCount);
+    }
+
     public void OnPlayQuick() => StartRun(Mode.Quick);
     public void OnPlayTimer() => StartRun(Mode.Timer);
 

@@ -42,8 +42,6 @@ public sealed partial class Game : Behaviour, IKeyHandler
     public BoardKeyboard? Keyboard;
     /// <summary>The information line of each mode; set with the scene from the series table.</summary>
     public readonly InfoLine[] Lines = NoLines();
-    /// <summary>The tutorial's corner colours, drawn by the links while the tutorial runs.</summary>
-    public Color4[] TutorialCornerColors = [Color4.Clear, Color4.Clear, Color4.Clear, Color4.Clear];
     /// <summary>Which screen shows the board; the application sets it as screens change.</summary>
     public BoardScreen Screen { get; set; }
 

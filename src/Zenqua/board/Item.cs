@@ -106,13 +106,14 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
     /// The overlap is taken at the drop itself, so a release in the very frame the tile arrives, before
     /// any overlap step has seen it there, still lands on its target.
     /// </summary>
-    public void Release()
+    /// <param name="drop">False puts the tile back home whatever it is over (a cancelled keyboard carry).</param>
+    public void Release(bool drop = true)
     {
         if (drag)
         {
             drag = false;
             dragged = null;
-            var target = NearestOverlapping();
+            var target = drop ? NearestOverlapping() : null;
             if (target != null)
             {
                 // The sounds play and the board moves the two tiles as the model reports the swap; the

@@ -171,7 +171,7 @@ public sealed class MainTests() : SceneTest(seed: 5)
         Array.Copy(Solved, Logic.table, 9);
         Logic.ComputeoriginalCorners();
         Array.Copy(board, Logic.table, 9);
-        GameTutorial.Instance().Interactive = interactive;
+        GameTutorial.Instance().currentStep = interactive ? Step.FirstLevelPlay : Step.FirstLevel4;
         Logic.refresh++;
         host.Step();
         Assert.Equal(pause != null, Logic.IsCompleted());
@@ -184,14 +184,13 @@ public sealed class MainTests() : SceneTest(seed: 5)
         Main.OnPlayWithTutorial();
         Main.SelectMenu(Main.Menu.Tutorials);
         var tutorial = GameTutorial.Instance();
-        // Level 4 (index 3) needs the solution's very tiles in corners 0 and 1.
-        Logic.State.LevelCount = 3;
-        Logic.GenerateFourthLevel();
-        tutorial.Interactive = false;
-        Logic.RequestSwitch(1, 4);
+        // Level 1 starts solved; its demonstration holds the player back.
+        host.Step(10);
+        Assert.Equal(Step.FirstLevel0, tutorial.currentStep);
+        Logic.refresh++;
         host.Step();
         Assert.False(Logic.IsCompleted());
-        tutorial.Interactive = true;
+        tutorial.currentStep = Step.FirstLevelPlay;
         host.Step();
         Assert.False(Logic.IsCompleted()); // no change, no check
         Logic.RequestSwitch(0, 0); // any change lets the check run again
