@@ -27,6 +27,12 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly DesktopClock clock = new();
     readonly FramePerf? perf;
     readonly StopSignals? stop;
+    readonly InstanceChannel? channel;
+    // Links wait here until the scene has run its first frames: the record is loaded and the handler listens.
+    readonly Queue<string> pendingLinks = new();
+    DesktopFrameCapture? capture;
+    Zenqua.Storage.S3ObjectStorage? objectStorage;
+    bool sdlText;
     Scene scene = null!;
     Renderer renderer = null!;
     TextureBank textures = null!;
@@ -35,7 +41,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly LogDiagnostics diagnostics = new(Console.Error);
     ScriptRunner? runner;
     Text.FontLibrary? fonts;
-    KeyboardState lastKeys;
+    readonly InputEvents inputEvents = new();
+    bool buttonEvents;
     int lastWheel;
     int frames;
     bool shutDown;
@@ -60,9 +67,12 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <param name="windowFile">Where the window's place is remembered; null to leave it unremembered.</param>
     /// <param name="stop">The stop signals; one received ends the game at the next frame.</param>
-    public DesktopGame(CommandLine options, List<ScriptAction> script, Settings settings, string dataDirectory, string? windowFile, StopSignals? stop = null)
+    public DesktopGame(CommandLine options, List<ScriptAction> script, Settings settings, string dataDirectory, string? windowFile, StopSignals? stop = null,
+        InstanceChannel? channel = null)
     {
         this.stop = stop;
+        this.channel = channel;
+        if (options.Link != null) pendingLinks.Enqueue(options.Link);
         this.options = options;
         this.script = script;
         this.settings = settings;
@@ -108,8 +118,11 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Browser = new DesktopBrowser(diagnostics),
             Clipboard = new DesktopClipboard(),
             Device = new DesktopDevice(this, Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture)),
+            Identity = new DesktopDeviceIdentity(dataDirectory),
             Audio = audio,
             Settings = settings,
+            ObjectStorage = objectStorage = Zenqua.Storage.S3ObjectStorage.Create(settings, Environment.GetEnvironmentVariable),
+            Capture = capture = new DesktopFrameCapture(GraphicsDevice),
         };
         textures = new TextureBank(GraphicsDevice);
         fonts ??= Startup.Fonts.Take();
@@ -118,10 +131,19 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene = SceneBuilder.Build(services, Startup.Sounds.Take());
         ReleaseStartupMemory();
         if (script.Count > 0) runner = new ScriptRunner(script, this);
-        Window.TextInput += (_, e) =>
+        // Whole characters from the window library's own text events; MonoGame's event only where those are missing.
+        sdlText = SdlText.Install();
+        if (!sdlText)
         {
-            if (!char.IsControl(e.Character)) scene.Input.Type(e.Character);
-        };
+            Window.TextInput += (_, e) =>
+            {
+                if (!char.IsControl(e.Character)) scene.Input.Type(e.Character);
+            };
+        }
+        // Keys and buttons come from the window's events, so a press released before the next frame still counts.
+        Window.KeyDown += (_, e) => inputEvents.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => inputEvents.KeyUp(e.Key);
+        buttonEvents = SdlMouseButtons.Start(inputEvents);
     }
 
     /// <summary>
@@ -148,6 +170,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
         ReadInput();
+        if (sdlText) SdlText.Drain(scene.Input.Type);
+        TakeLinks();
         runner?.BeforeFrame();
         window.Track(Window, graphics.IsFullScreen);
         // F11 (from the keyboard or a script) toggles full screen; the scene re-lays itself out at the new size.
@@ -214,11 +238,31 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         graphics.ToggleFullScreen();
     }
 
+    /// <summary>
+    /// Links from the command line and from later launches, delivered from the third frame on: by then the record
+    /// is loaded and the controller that handles links has started. A later launch also brings the window up.
+    /// </summary>
+    void TakeLinks()
+    {
+        while (channel != null && channel.TryTake(out var message))
+        {
+            SdlWindow.Raise(Window.Handle);
+            if (message.Length > 0) pendingLinks.Enqueue(message);
+        }
+        if (clock.FrameCount < 3) return;
+        while (pendingLinks.TryDequeue(out var link))
+        {
+            var q = link.Length <= Zenqua.Messages.MessageLink.MaxLinkLength ? Zenqua.Messages.MessageLink.QueryValue(link) : null;
+            if (q != null) scene.Input.DeliverLink(new Dictionary<string, string> { ["q"] = q });
+        }
+    }
+
     void StartPlay(string mode, int? level, NewsCategory? news)
     {
         var main = Main.Instance();
         switch (mode)
         {
+            case "tutorial": main.OnPlayTutorialLevel((level ?? 1) - 1); break;
             case "quick": main.OnPlayQuick(); break;
             case "timer": main.OnPlayTimer(); break;
             case "easy": main.OnPlayEasy(); main.OnClickCustomGames((level ?? 1) - 1); break;
@@ -227,43 +271,30 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             case "daily": main.OnPlayDaily(); main.OnClickCustomGames(Math.Min((level ?? 1) - 1, Logic.NbrDailyLevels - 1)); break;
             case "news": main.OpenList(Mode.News, news ?? NewsCategory.World); break;
             case "achievements": main.OnLeaderboard(); break;
+            case "inbox": main.OnMessageMenu(); break;
+            case "write": main.OnWriteMessageMenu(); break;
+            case "community": main.OnSocialMenu(); break;
+            case "leaderboard": main.OnWorldLeaderboardsMenu(); break;
         }
     }
 
     void ReadInput()
     {
         var input = scene.Input;
-        if (runner == null)
-        {
-            var mouse = Mouse.GetState();
-            input.SetPointer(new NVector2(mouse.X, mouse.Y), IsActive && mouse.LeftButton == ButtonState.Pressed);
-            if (mouse.ScrollWheelValue != lastWheel) { input.AddWheel((mouse.ScrollWheelValue - lastWheel) / 120f * 120f); lastWheel = mouse.ScrollWheelValue; }
-        }
         var keys = Keyboard.GetState();
-        ReleaseIf(keys, Keys.Escape, Key.Escape);
-        ReleaseIf(keys, Keys.Enter, Key.Enter);
-        ReleaseIf(keys, Keys.Space, Key.Space);
-        ReleaseIf(keys, Keys.Tab, Key.Tab);
-        ReleaseIf(keys, Keys.Up, Key.Up);
-        ReleaseIf(keys, Keys.Down, Key.Down);
-        ReleaseIf(keys, Keys.Left, Key.Left);
-        ReleaseIf(keys, Keys.Right, Key.Right);
-        ReleaseIf(keys, Keys.Back, Key.Backspace);
-        ReleaseIf(keys, Keys.F11, Key.F11);
-        ReleaseIf(keys, Keys.Z, Key.Z);
-        ReleaseIf(keys, Keys.Y, Key.Y);
-        ReleaseIf(keys, Keys.U, Key.U);
-        ReleaseIf(keys, Keys.R, Key.R);
         input.ShiftHeld = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
         // On macOS the shortcut modifier is Command, which the framework reports as the Windows keys.
         input.ControlHeld = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)
             || (OperatingSystem.IsMacOS() && (keys.IsKeyDown(Keys.LeftWindows) || keys.IsKeyDown(Keys.RightWindows)));
-        lastKeys = keys;
-    }
-
-    void ReleaseIf(KeyboardState keys, Keys key, Key ours)
-    {
-        if (lastKeys.IsKeyDown(key) && keys.IsKeyUp(key)) scene.Input.Release(ours);
+        bool realPointer = runner == null;
+        inputEvents.Drain(input, pointer: realPointer && buttonEvents);
+        if (!realPointer) return;
+        var mouse = Mouse.GetState();
+        var position = new NVector2(mouse.X, mouse.Y);
+        // Without the event watch the button can only be polled.
+        if (buttonEvents) input.MovePointer(position);
+        else input.SetPointer(position, IsActive && mouse.LeftButton == ButtonState.Pressed);
+        if (mouse.ScrollWheelValue != lastWheel) { input.AddWheel((mouse.ScrollWheelValue - lastWheel) / 120f * 120f); lastWheel = mouse.ScrollWheelValue; }
     }
 
     protected override void Draw(GameTime gameTime)
@@ -296,6 +327,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The end of every frame, drawn or not: tasks, the script, the frame count and the way out.</summary>
     void FinishFrame()
     {
+        capture?.AfterFrame(renderer);
         scene.EndFrame();
         runner?.AfterFrame();
         frames++;
@@ -349,6 +381,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         base.OnDeactivated(sender, args);
+        // A button let go in another window is never reported here: losing the focus ends the press.
+        if (scene != null && buttonEvents) inputEvents.Button(false, scene.Input.PointerPosition);
         if (scene != null && !shutDown) scene.Find<Main>()?.OnApplicationPause(true);
     }
 
@@ -372,10 +406,13 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             ShutDown();
+            SdlMouseButtons.Stop();
             renderer?.Dispose();
             textures?.Dispose();
             audio?.Dispose();
             web?.Dispose();
+            objectStorage?.Dispose();
+            channel?.Dispose();
             fonts?.Dispose();
         }
         base.Dispose(disposing);

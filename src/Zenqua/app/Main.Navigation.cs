@@ -11,14 +11,27 @@ public sealed partial class Main
     public void SelectMenu(Menu menu) => Navigator.Show(menu);
 
     Menu Board => IsTutorial() ? Menu.Tutorials : Menu.Play;
-    void Go(Menu menu) => Navigator.Request(menu);
+    void Go(Menu menu)
+    {
+        // The rules page shown before a level leads to the board; only the help button names a way back.
+        if (menu == Menu.HowToPlay) helpReturn = Menu.Count;
+        Navigator.Request(menu);
+    }
+
+    // The screen the help button was pressed on, which the rules page returns to; Count for the board.
+    Menu helpReturn = Menu.Count;
 
     public void OnMainMenu() => Go(Menu.Main);
     public void OnGameModeMenu() => Go(Menu.GameMode);
     public void OnGameNewsMenu() => Go(Menu.GameNews);
     public void OnCredits() => Go(Menu.Credits);
     public void OnOptions() => Go(Menu.Options);
-    public void OnHowToPlay() => Go(Menu.HowToPlay);
+    /// <summary>The rules from the help button: they return to the screen they were opened from (from the in-game menu, to the board).</summary>
+    public void OnHowToPlay()
+    {
+        Go(Menu.HowToPlay);
+        if (Navigator.Current is not (Menu.PlayConfig or Menu.HowToPlay)) helpReturn = Navigator.Current;
+    }
     public void OnWorldLeaderboardsMenu() => Go(Menu.Leaderboards);
     public void OnLeaderboard() => Go(Menu.Achievements);
     public void OnSocialMenu() => Go(Menu.Social);
@@ -33,6 +46,15 @@ public sealed partial class Main
         State.Mode = Mode.Tutorials;
         Go(Menu.HowToPlay);
         Logic.GenerateFirstLevel();
+    }
+
+    /// <summary>Starts the tutorial at one of its levels (0–9), straight on its board: for scripts and tests.</summary>
+    public void OnPlayTutorialLevel(int level)
+    {
+        State.LevelCount = Math.Clamp(level, 0, Logic.NbrTutorialLevels - 1);
+        State.Mode = Mode.Tutorials;
+        Go(Menu.Tutorials);
+        Logic.GenerateTutorialLevel(State.LevelCount);
     }
 
     public void OnPlayQuick() => StartRun(Mode.Quick);
@@ -74,7 +96,32 @@ public sealed partial class Main
     /// <summary>Back from the language or colour list: to the options once a language was chosen, else to the main menu.</summary>
     public void OnBackFromSettingsList() => Go(Persistent.Data.langSelected ? Menu.Options : Menu.Main);
 
-    public void OnBackToGame() => Go(Navigator.Previous == Menu.Options ? Menu.Options : Board);
+    public void OnBackToGame()
+    {
+        var back = helpReturn;
+        helpReturn = Menu.Count;
+        if (Navigator.Current == Menu.HowToPlay && back != Menu.Count) Go(back);
+        else Go(Navigator.Previous == Menu.Options ? Menu.Options : Board);
+    }
+
+    // A swap to take back (−1) or do again (+1) once the board is shown again.
+    int pendingHistoryStep;
+
+    /// <summary>The in-game menu's undo: back to the board, where the last swap is taken back as Ctrl+Z would.</summary>
+    public void OnUndoFromMenu() { pendingHistoryStep = -1; Go(Board); }
+
+    /// <summary>The in-game menu's redo: back to the board, where the undone swap is done again.</summary>
+    public void OnRedoFromMenu() { pendingHistoryStep = 1; Go(Board); }
+
+    /// <summary>Called as a screen is entered: the board carries out an undo or redo asked for from its menu.</summary>
+    public void AfterEntering(Menu menu)
+    {
+        int step = pendingHistoryStep;
+        pendingHistoryStep = 0;
+        if (menu != Board || step == 0) return;
+        if (step < 0) Logic.Undo();
+        else Logic.Redo();
+    }
 
     public void OnPlayConfigMenu()
     {

@@ -66,6 +66,7 @@ public sealed class Progression(Main main, Logic logic)
     internal void NextRun()
     {
         int n = IncreaseLevel();
+        State.RunSolved++;
         logic.Generate(Math.Clamp(n + 2, 2, 8));
     }
 
@@ -82,9 +83,12 @@ public sealed class Progression(Main main, Logic logic)
     /// Moves to the next level of a set that is still to do (any level once all are done) and generates it;
     /// past the last level, back to the list.
     /// </summary>
-    internal void NextOfSet(LevelSeries set) => NextOf(set, set.IsComplete(Persistent.Data));
+    internal void NextOfSet(LevelSeries set)
+    {
+        if (!NextOf(set, set.IsComplete(Persistent.Data))) LeaveToList();
+    }
 
-    /// <summary>As <see cref="NextOfSet"/> for the given "all done" rule; returns whether a level was generated.</summary>
+    /// <summary>As <see cref="NextOfSet"/> for the given "all done" rule, without leaving; returns whether a level was generated.</summary>
     bool NextOf(LevelSeries series, bool all)
     {
         var masks = series.Masks!(Persistent.Data);
@@ -92,23 +96,33 @@ public sealed class Progression(Main main, Logic logic)
         while (true)
         {
             int n = IncreaseLevel();
-            if (n >= count) break;
+            if (n >= count) return false;
             if (all || !Bitset.Get(masks, n))
             {
                 series.Generate!(logic);
                 return true;
             }
         }
-        LeaveToList();
-        return false;
     }
 
+    /// <summary>
+    /// The daily batch: on to the next open level; past the last one, back to the first level still open
+    /// (the batch is not done yet), or with all 24 done to the list and, once per batch, the reward.
+    /// </summary>
     internal void NextDaily(LevelSeries daily)
     {
         var data = Persistent.Data;
-        bool all = Bitset.FirstClear(data.DailyLevelMasks, Logic.NbrDailyLevels) == Logic.NbrDailyLevels;
+        int first = Bitset.FirstClear(data.DailyLevelMasks, Logic.NbrDailyLevels);
+        bool all = first == Logic.NbrDailyLevels;
         if (NextOf(daily, all)) return;
-        if (all && data.lastPlayDate != data.rewardCompleteDate)
+        if (!all)
+        {
+            State.LevelCount = first;
+            daily.Generate!(logic);
+            return;
+        }
+        LeaveToList();
+        if (data.lastPlayDate != data.rewardCompleteDate)
         {
             data.rewardCompleteDate = data.lastPlayDate;
             main.RequestHint(1);

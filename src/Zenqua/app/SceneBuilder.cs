@@ -42,9 +42,9 @@ public static class SceneBuilder
         var audio = controllers.AddBehaviour(new Audio());
         audio.SetClips(sounds ?? SharedSounds.Value);
         audio.Source = services.Audio;
-        var tutorial = controllers.AddBehaviour(new GameTutorial());
         scene.Camera.AddBehaviour(new PostProcess { shader = "vignette" });
         controllers.AddBehaviour(new KeyboardFocus());
+        controllers.AddBehaviour(new BackFallback());
 
         main.Background = scene.Add(new SpriteObject("Background")
         {
@@ -63,7 +63,7 @@ public static class SceneBuilder
 
         var play = main.Menus[(int)Main.Menu.Play]!;
         var board = BuildBoard(play, resources);
-        var tutorialBoard = main.Menus[(int)Main.Menu.Tutorials]!.Add(new SceneObject("TutorialBoard"));
+        var (tutorial, tutorialBoard) = BuildTutorialBoard(main.Menus[(int)Main.Menu.Tutorials]!, resources);
         logic.Games = [tutorialBoard, board];
 
         BuildMenus(main, resources);
@@ -73,6 +73,8 @@ public static class SceneBuilder
         main.HintBonusNotification = notice;
         main.HintBonusNotificationText = noticeText;
 
+        BuildShareConfirmation(scene, main);
+        HoverLabel.Build(scene);
         Wire(main, logic, play.GetBehaviour<Game>()!, audio, tutorial);
         scene.Build();
         return scene;
@@ -92,8 +94,9 @@ public static class SceneBuilder
         logic.Swapped += game.OnSwapped;
         logic.Next += main.Progression.OnNext;
         audio.Attach(logic);
-        tutorial.Attach(logic, game);
+        tutorial.Attach(logic);
         game.BackRequested += main.OnBackOverBoard;
+        tutorial.BackRequested += main.OnGameMenuBack;
         main.Navigator.Entered += menu =>
         {
             // The hint picker keeps the board screen active beneath it.
@@ -107,6 +110,7 @@ public static class SceneBuilder
                 Main.Menu.WriteMessage => BoardScreen.WriteMessage,
                 _ => BoardScreen.Other,
             };
+            main.AfterEntering(menu);
         };
     }
 
@@ -118,8 +122,10 @@ public static class SceneBuilder
         Localization.ApplySettings(services.Settings);
         Persistent.Reset(services.WallClock, services.Random, services.Storage, services.Diagnostics);
         Item.ResetStatics();
+        ItemTutorial.ResetStatics();
         Audio.ResetStatics();
         NewsFeed.ResetDownload();
+        Community.Leaderboard.ResetStatics();
         PostProcess.forceDisabled = false;
         VideoButton.ResetStatics();
         TintColorMenu.ResetStatics();
@@ -150,22 +156,7 @@ public static class SceneBuilder
         var board = play.Add(new SceneObject("Board"));
         var circle = new SpriteAsset("circle", 0.3f, 0.3f);
 
-        var tiles = new SpriteObject[9];
-        var texts = new WorldText[9];
-        var shadows = new WorldText[9];
-        for (int i = 0; i < 9; i++)
-        {
-            var tile = board.Add(new SpriteObject("Obj" + i)
-            {
-                Sprite = resources.Sprites[0],
-                LocalPosition = CellPosition(i),
-                ColliderHalfSize = new Vector2(TileSize / 2, TileSize / 2),
-            });
-            tile.AddBehaviour(new Item());
-            shadows[i] = tile.Add(new WorldText("Shadow") { FontSize = 1.15f, Color = new Color4(0, 0, 0, 0.35f), LocalPosition = new Vector3(0.05f, -0.07f, -0.01f) });
-            texts[i] = tile.Add(new WorldText("Value") { FontSize = 1.15f, LocalPosition = new Vector3(0, 0, -0.02f) });
-            tiles[i] = tile;
-        }
+        var (tiles, texts, shadows) = AddTiles(board, resources, () => new Item());
 
         // Links: corner links join the corner's three tile centres; hint links the tiles' outer corners.
         var links = new SceneObject[8];
@@ -214,14 +205,7 @@ public static class SceneBuilder
         hint.Objects = objects;
 
         var title = play.Add(new Label("Title") { LocalPosition = new Vector3(540, 130, 0), Size = new Vector2(900, 140), FontSize = 84, Bold = true });
-        var indicators = new Label[4];
-        var plates = new Image[4];
-        for (int k = 0; k < 4; k++)
-        {
-            float x = 540 + (k is 0 or 2 ? -1 : 1) * 308.6f, y = k is 0 or 1 ? 330 : 1590;
-            plates[k] = play.Add(new Image("IndicatorPlate" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(390, 112), Sprite = new SpriteAsset("wide", 390, 112), Color = IndicatorPlate });
-            indicators[k] = play.Add(new Label("Indicator" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(400, 110), FontSize = 72, Bold = true });
-        }
+        var (indicators, plates) = AddIndicators(play);
         var hud = play.Add(new SceneObject("Hud"));
         var colorMessage = hud.Add(new Image("ColorMessage") { LocalPosition = new Vector3(540, 1760, 0), Size = new Vector2(1010, 250), Sprite = new SpriteAsset("panel", 1010, 250) });
         var newsButton = hud.Add(new Button("MessageButton") { LocalPosition = new Vector3(540, 1760, 0), Size = new Vector2(1010, 250), Color = Color4.Clear });
@@ -250,5 +234,149 @@ public static class SceneBuilder
         return board;
     }
 
+    /// <summary>The nine tiles in board order, each with its value text and the text's shadow.</summary>
+    static (SpriteObject[] Tiles, WorldText[] Texts, WorldText[] Shadows) AddTiles(SceneObject board, Resources resources, Func<Behaviour> handler)
+    {
+        var tiles = new SpriteObject[9];
+        var texts = new WorldText[9];
+        var shadows = new WorldText[9];
+        for (int i = 0; i < 9; i++)
+        {
+            var tile = board.Add(new SpriteObject("Obj" + i)
+            {
+                Sprite = resources.Sprites[0],
+                LocalPosition = CellPosition(i),
+                ColliderHalfSize = new Vector2(TileSize / 2, TileSize / 2),
+            });
+            tile.AddBehaviour(handler());
+            shadows[i] = tile.Add(new WorldText("Shadow") { FontSize = 1.15f, Color = new Color4(0, 0, 0, 0.35f), LocalPosition = new Vector3(0.05f, -0.07f, -0.01f) });
+            texts[i] = tile.Add(new WorldText("Value") { FontSize = 1.15f, LocalPosition = new Vector3(0, 0, -0.02f) });
+            tiles[i] = tile;
+        }
+        return (tiles, texts, shadows);
+    }
+
+    /// <summary>The four corner indicators above and below the board, in corner order, each on its plate.</summary>
+    static (Label[] Indicators, Image[] Plates) AddIndicators(SceneObject screen)
+    {
+        var indicators = new Label[4];
+        var plates = new Image[4];
+        for (int k = 0; k < 4; k++)
+        {
+            float x = 540 + (k is 0 or 2 ? -1 : 1) * 308.6f, y = k is 0 or 1 ? 330 : 1590;
+            plates[k] = screen.Add(new Image("IndicatorPlate" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(390, 112), Sprite = new SpriteAsset("wide", 390, 112), Color = IndicatorPlate });
+            indicators[k] = screen.Add(new Label("Indicator" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(400, 110), FontSize = 72, Bold = true });
+        }
+        return (indicators, plates);
+    }
+
+    /// <summary>
+    /// The tutorial board: its own tiles (over empty-cell markers), corner links, indicators, the overlay of
+    /// the numbers that make up each corner's sum, the rule line, the swap pictogram and the menu button.
+    /// </summary>
+    static (GameTutorial Tutorial, SceneObject Board) BuildTutorialBoard(SceneObject screen, Resources resources)
+    {
+        var tutorial = screen.AddBehaviour(new GameTutorial());
+        var board = screen.Add(new SceneObject("TutorialBoard"));
+        var marker = new SpriteAsset("panel", TileSize, TileSize);
+        var markers = new SpriteObject[9];
+        for (int i = 0; i < 9; i++)
+            markers[i] = board.Add(new SpriteObject("Empty" + i) { Sprite = marker, LocalPosition = CellPosition(i) + new Vector3(0, 0, 0.5f), Color = new Color4(1, 1, 1, 0.07f) });
+        var (tiles, texts, shadows) = AddTiles(board, resources, () => new ItemTutorial());
+        for (int i = 0; i < 9; i++)
+        {
+            var item = tiles[i].GetBehaviour<ItemTutorial>()!;
+            item.Value = texts[i];
+            item.Shadow = shadows[i];
+        }
+
+        var circle = new SpriteAsset("circle", 0.3f, 0.3f);
+        var links = new SceneObject[4];
+        for (int k = 0; k < 4; k++)
+        {
+            var cells = Logic.CornerCells[k];
+            var mesh = board.Add(new StripMesh("Link" + k) { LocalPosition = new Vector3(0, 0, 1f) });
+            var anchors = new SceneObject[3];
+            for (int j = 0; j < 3; j++)
+                anchors[j] = tiles[cells[j]].Add(new SpriteObject("Circle" + j) { Color = Color4.Clear, Sprite = circle });
+            mesh.AddBehaviour(new Link
+            {
+                Circles = anchors, UV = [new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1)], Triangles = [0, 1, 2],
+                CornerColor = tutorial.GetColorCorner,
+            });
+            links[k] = mesh;
+        }
+
+        // The overlay: three numbers with a cover between each pair, above the top corners and below the bottom ones.
+        var overlay = screen.Add(new SceneObject("HintTutorialOverlay"));
+        var hint = overlay.AddBehaviour(new HintTutorial { defaultScales = Vector3.One });
+        var objects = new SpriteObject[20];
+        var cover = new SpriteAsset("cover", 0.16f, 0.62f);
+        for (int k = 0; k < 4; k++)
+        {
+            // The corner cell's number in the middle, its row neighbour toward the board's middle column and
+            // its column neighbour outward: the numbers stand as their tiles do.
+            float side = k is 0 or 2 ? -1 : 1;
+            float cx = side * TileSpacing, cy = k is 0 or 1 ? 3.9f : -3.9f;
+            float[] offsets = [0, -side * 0.72f, side * 0.72f];
+            for (int j = 0; j < 3; j++)
+            {
+                objects[5 * k + j] = overlay.Add(new SpriteObject("HintNumber" + k + j)
+                {
+                    Sprite = resources.HintSprites[0], LocalPosition = new Vector3(cx + offsets[j], cy, -0.5f), Color = Color4.Clear,
+                });
+            }
+            objects[5 * k + 3] = overlay.Add(new SpriteObject("HintCover" + k + "a") { Sprite = cover, LocalPosition = new Vector3(cx - 0.36f, cy, -0.6f), Color = Color4.Clear });
+            objects[5 * k + 4] = overlay.Add(new SpriteObject("HintCover" + k + "b") { Sprite = cover, LocalPosition = new Vector3(cx + 0.36f, cy, -0.6f), Color = Color4.Clear });
+        }
+        hint.Objects = objects;
+
+        var title = screen.Add(new Label("Title") { LocalPosition = new Vector3(540, 130, 0), Size = new Vector2(900, 140), FontSize = 84, Bold = true });
+        ScreenTitle.On(title);
+        var (indicators, plates) = AddIndicators(screen);
+        var helpShadow = screen.Add(new WorldText("HelpTextShadow") { FontSize = 0.8f, LocalPosition = new Vector3(0.04f, -5.15f, -0.99f), Color = Color4.Clear });
+        var help = screen.Add(new WorldText("HelpText") { FontSize = 0.8f, LocalPosition = new Vector3(0, -5.1f, -1), Color = Color4.Clear });
+        var helper = board.Add(new WorldText("Level0Helper") { FontSize = 1.6f, LocalPosition = (CellPosition(0) + CellPosition(4)) / 2 + new Vector3(0, 0, -3), Color = Color4.Clear });
+        var info = screen.Add(new Label("Info") { LocalPosition = new Vector3(540, 1800, 0), Size = new Vector2(1000, 160), FontSize = 64, Bold = true });
+        var menuButton = screen.Add(new Button("MenuButton") { LocalPosition = new Vector3(975, 130, 0), Size = new Vector2(160, 160), Color = Color4.Clear, Focusable = false });
+        menuButton.Clicked += () => { Audio.Instance().OnClickButton(); Main.Instance().OnPlayConfigMenu(); };
+        var menuGlyph = menuButton.Add(new Label("MenuGlyph") { Size = new Vector2(160, 160), FontSize = 96 });
+        var cursor = board.Add(new SpriteObject("Cursor") { Sprite = new SpriteAsset("ring", TileSize * 1.12f, TileSize * 1.12f), Color = new Color4(1, 1, 1, 0.9f) });
+        var keyboard = screen.AddBehaviour(new TutorialKeyboard { Cursor = cursor, Tiles = tiles });
+
+        tutorial.Title = title;
+        tutorial.SpriteObjects = tiles;
+        tutorial.SpriteObjectsBackground = markers;
+        tutorial.TextObjects = texts;
+        tutorial.TextShadowObjects = shadows;
+        tutorial.Links = links;
+        tutorial.Indicators = indicators;
+        tutorial.IndicatorPlates = plates;
+        tutorial.Info = info;
+        tutorial.Menu = menuGlyph;
+        tutorial.HintTutorialScript = hint;
+        tutorial.HelpText = help;
+        tutorial.HelpTextShadow = helpShadow;
+        tutorial.Level0Helper = helper;
+        tutorial.Keyboard = keyboard;
+        return (tutorial, board);
+    }
+
     static void BuildMenus(Main main, Resources resources) => MenuBuilder.Build(main, resources);
+
+    /// <summary>A check and a few words on a dark pill in the lower part of the screen, over whatever it shows.</summary>
+    static void BuildShareConfirmation(Scene scene, Main main)
+    {
+        var plate = scene.Add(new Image("ShareConfirmation")
+        {
+            LocalPosition = new Vector3(540, 1580, 0), Size = new Vector2(760, 120), Sprite = MenuBuilder.Wide, Color = new Color4(0.05f, 0.07f, 0.12f, 0.88f),
+        });
+        main.ShareConfirmationText = plate.Add(new Label("Text")
+        {
+            Size = new Vector2(760, 120), FontSize = 50, Bold = true, RichText = false,
+            Text = Localization.GetText(Localization.TextID.CheckIcon) + "  " + HoverLabels.Copied,
+        });
+        main.ShareConfirmation = plate;
+        plate.SetActive(false);
+    }
 }

@@ -123,7 +123,7 @@ public sealed class BoardKeyboard : Behaviour
     {
         var item = Game.Instance().SpriteObjects[carriedFrom].GetBehaviour<Item>();
         Item.hitted = null;
-        item?.Release();
+        item?.Release(drop: false);
         carriedFrom = -1;
     }
 }

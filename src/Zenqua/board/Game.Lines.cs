@@ -71,12 +71,18 @@ public sealed partial class Game
     {
         public static readonly TimerLine Instance = new();
 
+        /// <summary>
+        /// The first level of a run gets the full minute; each level after a solved one gets five seconds
+        /// less than the one before. Only an allowance earned by solving can become the record: the start of
+        /// a run, whatever its level counter and whatever an earlier run left behind, changes nothing.
+        /// </summary>
         public override void Generated(Game game)
         {
-            float a = Logic.Instance().State.LevelCount > 1 ? game.lastTimerLevel - 5 : Logic.TimerLevel;
+            bool earned = Logic.Instance().State.RunSolved > 0;
+            float a = earned ? game.lastTimerLevel - 5 : Logic.TimerLevel;
             a = Math.Clamp(a, 15f, 60f);
             game.timerLevel = game.lastTimerLevel = a;
-            if (a < Persistent.Data.timerLevel) Persistent.Data.timerLevel = a;
+            if (earned && a < Persistent.Data.timerLevel) Persistent.Data.timerLevel = a;
         }
 
         public override void Step(Game game, Logic logic, bool solved, float dt) => game.StepTimer(logic, solved, dt);

@@ -42,8 +42,6 @@ public sealed partial class Game : Behaviour, IKeyHandler
     public BoardKeyboard? Keyboard;
     /// <summary>The information line of each mode; set with the scene from the series table.</summary>
     public readonly InfoLine[] Lines = NoLines();
-    /// <summary>The tutorial's corner colours, drawn by the links while the tutorial runs.</summary>
-    public Color4[] TutorialCornerColors = [Color4.Clear, Color4.Clear, Color4.Clear, Color4.Clear];
     /// <summary>Which screen shows the board; the application sets it as screens change.</summary>
     public BoardScreen Screen { get; set; }
 
@@ -149,6 +147,8 @@ public sealed partial class Game : Behaviour, IKeyHandler
     {
         if (Info != null) Info.Text = "";
         if (InfoMsg != null) InfoMsg.Text = "";
+        // The emptied line is written again on the next frame, even when the timer shows the same second.
+        shownTimerSecond = -1;
         HintScript?.SetSprites();
         Line.Generated(this);
     }

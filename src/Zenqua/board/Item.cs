@@ -75,25 +75,50 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
         hitted.WorldPosition += new Vector3(0.5f * dt * MathF.Cos(t), 0.5f * dt * MathF.Sin(t), 0);
     }
 
+    /// <summary>
+    /// The target is let go only when it is the tile that stopped overlapping: a crossed tile that leaves in
+    /// the same step as the target arrives must not take the target with it.
+    /// </summary>
     public void OnTriggerExit(SceneObject other)
     {
-        if (dragged == owner && hitted != null) hitted = null;
+        if (dragged == owner && hitted == other) hitted = null;
+    }
+
+    /// <summary>The tile of the board nearest to this one among those it overlaps where it is now, if any.</summary>
+    SpriteObject? NearestOverlapping()
+    {
+        SpriteObject? best = null;
+        float bestDistance = float.MaxValue;
+        var here = owner.WorldPosition;
+        foreach (var tile in Game.Instance().SpriteObjects)
+        {
+            if (tile == owner || !tile.ActiveInHierarchy || !Scene.Overlaps(owner, tile)) continue;
+            float d = Vector3.Distance(tile.WorldPosition, here);
+            if (d < bestDistance) { bestDistance = d; best = tile; }
+        }
+        return best;
     }
 
     public void OnPointerUp() => Release();
 
-    /// <summary>Drops the tile: a swap with the target, or home without one.</summary>
-    public void Release()
+    /// <summary>
+    /// Drops the tile onto the nearest tile it overlaps where it is released (a swap), or sends it home.
+    /// The overlap is taken at the drop itself, so a release in the very frame the tile arrives, before
+    /// any overlap step has seen it there, still lands on its target.
+    /// </summary>
+    /// <param name="drop">False puts the tile back home whatever it is over (a cancelled keyboard carry).</param>
+    public void Release(bool drop = true)
     {
         if (drag)
         {
             drag = false;
             dragged = null;
-            if (hitted != null)
+            var target = drop ? NearestOverlapping() : null;
+            if (target != null)
             {
                 // The sounds play and the board moves the two tiles as the model reports the swap; the
                 // dropped tile then goes home at once, its new value shown where it belongs.
-                Logic.Instance().RequestSwitch(CellIndex(owner), CellIndex(hitted));
+                Logic.Instance().RequestSwitch(CellIndex(owner), CellIndex(target));
                 owner.WorldPosition = pos;
             }
             else

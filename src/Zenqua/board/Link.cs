@@ -20,6 +20,8 @@ public sealed class Link : Behaviour
     public StripMesh? meshRenderer;
     public StripMesh? mesh;
     public Color4 color;
+    /// <summary>Where a corner link takes its corner's colour; by default the ordinary board's.</summary>
+    public Func<int, Color4>? CornerColor;
 
     public override int StepOrder => StepOrders.Link;
 
@@ -71,7 +73,7 @@ public sealed class Link : Behaviour
             float rate;
             if (index < 4)
             {
-                target = logic.State.IsTutorial ? game.TutorialCornerColors[index] : game.GetColorCorner(index);
+                target = CornerColor != null ? CornerColor(index) : game.GetColorCorner(index);
                 rate = logic.IsCompleted() ? 4 : 8;
             }
             else

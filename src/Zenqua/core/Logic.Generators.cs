@@ -53,67 +53,8 @@ public sealed partial class Logic
         UpdateCurrentCorners();
     }
 
-    public void GenerateFirstLevel()
-    {
-        ResetHintFlags();
-        ShowBoard(0);
-        Tutorial([(0, 1)], []);
-        OnTutorialLevelGenerated(0);
-    }
-
-    public void GenerateSecondLevel()
-    {
-        Tutorial([(0, 2), (1, 2), (3, 2), (4, 3)], []);
-        OnTutorialLevelGenerated(1);
-    }
-
-    public void GenerateThirdLevel()
-    {
-        Tutorial([(0, 1), (1, 2), (4, 4)], [(3, 4)]);
-        OnTutorialLevelGenerated(2);
-    }
-
-    public void GenerateFourthLevel()
-    {
-        Tutorial([(1, 5)], [(1, 4)]);
-        OnTutorialLevelGenerated(3);
-    }
-
-    public void GenerateFifthLevel()
-    {
-        Tutorial([(1, 6), (2, 1)], [(1, 5), (2, 5)]);
-        OnTutorialLevelGenerated(4);
-    }
-
-    public void GenerateSixthLevel()
-    {
-        Tutorial([(6, 7)], [(2, 6)]);
-        OnTutorialLevelGenerated(5);
-    }
-
-    public void GenerateSeventhLevel()
-    {
-        Tutorial([(3, 4), (8, 5)], [(3, 8), (8, 4)]);
-        OnTutorialLevelGenerated(6);
-    }
-
-    public void GenerateEightthLevel()
-    {
-        Tutorial([(2, 7), (5, 6)], [(2, 6), (5, 7)]);
-        OnTutorialLevelGenerated(7);
-    }
-
-    public void GenerateNinthLevel()
-    {
-        Tutorial([(6, 1), (7, 1), (8, 1)], [(0, 6), (4, 7), (2, 8)]);
-        OnTutorialLevelGenerated(8);
-    }
-
-    public void GenerateTenthLevel()
-    {
-        Tutorial([(0, 1), (2, 2), (6, 3), (8, 4)], [(1, 0), (3, 2), (5, 6), (7, 8)]);
-        OnTutorialLevelGenerated(9);
-    }
+    /// <summary>Lays out tutorial level 1 (the start of the tutorial).</summary>
+    public void GenerateFirstLevel() => GenerateTutorialLevel(0);
 
     /// <summary>Rebuilds the current tutorial level; does nothing past the tenth.</summary>
     public void Reload()
@@ -122,22 +63,20 @@ public sealed partial class Logic
         if (n >= 0 && n < NbrTutorialLevels) GenerateTutorialLevel(n);
     }
 
-    /// <summary>The tutorial generator for a level counter (the tenth for anything past it).</summary>
-    internal void GenerateTutorialLevel(int n)
+    /// <summary>
+    /// Lays out the tutorial level of a counter (the tenth for anything past it) from its row of
+    /// <see cref="TutorialBoards"/>, on the tutorial board, and tells the tutorial which level it is.
+    /// </summary>
+    public void GenerateTutorialLevel(int n)
     {
-        switch (n)
-        {
-            case <= 0: GenerateFirstLevel(); break;
-            case 1: GenerateSecondLevel(); break;
-            case 2: GenerateThirdLevel(); break;
-            case 3: GenerateFourthLevel(); break;
-            case 4: GenerateFifthLevel(); break;
-            case 5: GenerateSixthLevel(); break;
-            case 6: GenerateSeventhLevel(); break;
-            case 7: GenerateEightthLevel(); break;
-            case 8: GenerateNinthLevel(); break;
-            default: GenerateTenthLevel(); break;
-        }
+        n = Math.Clamp(n, 0, NbrTutorialLevels - 1);
+        var row = TutorialBoards[n];
+        ResetHintFlags();
+        // Only the first level has to switch boards on the way through the tutorial; a level started on
+        // its own (a script, a test) needs the same.
+        ShowBoard(0);
+        Tutorial(row.Solved, row.Swaps);
+        OnTutorialLevelGenerated(n);
     }
 
     // ---- random boards ----
@@ -165,6 +104,7 @@ public sealed partial class Logic
     {
         ResetHintFlags();
         currentScore = 0;
+        State.RunSolved = 0;
         Generate(mod);
     }
 

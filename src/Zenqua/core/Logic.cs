@@ -211,27 +211,41 @@ public sealed partial class Logic : Behaviour
 
     void DetectCompletion()
     {
-        int level = State.LevelCount;
         if (!State.IsTutorial)
         {
             if (IsZenqua()) RequestComplete();
             return;
         }
         if (!State.OnBoard) return;
-        switch (level)
-        {
-            case 0 or 1 or 2:
-                if (SameCorner(0) && TutorialAllows()) { RequestComplete(); completedTime *= 1.5f; }
-                break;
-            case 3:
-                if (SameCornerTable(0) && SameCornerTable(1) && TutorialAllows()) { RequestComplete(); completedTime *= 1.5f; }
-                break;
-            case 4:
-                if (SameCornerTable(0) && SameCorner(1) && TutorialAllows()) { RequestComplete(); completedTime *= 1.5f; }
-                break;
-            default:
-                if (IsZenqua()) RequestComplete();
-                break;
-        }
+        var row = TutorialBoards[Math.Clamp(State.LevelCount, 0, NbrTutorialLevels - 1)];
+        if (!MeetsTutorialRule(row.Rule) || (row.Guided && !TutorialAllows())) return;
+        RequestComplete();
+        if (row.Guided) completedTime *= 1.5f;
     }
+
+    bool MeetsTutorialRule(TutorialCompletion rule) => rule switch
+    {
+        TutorialCompletion.Corner0Sum => SameCorner(0),
+        TutorialCompletion.Corners01Tiles => SameCornerTable(0) && SameCornerTable(1),
+        TutorialCompletion.Corner0TilesCorner1Sum => SameCornerTable(0) && SameCorner(1),
+        _ => IsZenqua(),
+    };
+
+    /// <summary>
+    /// The ten tutorial boards: level 1 a lone 1 in the top-left cell and level 2 the 2, 2, 2 of the top-left
+    /// corner around a 3 (both unshuffled: the script makes their swap), then boards with more of the grid in play.
+    /// </summary>
+    public static readonly TutorialBoard[] TutorialBoards =
+    [
+        new([(0, 1)], [], TutorialCompletion.Corner0Sum),
+        new([(0, 2), (1, 2), (3, 2), (4, 3)], [], TutorialCompletion.Corner0Sum),
+        new([(0, 1), (1, 2), (4, 4)], [(3, 4)], TutorialCompletion.Corner0Sum),
+        new([(1, 5)], [(1, 4)], TutorialCompletion.Corners01Tiles),
+        new([(1, 6), (2, 1)], [(1, 5), (2, 5)], TutorialCompletion.Corner0TilesCorner1Sum),
+        new([(6, 7)], [(2, 6)], TutorialCompletion.AllSums),
+        new([(3, 4), (8, 5)], [(3, 8), (8, 4)], TutorialCompletion.AllSums),
+        new([(2, 7), (5, 6)], [(2, 6), (5, 7)], TutorialCompletion.AllSums),
+        new([(6, 1), (7, 1), (8, 1)], [(0, 6), (4, 7), (2, 8)], TutorialCompletion.AllSums),
+        new([(0, 1), (2, 2), (6, 3), (8, 4)], [(1, 0), (3, 2), (5, 6), (7, 8)], TutorialCompletion.AllSums),
+    ];
 }

@@ -11,6 +11,8 @@ public sealed class PlayState
     public Mode Mode { get; set; } = Mode.Tutorials;
     public NewsCategory News { get; set; }
     public int LevelCount { get; set; }
+    /// <summary>Levels solved since the quick or timer run began (its level counter starts at a random 0–2).</summary>
+    public int RunSolved { get; set; }
 
     /// <summary>Whether the board screen (ordinary or tutorial) is the one shown.</summary>
     public bool OnBoard { get; set; }

@@ -10,24 +10,38 @@ public sealed class HowToPlay : Behaviour, IKeyHandler
 {
     public Label? Title;
     public Label? ButtonPlay;
-    bool wasHeld;
+    // A release closes the page only when its press came while the page was shown: the press that opened
+    // the page must not close it on its release.
+    bool armed;
+    int shownFrame;
 
     public override int StepOrder => StepOrders.Screen;
 
     public override void OnActivate()
     {
         if (ButtonPlay != null) ButtonPlay.Text = Localization.GetText(Localization.TextID.CloseIcon);
-        // A press that opened the page must not close it on its release.
-        wasHeld = Scene.Input.PointerHeld;
+        armed = false;
+        shownFrame = Scene.Services.Clock.FrameCount;
     }
 
     public override void OnStep()
     {
         ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.HowToPlay));
-        bool held = Scene.Input.PointerHeld;
-        bool released = wasHeld && !held;
-        wasHeld = held;
-        if (released) Main.Instance().OnBackToGame();
+        // This frame's pointer input was routed before the page appeared.
+        if (Scene.Services.Clock.FrameCount == shownFrame) return;
+        foreach (var t in Scene.Input.PointerTransitions)
+        {
+            if (t.Down)
+            {
+                armed = true;
+            }
+            else if (armed)
+            {
+                armed = false;
+                Main.Instance().OnBackToGame();
+                return;
+            }
+        }
     }
 
     /// <summary>The back key, Enter or Space close the page too.</summary>

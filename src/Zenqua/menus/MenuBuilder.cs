@@ -2,7 +2,6 @@ using System.Numerics;
 using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Core;
-using Zenqua.Messages;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -49,19 +48,12 @@ public static class MenuBuilder
         BuildLanguages(main, Screen(Main.Menu.LocalizationMenu));
         BuildColours(main, Screen(Main.Menu.TintColorMenu));
         BuildMagic(main, Screen(Main.Menu.Magic));
-        Screen(Main.Menu.WriteMessage).AddBehaviour(new WriteMessageMenu());
+        MessagesLayout.BuildInbox(main, Screen(Main.Menu.MessageMenu));
+        MessagesLayout.BuildWrite(main, Screen(Main.Menu.WriteMessage), resources);
         AchievementsLayout.Build(main, Screen(Main.Menu.Achievements));
-        // Screens of later parts of the game: a title and the way back until they are built.
-        foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.Social, Main.Menu.Stats,
-                     Main.Menu.Leaderboards, Main.Menu.MessageMenu])
-        {
-            var screen = Screen(menu);
-            var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnMainMenu });
-            placeholder.Title = AddTitle(screen);
-            placeholder.AddButton(4, T.HomeIcon, main.OnMainMenu, Panel, Tint(0));
-            // The community screen already leads to the achievements list.
-            if (menu == Main.Menu.Social) placeholder.AddButton(1, T.TrophyIcon, main.OnLeaderboard, Panel, Tint(3));
-        }
+        BuildSocial(main, Screen(Main.Menu.Social));
+        BuildStats(main, Screen(Main.Menu.Stats));
+        BuildWorldLeaderboards(main, Screen(Main.Menu.Leaderboards));
     }
 
     /// <summary>A screen's title bar, with the component that shows achievement announcements in it.</summary>
@@ -125,6 +117,65 @@ public static class MenuBuilder
         ]);
         var slot2 = SlotPosition(2);
         screen.EnvelopCount = root.Add(new Label("EnvelopCount") { LocalPosition = slot2 + new Vector3(105, -105, 0), Size = new Vector2(120, 90), FontSize = 64, Bold = true, Color = new Color4(1f, 0.86f, 0.32f, 1f) });
+    }
+
+    static void BuildSocial(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new SocialMenu());
+        screen.Title = AddTitle(root);
+        screen.Panel = AddPanel(root);
+        screen.PlayerName = AddLabel(root, "PlayerName", 540, 360, 52);
+        // Around the way back in the middle: statistics above, achievements left, world right, inbox below.
+        (int Slot, T Glyph, Action Handler)[] buttons =
+        [
+            (1, T.StatsIcon, main.OnStatsMenu), (3, T.TrophyIcon, main.OnLeaderboard), (5, T.WorldStats, main.OnWorldLeaderboardsMenu),
+            (7, T.MessagesIcon, main.OnMessageMenu), (4, T.CloseIcon, main.OnMainMenu),
+        ];
+        screen.Icons = new Label[buttons.Length];
+        screen.Buttons = new Image[buttons.Length];
+        screen.ButtonTransforms = new SceneObject[buttons.Length];
+        screen.SlotColors = new Color4[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (slot, glyph, handler) = buttons[i];
+            screen.SlotColors[i] = Tint(SlotValues[slot]);
+            var (button, icon) = AddSquare(root, "Slot" + slot, SlotPosition(slot), 290, glyph, screen.SlotColors[i], handler);
+            screen.Icons[i] = icon;
+            screen.Buttons[i] = button;
+            screen.ButtonTransforms[i] = button;
+        }
+        screen.EnvelopCount = root.Add(new Label("EnvelopCount") { LocalPosition = SlotPosition(7) + new Vector3(105, -105, 0), Size = new Vector2(120, 90), FontSize = 64, Bold = true, Color = new Color4(1f, 0.86f, 0.32f, 1f) });
+    }
+
+    static void BuildStats(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new StatsMenu());
+        screen.Title = AddTitle(root);
+        screen.CreditText = root.Add(new Label("CreditText") { LocalPosition = new Vector3(540, 960, 0), Size = new Vector2(980, 1250), FontSize = 54, RichText = false });
+        screen.Back = AddSquare(root, "Back", new Vector3(540, 1760, 0), 210, T.CloseIcon, Tint(0), main.OnBackMenu).Icon;
+    }
+
+    static void BuildWorldLeaderboards(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new WorldLeaderboardsMenu());
+        screen.Title = AddTitle(root);
+        screen.Current = AddLabel(root, "Current", 540, 330, 50);
+        var achievements = root.Add(new SceneObject("AchievementsSection"));
+        var highScores = root.Add(new SceneObject("HighScoreSection"));
+        screen.AchievementsSection = achievements;
+        screen.HighScoreSection = highScores;
+        screen.scrollRect = AddList(achievements);
+        screen.scrollRectHighScore = AddList(highScores);
+        var header = new Color4(1, 1, 1, 0.2f);
+        screen.HeaderTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = header };
+        screen.NotCompletedTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = new Color4(1, 1, 1, 0.1f), TextColor = new Color4(1, 1, 1, 0.85f), FontSize = 40 };
+        screen.CompletedTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = Tint(3), FontSize = 40 };
+        screen.RowTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = new Color4(1, 1, 1, 0.1f), FontSize = 38 };
+        screen.HighScoreHeaderTemplate = new LeaderboardRowTemplate { Sprite = Wide, Color = Tint(4), FontSize = 38 };
+        float y = 1760;
+        screen.Back = AddSquare(root, "Back", new Vector3(200, y, 0), 210, T.CloseIcon, Tint(0), main.OnSocialMenu).Icon;
+        screen.realUserCount = AddLabel(root, "RealUserCount", 540, y, 50, 360, 210);
+        screen.Toggle = AddSquare(root, "Toggle", new Vector3(880, y, 0), 210, T.TrophyIcon, Tint(6), screen.OnToggleSection).Icon;
     }
 
     static void BuildGameMode(Main main, SceneObject root)
@@ -194,7 +245,19 @@ public static class MenuBuilder
             (T.GameModeIcon, main.OnGameMenuBack), (T.CloseIcon, main.OnBackToGame), (T.EyeOnIcon, main.OnToggleColor),
             (T.BatteryHighIcon, main.OnToggleBattery), (T.InfoIcon, main.OnHowToPlay), (T.VolumeOnIcon, main.OnToggleSounds),
         ]);
+        screen.Undo = AddShortcut(root, "Undo", 290, HoverLabels.UndoGlyph, HoverLabels.UndoKeys, HoverLabels.Undo, main.OnUndoFromMenu);
+        screen.Redo = AddShortcut(root, "Redo", 790, HoverLabels.RedoGlyph, HoverLabels.RedoKeys, HoverLabels.Redo, main.OnRedoFromMenu);
         (screen.ButtonVideo, screen.PlayVideo, screen.ButtonImage) = AddVideoButton(root);
+    }
+
+    /// <summary>A wide button under the slots with a pictogram and the keys that do the same on the board.</summary>
+    static Button AddShortcut(SceneObject root, string name, float x, string glyph, string keys, string label, Action onClick)
+    {
+        var button = root.Add(new Button(name) { LocalPosition = new Vector3(x, 1610, 0), Size = new Vector2(480, 150), Sprite = Wide, Color = Tint(0), HoverText = label });
+        button.Add(new Label("Icon") { LocalPosition = new Vector3(0, -30, 0), Size = new Vector2(480, 70), FontSize = 52, Text = glyph });
+        button.Add(new Label("Keys") { LocalPosition = new Vector3(0, 36, 0), Size = new Vector2(480, 50), FontSize = 34, Bold = true, RichText = false, Text = keys });
+        button.Clicked += () => { Audio.Instance().OnClickButton(); onClick(); };
+        return button;
     }
 
     static void BuildCredits(Main main, SceneObject root)
@@ -232,6 +295,7 @@ public static class MenuBuilder
     {
         var view = root.Add(new ScrollView("List") { LocalPosition = new Vector3(540, (top + bottom) / 2, 0), Size = new Vector2(1000, bottom - top) });
         view.ApplyOffset();
+        ScrollIndicator.On(view);
         return view;
     }
 
@@ -246,9 +310,17 @@ public static class MenuBuilder
         float y = 1760;
         screen.Back = AddSquare(root, "Back", new Vector3(200, y, 0), 210, T.BackIcon, Tint(0), main.OnBackMenuSelection).Icon;
         screen.Play = AddSquare(root, "Play", new Vector3(540, y, 0), 210, T.PlayIcon, Tint(4), screen.OnFindAndPlay).Icon;
-        var (filterButton, filterIcon) = AddSquare(root, "Filter", new Vector3(880, y, 0), 210, T.FilterIcon, Tint(6), screen.OnReset);
+        var (filterButton, filterIcon) = AddSquare(root, "Filter", new Vector3(880, y, 0), 210, T.FilterIcon, Tint(0), screen.OnReset);
         screen.Filter = filterIcon;
         screen.FitlerButton = filterButton;
+        // Off it is slate like the way back; on it turns blue and wears a check badge.
+        screen.FilterOffColour = Tint(0);
+        screen.FilterOnColour = Tint(6);
+        screen.FilterOnBadge = filterButton.Add(new Label("On")
+        {
+            LocalPosition = new Vector3(72, -72, 0), Size = new Vector2(70, 70), FontSize = 44, Bold = true,
+            Text = Localization.GetText(T.CheckIcon), Color = Contrast.InkOn(Tint(6)),
+        });
     }
 
     static void BuildLanguages(Main main, SceneObject root)

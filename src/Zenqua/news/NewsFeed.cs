@@ -1,3 +1,4 @@
+using Zenqua.Formats;
 using System.Collections;
 using System.Text;
 using Zenqua.Core;

@@ -58,6 +58,8 @@ public enum InputLayer
     Screen,
     Focus,
     Board,
+    /// <summary>Whatever no other handler took: the back key's last resort.</summary>
+    Fallback,
 }
 
 /// <summary>

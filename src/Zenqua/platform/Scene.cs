@@ -247,48 +247,38 @@ public sealed class Scene
 
     // ---- pointer ----
 
+    /// <summary>
+    /// The pointer's presses and releases of this frame in the order they happened, then, while the button
+    /// is held, one drag step at the pointer. A release where the pointer has moved since the last step
+    /// first carries what is dragged there, so a quick gesture ends where the pointer went up.
+    /// </summary>
     void RoutePointer()
     {
         var input = Input;
-        var canvasPoint = Canvas.ScreenToCanvas(input.PointerPosition);
-        bool held = input.PointerHeld;
-        if (held && !wasHeld)
+        var finalPosition = input.PointerPosition;
+        bool pressedNow = false;
+        foreach (var t in input.PointerTransitions)
         {
-            pressedUi = HitUi(canvasPoint);
-            pressedWorld = pressedUi == null ? HitWorld(input.PointerPosition) : null;
-            pressedScroll = pressedUi == null ? null : EnclosingScroll(pressedUi);
-            pressPoint = canvasPoint;
-            if (pressedUi is TextInput ti) FocusedInput = ti;
-            else if (pressedUi != null || pressedWorld != null) FocusedInput = null;
-            if (pressedWorld != null) foreach (var b in pressedWorld.Behaviours) if (b is IPointerHandler h) h.OnPointerDown();
-        }
-        else if (held && wasHeld)
-        {
-            if (pressedWorld != null && pressedWorld.ActiveInHierarchy)
+            input.PointerPosition = t.Position;
+            var point = Canvas.ScreenToCanvas(t.Position);
+            if (t.Down)
             {
-                var handlers = pressedWorld.Behaviours;
-                for (int i = 0; i < handlers.Count; i++) if (handlers[i] is IPointerHandler h) h.OnPointerDrag();
+                if (wasHeld) continue;
+                PressAt(t.Position, point);
+                wasHeld = true;
+                pressedNow = true;
             }
-            // A press on a list entry that moves far enough becomes a drag of the list, not a click.
-            if (pressedScroll != null && pressedUi != pressedScroll && Vector2.Distance(pressPoint, canvasPoint) > DragThreshold)
-                pressedUi = pressedScroll;
-            if (pressedUi is ScrollView sv && sv.ActiveInHierarchy)
+            else
             {
-                // Listeners see the position before this step's move, so on release the last step carries on as a fling.
-                sv.RaiseDragged();
-                sv.ScrollBy(lastPointerCanvas.Y - canvasPoint.Y);
+                if (!wasHeld) continue;
+                if (point != lastPointerCanvas) DragAt(point);
+                ReleaseAt(point);
+                wasHeld = false;
             }
         }
-        else if (!held && wasHeld)
-        {
-            if (pressedWorld != null)
-                foreach (var b in pressedWorld.Behaviours) if (b is IPointerHandler h) h.OnPointerUp();
-            if (pressedUi is Button button && button.ActiveInHierarchy && button.Contains(canvasPoint)) button.Click();
-            if (pressedUi is ScrollView sv) sv.RaiseReleased();
-            pressedUi = null;
-            pressedWorld = null;
-            pressedScroll = null;
-        }
+        input.PointerPosition = finalPosition;
+        var canvasPoint = Canvas.ScreenToCanvas(finalPosition);
+        if (wasHeld && (!pressedNow || canvasPoint != lastPointerCanvas)) DragAt(canvasPoint);
         if (input.WheelDelta != 0)
         {
             var target = HitScroll(canvasPoint);
@@ -300,8 +290,48 @@ public sealed class Scene
                 target.ScrollBy(-input.WheelDelta);
             }
         }
-        wasHeld = held;
+    }
+
+    void PressAt(Vector2 pixel, Vector2 canvasPoint)
+    {
+        pressedUi = HitUi(canvasPoint);
+        pressedWorld = pressedUi == null ? HitWorld(pixel) : null;
+        pressedScroll = pressedUi == null ? null : EnclosingScroll(pressedUi);
+        pressPoint = canvasPoint;
         lastPointerCanvas = canvasPoint;
+        if (pressedUi is TextInput ti) FocusedInput = ti;
+        else if (pressedUi != null || pressedWorld != null) FocusedInput = null;
+        if (pressedWorld != null) foreach (var b in pressedWorld.Behaviours) if (b is IPointerHandler h) h.OnPointerDown();
+    }
+
+    void DragAt(Vector2 canvasPoint)
+    {
+        if (pressedWorld != null && pressedWorld.ActiveInHierarchy)
+        {
+            var handlers = pressedWorld.Behaviours;
+            for (int i = 0; i < handlers.Count; i++) if (handlers[i] is IPointerHandler h) h.OnPointerDrag();
+        }
+        // A press on a list entry that moves far enough becomes a drag of the list, not a click.
+        if (pressedScroll != null && pressedUi != pressedScroll && Vector2.Distance(pressPoint, canvasPoint) > DragThreshold)
+            pressedUi = pressedScroll;
+        if (pressedUi is ScrollView sv && sv.ActiveInHierarchy)
+        {
+            // Listeners see the position before this step's move, so on release the last step carries on as a fling.
+            sv.RaiseDragged();
+            sv.ScrollBy(lastPointerCanvas.Y - canvasPoint.Y);
+        }
+        lastPointerCanvas = canvasPoint;
+    }
+
+    void ReleaseAt(Vector2 canvasPoint)
+    {
+        if (pressedWorld != null)
+            foreach (var b in pressedWorld.Behaviours) if (b is IPointerHandler h) h.OnPointerUp();
+        if (pressedUi is Button button && button.ActiveInHierarchy && button.Contains(canvasPoint)) button.Click();
+        if (pressedUi is ScrollView sv) sv.RaiseReleased();
+        pressedUi = null;
+        pressedWorld = null;
+        pressedScroll = null;
     }
 
     /// <summary>Canvas units a press may move before it turns into a drag of its list.</summary>
@@ -420,7 +450,8 @@ public sealed class Scene
         foreach (var c in obj.Children) CollectColliders(c);
     }
 
-    static bool Overlaps(SceneObject a, SceneObject b)
+    /// <summary>Whether the trigger areas of two objects overlap where they are now.</summary>
+    public static bool Overlaps(SceneObject a, SceneObject b)
     {
         var pa = a.WorldPosition; var pb = b.WorldPosition;
         var sa = a.WorldScale; var sb = b.WorldScale;

@@ -150,7 +150,7 @@ public sealed class NoAchievementWithoutPlayTests() : SceneTest(seed: 12)
             ("options", Main.OnOptions, 60), ("how to play", Main.OnHowToPlay, 60), ("editions", Main.OnLocalizationMenu, 60),
             ("community", Main.OnSocialMenu, 60), ("statistics", Main.OnStatsMenu, 60), ("leaderboard", Main.OnWorldLeaderboardsMenu, 60),
             ("achievements", Main.OnLeaderboard, 60), ("inbox", Main.OnMessageMenu, 60), ("write", Main.OnWriteMessageMenu, 60),
-            ("quick", Main.OnPlayQuick, 600), ("tutorial", Main.OnPlayWithTutorial, 600),
+            ("quick", Main.OnPlayQuick, 600), ("timer", Main.OnPlayTimer, 600), ("tutorial", Main.OnPlayWithTutorial, 600),
             ("easy list", Main.OnPlayEasy, 60), ("easy 1", () => Main.OnClickCustomGames(0), 600),
             ("top hard list", Main.OnPlayTopHard, 60), ("top hard 1", () => Main.OnClickCustomGames(0), 600),
             ("no delta list", Main.OnPlayHardNoDelta, 60), ("no delta 1", () => Main.OnClickCustomGames(0), 600),

@@ -171,7 +171,7 @@ public sealed class MainTests() : SceneTest(seed: 5)
         Array.Copy(Solved, Logic.table, 9);
         Logic.ComputeoriginalCorners();
         Array.Copy(board, Logic.table, 9);
-        GameTutorial.Instance().Interactive = interactive;
+        GameTutorial.Instance().currentStep = interactive ? Step.FirstLevelPlay : Step.FirstLevel4;
         Logic.refresh++;
         host.Step();
         Assert.Equal(pause != null, Logic.IsCompleted());
@@ -184,14 +184,13 @@ public sealed class MainTests() : SceneTest(seed: 5)
         Main.OnPlayWithTutorial();
         Main.SelectMenu(Main.Menu.Tutorials);
         var tutorial = GameTutorial.Instance();
-        // Level 4 (index 3) needs the solution's very tiles in corners 0 and 1.
-        Logic.State.LevelCount = 3;
-        Logic.GenerateFourthLevel();
-        tutorial.Interactive = false;
-        Logic.RequestSwitch(1, 4);
+        // Level 1 starts solved; its demonstration holds the player back.
+        host.Step(10);
+        Assert.Equal(Step.FirstLevel0, tutorial.currentStep);
+        Logic.refresh++;
         host.Step();
         Assert.False(Logic.IsCompleted());
-        tutorial.Interactive = true;
+        tutorial.currentStep = Step.FirstLevelPlay;
         host.Step();
         Assert.False(Logic.IsCompleted()); // no change, no check
         Logic.RequestSwitch(0, 0); // any change lets the check run again
@@ -233,16 +232,19 @@ public sealed class MainTests() : SceneTest(seed: 5)
     }
 
     [Fact]
-    public void The_one_second_tick_checks_mail_on_menus_and_never_during_play()
+    public void The_one_second_tick_delivers_mail_on_menus_and_never_during_play()
     {
-        int checks = 0;
-        Main.MailsChecked += () => checks++;
+        var now = host.WallClock.Now;
         Main.SelectMenu(Main.Menu.Main);
+        Data.lastMessageDate = now.AddHours(-7);
         host.Step(130);
-        int onMenu = checks;
-        Assert.InRange(onMenu, 2, 3);
+        Assert.Equal(2, Zenqua.Messages.Inbox.GetEnvelopeCount());
+        Assert.InRange(Data.lastMessageDate, now, now.AddMinutes(127));
+
         Main.SelectMenu(Main.Menu.Play);
+        Data.lastMessageDate = now.AddHours(-7);
         host.Step(130);
-        Assert.Equal(onMenu, checks);
+        Assert.Equal(2, Zenqua.Messages.Inbox.GetEnvelopeCount());
+        Assert.Equal(now.AddHours(-7), Data.lastMessageDate);
     }
 }

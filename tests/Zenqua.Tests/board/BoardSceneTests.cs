@@ -72,6 +72,71 @@ public sealed class BoardSceneTests() : SceneTest(seed: 7, warmUpFrames: 0)
         Assert.Equal("ReleaseItem", host.Audio.Played[^1]);
     }
 
+    /// <summary>A board that no arrangement solves, so that any number of drags can be made on it.</summary>
+    void PlayUnsolvable()
+    {
+        PlayQuickOn([1, 2, 3, 4, 5, 6, 7, 0, 1], [0, 1, 2, 3, 4, 5, 6, 7, 1]);
+        Logic.originalCorners[0] = 99;
+    }
+
+    /// <summary>Drags tile a onto tile b the way the script's drag-tile does, and checks that the two swapped.</summary>
+    void DragAndExpectSwap(int a, int b, Action drag)
+    {
+        var expected = (int[])Logic.table.Clone();
+        (expected[a], expected[b]) = (expected[b], expected[a]);
+        drag();
+        Assert.True(expected.SequenceEqual(Logic.table), $"dragging {a} onto {b}: [{string.Join(",", Logic.table)}]");
+        Assert.Null(Item.hitted);
+        host.StepUntil(BoardAtRest, 120);
+    }
+
+    public static TheoryData<bool> ReleaseFrames => [false, true];
+
+    [Theory]
+    [MemberData(nameof(ReleaseFrames))]
+    public void Every_drag_from_one_cell_onto_another_swaps_the_two(bool releaseOnArrival)
+    {
+        PlayUnsolvable();
+        for (int a = 0; a < 9; a++)
+        {
+            for (int b = 0; b < 9; b++)
+            {
+                if (a == b) continue;
+                DragAndExpectSwap(a, b, () =>
+                {
+                    if (releaseOnArrival)
+                    {
+                        // The pointer reaches the target and goes up in the same frame.
+                        host.DragPath(TileScreen(a), Vector2.Lerp(TileScreen(a), TileScreen(b), 11 / 12f), 11);
+                        host.Scene.Input.SetPointer(TileScreen(b), false);
+                        host.Step();
+                    }
+                    else
+                    {
+                        host.Drag(TileScreen(a), TileScreen(b), 12);
+                    }
+                });
+            }
+        }
+    }
+
+    [Fact]
+    public void A_drag_that_lingers_on_a_crossed_tile_swaps_with_the_tile_it_is_dropped_on()
+    {
+        PlayUnsolvable();
+        foreach (var (a, crossed, b) in new[] { (0, 1, 2), (6, 4, 2), (8, 5, 2), (2, 4, 6), (3, 4, 5), (7, 4, 1) })
+        {
+            DragAndExpectSwap(a, b, () =>
+            {
+                host.DragPath(TileScreen(a), TileScreen(crossed), 8);
+                host.Step(10); // held still over the crossed tile
+                Assert.Same(Game.SpriteObjects[crossed], Item.hitted);
+                host.DragPath(TileScreen(crossed), TileScreen(b), 6);
+                host.Release();
+            });
+        }
+    }
+
     [Fact]
     public void No_tile_moves_while_the_level_is_solved_or_the_hint_screen_is_current()
     {

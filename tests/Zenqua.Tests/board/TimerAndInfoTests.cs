@@ -69,6 +69,75 @@ public sealed class TimerAndInfoTests() : SceneTest(seed: 3)
     }
 
     [Fact]
+    public void The_timer_line_shows_the_seconds_on_every_frame_across_a_level_change()
+    {
+        Main.OnPlayTimer();
+        ShowBoard();
+        host.Step(30);
+        Solve();
+        int level = Main.GetLevelCount();
+        var seen = new List<string>();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            seen.Add(Game.Info!.Text);
+            Assert.True(Game.Info.Text.Length > 0, $"the timer line is blank on frame {frame} after the solve");
+            host.Step();
+        }
+        Assert.Equal(level + 1, Main.GetLevelCount());
+        Assert.Contains(Clock + "  55  " + Clock, seen);
+        Assert.Contains(Clock + "  54  " + Clock, seen); // the next level's clock runs
+    }
+
+    /// <summary>Starts timer runs until one starts at the level counter wanted; each start must leave the record alone.</summary>
+    void StartTimerRunAt(int counter, float record)
+    {
+        for (int tries = 0; tries < 100; tries++)
+        {
+            Main.OnPlayTimer();
+            host.Step();
+            Assert.Equal(record, Persistent.Data.timerLevel);
+            if (Main.GetLevelCount() == counter) return;
+        }
+        Assert.Fail($"no run started at counter {counter}");
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void The_timer_record_changes_only_by_solving_whatever_the_run_starts_at(int counter, bool afterEarlierRun)
+    {
+        float record = Persistent.Data.timerLevel;
+        Assert.Equal(120f, record); // a new record
+        if (afterEarlierRun)
+        {
+            StartTimerRunAt(2, record);
+            ShowBoard();
+            for (int i = 0; i < 4; i++)
+            {
+                Solve();
+                host.StepUntil(() => !Logic.IsCompleted(), 100);
+            }
+            record = Persistent.Data.timerLevel;
+            Assert.Equal(40f, record);
+            Main.OnMainMenu();
+            host.Step(2);
+        }
+        StartTimerRunAt(counter, record);
+        ShowBoard();
+        Assert.Equal(Clock + "  60  " + Clock, Game.Info!.Text);
+        host.Step(60);
+        Assert.Equal(record, Persistent.Data.timerLevel);
+        Solve();
+        host.StepUntil(() => !Logic.IsCompleted(), 100);
+        Assert.Equal(55f, Game.lastTimerLevel); // five seconds less than the first level's minute
+        Assert.Equal(Math.Min(record, 55f), Persistent.Data.timerLevel);
+    }
+
+    [Fact]
     public void A_new_quick_high_score_pops_the_info_line_once_per_showing()
     {
         Persistent.Data.highScore = 3;

@@ -300,7 +300,7 @@ public sealed class UndoTests() : SceneTest(seed: 11)
         Main.SelectMenu(Main.Menu.Tutorials);
         host.Step(30);
         Logic.State.LevelCount = 3;
-        Logic.GenerateFourthLevel();
+        Logic.GenerateTutorialLevel(3);
         host.Step(2);
         Logic.RequestSwitch(1, 4);
         host.Step(2);

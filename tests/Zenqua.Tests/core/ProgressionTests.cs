@@ -36,8 +36,8 @@ public sealed class ProgressionTests() : SceneTest(seed: 21)
         Data.DailyLevelMasks[0] = 0b1111_1110; // level 1 still open
         Main.OnClickCustomGames(23);
         Finish();
-        // Past the end with level 1 open: back to the list, no reward.
-        Assert.Equal(Main.Menu.GameLevelSelection, Main.GetCurrentMenu());
+        // Past the end with level 1 open: on to level 1, no reward.
+        Assert.Equal(0, Main.GetLevelCount());
         Assert.Equal(0, Data.NbrDailyCompleted);
 
         Main.OnClickCustomGames(0);
@@ -57,15 +57,23 @@ public sealed class ProgressionTests() : SceneTest(seed: 21)
     }
 
     [Fact]
-    public void Finishing_the_24th_daily_level_with_an_earlier_one_open_leads_to_the_list()
+    public void Finishing_the_24th_daily_level_with_an_earlier_one_open_goes_to_that_level()
     {
         Logic.State.Mode = Mode.Daily;
         for (int i = 0; i < 23; i++) if (i != 6) Bitset.Set(Data.DailyLevelMasks, i); // level 7 still open
         Main.OnClickCustomGames(23);
+        host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.Play, 5);
         Finish();
         Assert.True(Bitset.Get(Data.DailyLevelMasks, 23));
         Assert.False(Bitset.Get(Data.DailyLevelMasks, 6));
-        Assert.Equal(Main.Menu.GameLevelSelection, Main.GetCurrentMenu());
+        // Still on the board, with level 7 laid out: its seed's board, not the 24th's.
+        host.Step();
+        Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
+        Assert.Equal(6, Main.GetLevelCount());
+        var expected = (int[])Logic.originalTable.Clone();
+        Logic.State.LevelCount = 6;
+        Logic.GenerateDaily();
+        Assert.Equal(expected, Logic.originalTable);
         Assert.Equal(0, Data.NbrDailyCompleted);
     }
 

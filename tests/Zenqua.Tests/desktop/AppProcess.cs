@@ -75,6 +75,9 @@ public static class AppProcess
 
         public bool HasExited => process.HasExited;
 
+        /// <summary>Waits for the exit; the same as <see cref="WaitForExit"/>.</summary>
+        public Result Wait(int timeoutSeconds) => WaitForExit(timeoutSeconds);
+
         public Result WaitForExit(int timeoutSeconds)
         {
             if (!process.WaitForExit(timeoutSeconds * 1000))

@@ -70,4 +70,24 @@ public sealed class WavRecording
         }
         return best * window / (double)SampleRate;
     }
+
+    /// <summary>Start times, in seconds, of the sounds that follow at least <paramref name="gap"/> seconds of quiet (5 ms windows).</summary>
+    public List<double> Onsets(float rms = 0.01f, double gap = 0.06)
+    {
+        int window = SampleRate / 200;
+        var onsets = new List<double>();
+        double quietSince = 0;
+        bool loud = false;
+        for (int start = 0; start + window <= Samples.Length; start += window)
+        {
+            double sum = 0;
+            for (int i = start; i < start + window; i++) sum += Samples[i] * Samples[i];
+            double t = start / (double)SampleRate;
+            bool now = Math.Sqrt(sum / window) > rms;
+            if (now && !loud && t - quietSince >= gap) onsets.Add(t);
+            if (!now && loud) quietSince = t;
+            loud = now;
+        }
+        return onsets;
+    }
 }

@@ -19,7 +19,7 @@ public sealed class WindowTests : IDisposable
     [Theory]
     [InlineData("--frames", "zero", "zenqua: --frames needs a positive integer")]
     [InlineData("--window", "540by960", "zenqua: --window needs WIDTHxHEIGHT, each 100 to 8192")]
-    [InlineData("--play", "chess", "zenqua: --play needs a mode: quick, timer, easy, tophard, hardnodelta, daily, news, achievements")]
+    [InlineData("--play", "chess", "zenqua: --play needs a mode: tutorial, quick, timer, easy, tophard, hardnodelta, daily, news, achievements, community, leaderboard, inbox, write")]
     [InlineData("--bogus", "", "zenqua: unknown argument \"--bogus\"")]
     public void A_malformed_flag_stops_with_one_line_naming_it_and_exit_code_2(string flag, string value, string message)
     {
@@ -112,6 +112,30 @@ public sealed class WindowTests : IDisposable
         // Touches and swaps are blips of a few hundredths of a second; only the jingle lasts.
         Assert.True(wav.LongestSound() >= 0.5, $"longest sound {wav.LongestSound():F2} s");
         Assert.InRange(wav.Peak, 0.05f, 0.999f);
+    }
+
+    [SkippableFact]
+    public void The_tutorial_sounds_a_key_as_each_text_is_typed()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, TestDisplay.MissingReason);
+        // Level 1 up to its check mark (clock 24, 16 s), before the centre tile appears with the swap sound.
+        var script = Write("typing.txt", "wait 1000\n");
+        var wav = Record("typing", ["--data-dir", Path.Combine(folder, "data"), "--seed", "3", "--play", "tutorial", "1", "--script", script]);
+        // The step clock at each typed text, and the steps that end between one text and the next.
+        (double Clock, int Steps)[] texts =
+        [
+            (4.5, 2), (6.5, 1), (8.5, 1), (11, 2), (11.5, 1), (12, 1), (12.5, 1), (13, 1), (15.5, 2), (17.5, 1), (19.5, 1), (21.5, 1), (22, 1), (24, 1),
+        ];
+        var onsets = wav.Onsets();
+        Assert.True(onsets.Count >= texts.Length, $"{onsets.Count} sounds: {string.Join(", ", onsets.Select(o => o.ToString("F2")))}");
+        var typed = onsets[^texts.Length..];
+        for (int i = 1; i < texts.Length; i++)
+        {
+            // 1.5 clock units a second, and a frame for each step change.
+            double expected = (texts[i].Clock - texts[i - 1].Clock) / 1.5 + texts[i].Steps / 60.0;
+            Assert.True(Math.Abs(typed[i] - typed[i - 1] - expected) < 0.04,
+                $"text {i}: {typed[i] - typed[i - 1]:F3} s after the one before, {expected:F3} s expected; sounds at {string.Join(", ", typed.Select(o => o.ToString("F2")))}");
+        }
     }
 
     [SkippableFact]

@@ -1,5 +1,5 @@
 using System.Text;
-using Zenqua.Core;
+using Zenqua.Formats;
 using Zenqua.Messages;
 using Zenqua.Platform;
 
@@ -112,17 +112,6 @@ public sealed class MessageEncodingTests
     [InlineData("AAAA/+==", -828177642)]
     [InlineData("x\0yz", 372029398)] // stops at the first unit of value 0
     public void The_text_hash_has_fixed_values(string text, int hash) => Assert.Equal(hash, TextHash.Compute(text));
-
-    [Fact]
-    public void The_game_and_the_server_hash_texts_alike()
-    {
-        var random = new Random(5);
-        for (int n = 0; n < 2000; n++)
-        {
-            var text = new string([.. Enumerable.Range(0, random.Next(0, 40)).Select(_ => (char)random.Next(0, n % 2 == 0 ? 128 : 0x10000))]);
-            Assert.Equal(Zenqua.Formats.TextHash.Compute(text), TextHash.Compute(text));
-        }
-    }
 
     [Fact]
     public void The_text_hash_reads_utf16_units()

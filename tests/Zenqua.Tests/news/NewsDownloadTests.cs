@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Zenqua.Formats;
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Menus;
@@ -229,6 +230,23 @@ public sealed class NewsDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_100_MB_feed_without_a_length_is_given_up_after_the_cap_and_lists_nothing()
+    {
+        const long hundredMegabytes = 100L << 20;
+        var head = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n<rss><channel>");
+        var chunk = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Range(0, 200).Select(i => Feeds.Item(i))));
+        using var big = new SlowServer(head, TimeSpan.Zero, new ManualResetEventSlim(), chunk, hundredMegabytes);
+        host.Dispose();
+        host = Host(big.Url);
+        Open(NewsCategory.World);
+        Assert.Equal(0, List.nbr);
+        Assert.Null(Main.GetNewsContent(NewsCategory.World).UpdatedContent);
+        // The client stopped reading soon after 2 MiB; the server could not send the rest.
+        Assert.True(SpinWait.SpinUntil(() => big.Done, TimeSpan.FromSeconds(10)));
+        Assert.True(big.Sent < hundredMegabytes / 4, big.Sent + " bytes sent");
+    }
+
+    [Fact]
     public void First_visit_resets_every_position_then_known_headlines_keep_the_mark_and_seed_of_where_they_stand()
     {
         var record = Data.GetNews(NewsCategory.Technology);
@@ -381,7 +399,13 @@ public sealed class NewsDownloadTests : IDisposable
         readonly TcpListener listener = new(IPAddress.Loopback, 0);
         readonly CancellationTokenSource stop = new();
 
-        public SlowServer(byte[] response, TimeSpan perByte, ManualResetEventSlim dropped)
+        /// <summary>Bytes written so far; the server is done once the client went away or all was sent.</summary>
+        public long Sent => Interlocked.Read(ref sent);
+        public bool Done { get; private set; }
+        long sent;
+
+        /// <param name="repeat">After the response, this piece again and again, up to <paramref name="total"/> bytes.</param>
+        public SlowServer(byte[] response, TimeSpan perByte, ManualResetEventSlim dropped, byte[]? repeat = null, long total = 0)
         {
             listener.Start();
             _ = Task.Run(async () =>
@@ -393,14 +417,29 @@ public sealed class NewsDownloadTests : IDisposable
                     var buffer = new byte[4096];
                     _ = await stream.ReadAsync(buffer, stop.Token); // the request line and headers; what they say does not matter
                     Requested.Set();
-                    foreach (var b in response)
+                    if (perByte == TimeSpan.Zero)
                     {
-                        await stream.WriteAsync(new[] { b }, stop.Token);
-                        await Task.Delay(perByte, stop.Token);
+                        await stream.WriteAsync(response, stop.Token);
                     }
+                    else
+                    {
+                        foreach (var b in response)
+                        {
+                            await stream.WriteAsync(new[] { b }, stop.Token);
+                            await Task.Delay(perByte, stop.Token);
+                        }
+                    }
+                    Interlocked.Add(ref sent, response.Length);
+                    while (repeat != null && Sent < total)
+                    {
+                        await stream.WriteAsync(repeat, stop.Token);
+                        Interlocked.Add(ref sent, repeat.Length);
+                    }
+                    Done = true;
                 }
                 catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
                 {
+                    Done = true;
                     if (!stop.IsCancellationRequested) dropped.Set();
                 }
             });

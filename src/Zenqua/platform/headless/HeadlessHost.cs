@@ -27,7 +27,7 @@ public sealed class HeadlessHost : IDisposable
         Services = new Services
         {
             Clock = Clock, WallClock = WallClock, Random = Random, Storage = Storage, Web = Web, Diagnostics = Diagnostics,
-            Browser = Browser, Clipboard = Clipboard, Device = Device, Audio = Audio, Settings = settings ?? OfflineSettings(),
+            Browser = Browser, Clipboard = Clipboard, Device = Device, Identity = Identity, Audio = Audio, Settings = settings ?? OfflineSettings(),
         };
         beforeBuild?.Invoke(this);
         Scene = build(Services);
@@ -44,6 +44,8 @@ public sealed class HeadlessHost : IDisposable
     public RecordingBrowser Browser { get; } = new();
     public MemoryClipboard Clipboard { get; } = new();
     public HeadlessDevice Device { get; } = new();
+    /// <summary>The device identifier the player id is made from; the same on every headless run.</summary>
+    public FixedDeviceIdentity Identity { get; } = new("headless-device");
     /// <summary>The data folder on disk, with every write counted.</summary>
     public RecordingStorage Storage { get; }
     /// <summary>The game's real HTTP client; tests point it at servers on 127.0.0.1.</summary>
@@ -95,6 +97,14 @@ public sealed class HeadlessHost : IDisposable
         Scene.Input.SetPointer(pixel, true);
         Step();
         Scene.Input.SetPointer(pixel, false);
+        Step();
+    }
+
+    /// <summary>Presses and releases the pointer at a screen pixel inside one frame, as a quick tap does.</summary>
+    public void Tap(Vector2 pixel)
+    {
+        Scene.Input.PressPointer(pixel);
+        Scene.Input.ReleasePointer(pixel);
         Step();
     }
 

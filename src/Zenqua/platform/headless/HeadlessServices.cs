@@ -33,8 +33,9 @@ public sealed class RecordingBrowser : IBrowser
 
 public sealed class MemoryClipboard : IClipboard
 {
-    public string? Text { get; private set; }
+    public string? Text { get; set; }
     public void SetText(string text) => Text = text;
+    public string? GetText() => Text;
 }
 
 public sealed class HeadlessDevice : IDevice
@@ -45,7 +46,6 @@ public sealed class HeadlessDevice : IDevice
     public int TargetFrameRate { get; set; } = 60;
     public bool NeverSleep { get; set; }
     public string SystemLanguage { get; set; } = "English";
-    public string DeviceUniqueIdentifier { get; set; } = "headless-device";
     public string EngineVersion => "headless";
     public string PlatformName => "Headless";
     public bool SupportsImageEffects { get; set; } = true;

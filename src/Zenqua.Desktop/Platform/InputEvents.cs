@@ -1,0 +1,104 @@
+using Microsoft.Xna.Framework.Input;
+using Zenqua.Platform;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Zenqua.Desktop.Platform;
+
+/// <summary>
+/// Key and mouse-button transitions as the window's event queue reported them, kept in order until the next
+/// frame takes them. Polling the keyboard and mouse once a frame loses a press and release that both happen
+/// between two frames (a touchpad tap, an automation tool); the events never do.
+/// </summary>
+public sealed class InputEvents
+{
+    enum Kind : byte { KeyDown, KeyUp, ButtonDown, ButtonUp }
+
+    readonly record struct Entry(Kind Kind, Keys Key, NVector2 Position);
+
+    // Events may arrive from the window library's event pump; the frame drains them on the same thread,
+    // but the lock keeps the queue whole whichever thread a platform pumps on.
+    readonly object gate = new();
+    readonly List<Entry> pending = new(64);
+    readonly List<Entry> draining = new(64);
+    bool controlDown, shiftDown;
+
+    /// <summary>The game's keys, as the window library names them.</summary>
+    static readonly (Keys Key, Key Ours)[] KeyMap =
+    [
+        (Keys.Escape, Key.Escape), (Keys.Enter, Key.Enter), (Keys.Space, Key.Space), (Keys.Tab, Key.Tab),
+        (Keys.Up, Key.Up), (Keys.Down, Key.Down), (Keys.Left, Key.Left), (Keys.Right, Key.Right),
+        (Keys.Back, Key.Backspace), (Keys.F11, Key.F11), (Keys.Z, Key.Z), (Keys.Y, Key.Y), (Keys.U, Key.U), (Keys.R, Key.R),
+        (Keys.V, Key.V), (Keys.Delete, Key.Delete), (Keys.Home, Key.Home), (Keys.End, Key.End),
+    ];
+
+    public static Key Translate(Keys key)
+    {
+        foreach (var (k, ours) in KeyMap) if (k == key) return ours;
+        return Key.None;
+    }
+
+    public void KeyDown(Keys key) => Add(new Entry(Kind.KeyDown, key, default));
+    public void KeyUp(Keys key) => Add(new Entry(Kind.KeyUp, key, default));
+
+    /// <summary>The left button went down or up at a point of the window, in pixels.</summary>
+    public void Button(bool down, NVector2 position) => Add(new Entry(down ? Kind.ButtonDown : Kind.ButtonUp, Keys.None, position));
+
+    void Add(Entry e)
+    {
+        lock (gate) pending.Add(e);
+    }
+
+    /// <summary>Forgets what came in (a script drives the pointer instead).</summary>
+    public void Clear()
+    {
+        lock (gate) pending.Clear();
+    }
+
+    /// <summary>
+    /// Hands this frame's transitions to the scene's input in order: key releases, and presses and releases
+    /// of the pointer. A shortcut modifier held down when a key goes up counts for this frame even if it
+    /// was let go before the frame polled it. Pointer transitions are skipped when <paramref name="pointer"/> is false.
+    /// </summary>
+    public void Drain(Input input, bool pointer = true)
+    {
+        lock (gate)
+        {
+            draining.AddRange(pending);
+            pending.Clear();
+        }
+        foreach (var e in draining)
+        {
+            switch (e.Kind)
+            {
+                case Kind.KeyDown:
+                    SetModifier(e.Key, true);
+                    break;
+                case Kind.KeyUp:
+                {
+                    var ours = Translate(e.Key);
+                    if (ours != Key.None)
+                    {
+                        if (controlDown) input.ControlHeld = true;
+                        if (shiftDown) input.ShiftHeld = true;
+                        input.Release(ours);
+                    }
+                    SetModifier(e.Key, false);
+                    break;
+                }
+                case Kind.ButtonDown:
+                    if (pointer) input.PressPointer(e.Position);
+                    break;
+                case Kind.ButtonUp:
+                    if (pointer) input.ReleasePointer(e.Position);
+                    break;
+            }
+        }
+        draining.Clear();
+    }
+
+    void SetModifier(Keys key, bool down)
+    {
+        if (key is Keys.LeftControl or Keys.RightControl || (OperatingSystem.IsMacOS() && key is Keys.LeftWindows or Keys.RightWindows)) controlDown = down;
+        else if (key is Keys.LeftShift or Keys.RightShift) shiftDown = down;
+    }
+}

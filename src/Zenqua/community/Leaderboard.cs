@@ -1,0 +1,58 @@
+using System.Collections;
+using Zenqua.Formats;
+using Zenqua.Platform;
+
+namespace Zenqua.Community;
+
+/// <summary>
+/// The world leaderboard file of this run: the last one downloaded, in memory only. A file of the wrong
+/// size or shape is taken as an empty answer, so the screen shows no table rather than wrong ranks.
+/// </summary>
+public static class Leaderboard
+{
+    /// <summary>The file is 2466 bytes; a body much larger than that is no leaderboard and is not read.</summary>
+    public const int MaxBodyBytes = 64 * 1024;
+
+    /// <summary>Time for the whole download.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>The last file downloaded this run; empty after an answer that was no leaderboard; null before any.</summary>
+    public static byte[]? leaderboard;
+
+    /// <summary>Set when a download has stored its answer.</summary>
+    public static bool downloadFinished;
+
+    public static byte[]? GetLeaderboard() => leaderboard;
+
+    /// <summary>Clears the finished flag before a new download; the bytes stay until it succeeds.</summary>
+    public static void ResetDownload() => downloadFinished = false;
+
+    /// <summary>Forgets the file: a new scene starts without one.</summary>
+    public static void ResetStatics()
+    {
+        leaderboard = null;
+        downloadFinished = false;
+    }
+
+    /// <summary>
+    /// One download. An answer of any status whose body is a whole leaderboard file is stored; any other answer
+    /// counts as an empty file. When nothing arrives (no network, no answer in time) nothing changes.
+    /// </summary>
+    public static IEnumerator DownloadLeaderboard(IWebService web, string url)
+    {
+        var request = web.Get(url, Timeout, MaxBodyBytes);
+        yield return request;
+        if (!request.Ok && request.StatusCode == 0) yield break;
+        // The status is not looked at: what counts is whether the body is a leaderboard file.
+        var body = request.Bytes;
+        leaderboard = LeaderboardReader.TryCreate(body, out _) ? body : [];
+        downloadFinished = true;
+    }
+
+    /// <summary>A reader over the stored file, when there is a whole one.</summary>
+    public static bool TryRead(out LeaderboardReader reader)
+    {
+        reader = default;
+        return leaderboard is { Length: > 0 } file && LeaderboardReader.TryCreate(file, out reader);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Zenqua.App;
+using Zenqua.Desktop.Platform;
+using Zenqua.Persistence;
+using Zenqua.Platform;
+using MgKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Zenqua.Tests.Desktop;
+
+/// <summary>
+/// Presses as short as a touchpad tap or an automation tool sends them: down and up again before the next
+/// frame. The window takes them from its events, so none is lost.
+/// </summary>
+[Collection("Scene")]
+public sealed class ShortPressWindowTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("zenqua-press-").FullName;
+    public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
+
+    [Fact]
+    public void Events_of_one_frame_reach_the_scene_in_order_whatever_the_polled_state()
+    {
+        var events = new InputEvents();
+        var input = new Input();
+        events.KeyDown(MgKeys.Escape);
+        events.KeyUp(MgKeys.Escape);
+        events.KeyDown(MgKeys.LeftControl);
+        events.KeyDown(MgKeys.Z);
+        events.KeyUp(MgKeys.Z);
+        events.KeyUp(MgKeys.LeftControl);
+        events.KeyUp(MgKeys.A); // not one of the game's keys
+        events.Button(true, new(10, 20));
+        events.Button(false, new(12, 22));
+        events.Drain(input);
+        Assert.Equal([Key.Escape, Key.Z], input.ReleasedKeys.ToArray());
+        Assert.True(input.ControlHeld, "Ctrl was down as Z went up, though both were let go before the frame");
+        Assert.Equal([new PointerTransition(true, new(10, 20)), new PointerTransition(false, new(12, 22))], input.PointerTransitions.ToArray());
+        Assert.False(input.PointerHeld);
+
+        input.EndFrame();
+        events.Button(true, new(1, 1));
+        events.Drain(input, pointer: false); // a script drives the pointer: the real button is left out
+        Assert.True(input.PointerTransitions.IsEmpty);
+        Assert.True(input.ReleasedKeys.IsEmpty);
+    }
+
+    static bool HasXdotool => TestDisplay.FindOnPath("xdotool") != null;
+
+    string display = "";
+
+    /// <summary>
+    /// A virtual screen of this test's own: moving the pointer gives the window under it the focus, which
+    /// would take it from the windows of other tests running meanwhile.
+    /// </summary>
+    Process? StartOwnDisplay()
+    {
+        string? xvfb = TestDisplay.FindOnPath("Xvfb");
+        if (xvfb == null) return null;
+        int number = Enumerable.Range(300, 100).FirstOrDefault(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        if (number == 0) return null;
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi);
+        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(50);
+        display = ":" + number;
+        return server;
+    }
+
+    string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
+        return output.Result.Trim();
+    }
+
+    // In the 540 × 960 window: the second edition of the first run's list, and the main menu's quit button.
+    const string EditionX = "270", EditionY = "317", QuitX = "270", QuitY = "530";
+
+    [SkippableTheory]
+    [InlineData("click", LangID.Australia)]
+    [InlineData("keys", LangID.Argentina)]
+    public void A_click_or_a_key_let_go_within_a_frame_chooses_the_edition(string how, LangID chosen)
+    {
+        Skip.IfNot(HasXdotool, "xdotool is not installed (Debian package xdotool)");
+        using var server = StartOwnDisplay();
+        Skip.If(server == null, "Xvfb is not installed (Debian package xvfb)");
+        try
+        {
+            Press(how, chosen);
+        }
+        finally
+        {
+            server!.Kill();
+            server.WaitForExit();
+        }
+    }
+
+    void Press(string how, LangID chosen)
+    {
+        var data = Path.Combine(folder, "data");
+        using var app = AppProcess.Start(["--data-dir", data, "--window", "540x960", "--frames", "3600"], new Dictionary<string, string> { ["DISPLAY"] = display });
+        string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+        Thread.Sleep(1500); // the first frames: the edition list is up
+        if (how == "click")
+        {
+            Xdotool("mousemove", "--window", window, EditionX, EditionY);
+            Thread.Sleep(200);
+            Xdotool("click", "--window", window, "1");
+        }
+        else
+        {
+            Xdotool("key", "--window", window, "Down");
+            Thread.Sleep(200);
+            Xdotool("key", "--window", window, "Return");
+        }
+        Thread.Sleep(1000); // the main menu appears
+        Xdotool("mousemove", "--window", window, QuitX, QuitY);
+        Thread.Sleep(200);
+        Xdotool("click", "--window", window, "1");
+        var r = app.WaitForExit(60);
+        Assert.True(r.ExitCode == 0, r.Error);
+
+        using var host = HeadlessGame.Start(dataDirectory: data);
+        Assert.True(Persistent.Data.langSelected, "an edition was chosen");
+        Assert.Equal(chosen, Persistent.Data.lang);
+    }
+}
