@@ -20,7 +20,7 @@ public class TutorialFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(seed: 2);
+        host = HeadlessGame.Start(seed: 2);
         host.Step(2);
         Main.Instance().OnPlayTutorialLevel(Level - 1);
         host.StepUntil(() => GameTutorial.Instance().CanInteract(), 30 * 60);
