@@ -27,6 +27,12 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly DesktopClock clock = new();
     readonly FramePerf? perf;
     readonly StopSignals? stop;
+    readonly InstanceChannel? channel;
+    // Links wait here until the scene has run its first frames: the record is loaded and the handler listens.
+    readonly Queue<string> pendingLinks = new();
+    DesktopFrameCapture? capture;
+    Zenqua.Storage.S3ObjectStorage? objectStorage;
+    bool sdlText;
     Scene scene = null!;
     Renderer renderer = null!;
     TextureBank textures = null!;
@@ -61,9 +67,12 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <param name="windowFile">Where the window's place is remembered; null to leave it unremembered.</param>
     /// <param name="stop">The stop signals; one received ends the game at the next frame.</param>
-    public DesktopGame(CommandLine options, List<ScriptAction> script, Settings settings, string dataDirectory, string? windowFile, StopSignals? stop = null)
+    public DesktopGame(CommandLine options, List<ScriptAction> script, Settings settings, string dataDirectory, string? windowFile, StopSignals? stop = null,
+        InstanceChannel? channel = null)
     {
         this.stop = stop;
+        this.channel = channel;
+        if (options.Link != null) pendingLinks.Enqueue(options.Link);
         this.options = options;
         this.script = script;
         this.settings = settings;
@@ -112,6 +121,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Identity = new DesktopDeviceIdentity(dataDirectory),
             Audio = audio,
             Settings = settings,
+            ObjectStorage = objectStorage = Zenqua.Storage.S3ObjectStorage.Create(settings, Environment.GetEnvironmentVariable),
+            Capture = capture = new DesktopFrameCapture(GraphicsDevice),
         };
         textures = new TextureBank(GraphicsDevice);
         fonts ??= Startup.Fonts.Take();
@@ -120,10 +131,15 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene = SceneBuilder.Build(services, Startup.Sounds.Take());
         ReleaseStartupMemory();
         if (script.Count > 0) runner = new ScriptRunner(script, this);
-        Window.TextInput += (_, e) =>
+        // Whole characters from the window library's own text events; MonoGame's event only where those are missing.
+        sdlText = SdlText.Install();
+        if (!sdlText)
         {
-            if (!char.IsControl(e.Character)) scene.Input.Type(e.Character);
-        };
+            Window.TextInput += (_, e) =>
+            {
+                if (!char.IsControl(e.Character)) scene.Input.Type(e.Character);
+            };
+        }
         // Keys and buttons come from the window's events, so a press released before the next frame still counts.
         Window.KeyDown += (_, e) => inputEvents.KeyDown(e.Key);
         Window.KeyUp += (_, e) => inputEvents.KeyUp(e.Key);
@@ -154,6 +170,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
         ReadInput();
+        if (sdlText) SdlText.Drain(scene.Input.Type);
+        TakeLinks();
         runner?.BeforeFrame();
         window.Track(Window, graphics.IsFullScreen);
         // F11 (from the keyboard or a script) toggles full screen; the scene re-lays itself out at the new size.
@@ -219,6 +237,25 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         graphics.ToggleFullScreen();
     }
 
+    /// <summary>
+    /// Links from the command line and from later launches, delivered from the third frame on: by then the record
+    /// is loaded and the controller that handles links has started. A later launch also brings the window up.
+    /// </summary>
+    void TakeLinks()
+    {
+        while (channel != null && channel.TryTake(out var message))
+        {
+            SdlWindow.Raise(Window.Handle);
+            if (message.Length > 0) pendingLinks.Enqueue(message);
+        }
+        if (clock.FrameCount < 3) return;
+        while (pendingLinks.TryDequeue(out var link))
+        {
+            var q = link.Length <= Zenqua.Messages.MessageLink.MaxLinkLength ? Zenqua.Messages.MessageLink.QueryValue(link) : null;
+            if (q != null) scene.Input.DeliverLink(new Dictionary<string, string> { ["q"] = q });
+        }
+    }
+
     void StartPlay(string mode, int? level, NewsCategory? news)
     {
         var main = Main.Instance();
@@ -233,6 +270,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             case "daily": main.OnPlayDaily(); main.OnClickCustomGames(Math.Min((level ?? 1) - 1, Logic.NbrDailyLevels - 1)); break;
             case "news": main.OpenList(Mode.News, news ?? NewsCategory.World); break;
             case "achievements": main.OnLeaderboard(); break;
+            case "inbox": main.OnMessageMenu(); break;
+            case "write": main.OnWriteMessageMenu(); break;
             case "community": main.OnSocialMenu(); break;
             case "leaderboard": main.OnWorldLeaderboardsMenu(); break;
         }
@@ -287,6 +326,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The end of every frame, drawn or not: tasks, the script, the frame count and the way out.</summary>
     void FinishFrame()
     {
+        capture?.AfterFrame(renderer);
         scene.EndFrame();
         runner?.AfterFrame();
         frames++;
@@ -370,6 +410,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             textures?.Dispose();
             audio?.Dispose();
             web?.Dispose();
+            objectStorage?.Dispose();
+            channel?.Dispose();
             fonts?.Dispose();
         }
         base.Dispose(disposing);

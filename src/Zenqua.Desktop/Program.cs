@@ -41,8 +41,10 @@ static class Program
         // A window sized on the command line (tests, screenshots) neither takes nor changes the remembered one.
         string? windowFile = options.Window == null ? Path.Combine(Folders.ConfigDirectory(), WindowStateFile.FileName) : null;
 
+        // One game per data folder: a second launch hands its link to the first and is done.
+        if (InstanceChannel.ForwardOrListen(dataDirectory, options.Link, Environment.GetEnvironmentVariable, out var channel)) return 0;
         using var stop = new StopSignals();
-        using var game = new DesktopGame(options, script, settings, dataDirectory, windowFile, stop);
+        using var game = new DesktopGame(options, script, settings, dataDirectory, windowFile, stop, channel);
         game.Run();
         return game.ExitCode;
     }

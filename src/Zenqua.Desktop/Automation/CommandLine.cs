@@ -31,7 +31,7 @@ public sealed class CommandLine
     /// <summary>The modes --play can start and the highest level number each takes (0: no level).</summary>
     public static readonly (string Name, int Levels)[] PlayModes =
         [("tutorial", 10), ("quick", 0), ("timer", 0), ("easy", 500), ("tophard", 500), ("hardnodelta", 500), ("daily", 24), ("news", 0),
-         ("achievements", 0), ("community", 0), ("leaderboard", 0)];
+         ("achievements", 0), ("community", 0), ("leaderboard", 0), ("inbox", 0), ("write", 0)];
 
     /// <summary>The categories --play news takes, in the order of the news categories.</summary>
     public static readonly string[] NewsCategories = ["world", "local", "business", "technology", "entertainment", "sports", "science", "health"];
@@ -47,7 +47,7 @@ public sealed class CommandLine
           --frames N           quit after N frames (the game saves as when the window is closed)
           --screenshot PATH    write the last frame as a PNG
           --play MODE [LEVEL]  start a mode: tutorial 1-10, quick, timer, easy 1-500, tophard 1-500, hardnodelta 1-500,
-                               daily 1-24, or open a screen: achievements, community, leaderboard, news CATEGORY
+                               daily 1-24, or open a screen: achievements, community, leaderboard, inbox, write, news CATEGORY
                                (the category's level list: world, local, business, technology, entertainment,
                                sports, science, health)
           --script FILE        play a script of timed actions (see the README)

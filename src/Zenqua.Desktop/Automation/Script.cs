@@ -17,6 +17,7 @@ public static class Script
         ("escape", Key.Escape), ("enter", Key.Enter), ("space", Key.Space), ("tab", Key.Tab), ("up", Key.Up),
         ("down", Key.Down), ("left", Key.Left), ("right", Key.Right), ("backspace", Key.Backspace), ("f11", Key.F11),
         ("z", Key.Z), ("y", Key.Y), ("u", Key.U), ("r", Key.R),
+        ("v", Key.V), ("delete", Key.Delete), ("home", Key.Home), ("end", Key.End),
     ];
 
     /// <summary>The key of a name that <see cref="Parse"/> accepted.</summary>

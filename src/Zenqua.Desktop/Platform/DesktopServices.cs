@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Zenqua.Core;
 using Zenqua.Platform;
 
@@ -61,15 +60,42 @@ sealed class DesktopBrowser(IDiagnostics diagnostics) : IBrowser
     }
 }
 
-/// <summary>The clipboard through the window library that MonoGame ships.</summary>
-sealed partial class DesktopClipboard : IClipboard
+/// <summary>
+/// The clipboard through the window library that MonoGame loaded, asked for by its entry points (the library's
+/// file name differs between systems, so it is not imported by name). Without them the clipboard is empty.
+/// </summary>
+sealed unsafe class DesktopClipboard : IClipboard
 {
-    [LibraryImport("SDL2", EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetClipboardText(string text);
+    /// <summary>The most text taken from the clipboard: far more than any link or message.</summary>
+    public const int MaxPasteBytes = 64 * 1024;
+
+    static readonly delegate* unmanaged<byte*, int> setClipboardText = (delegate* unmanaged<byte*, int>)SdlLibrary.Export("SDL_SetClipboardText");
+    static readonly delegate* unmanaged<byte*> getClipboardText = (delegate* unmanaged<byte*>)SdlLibrary.Export("SDL_GetClipboardText");
+    static readonly delegate* unmanaged<void*, void> free = (delegate* unmanaged<void*, void>)SdlLibrary.Export("SDL_free");
 
     public void SetText(string text)
     {
-        try { _ = SetClipboardText(text); } catch (Exception) { }
+        if (setClipboardText == null) return;
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        fixed (byte* p = bytes) _ = setClipboardText(p);
+    }
+
+    public string? GetText()
+    {
+        if (getClipboardText == null) return null;
+        byte* p = getClipboardText();
+        if (p == null) return null;
+        try
+        {
+            int n = 0;
+            while (n < MaxPasteBytes && p[n] != 0) n++;
+            return n == 0 ? null : System.Text.Encoding.UTF8.GetString(p, n);
+        }
+        finally
+        {
+            if (free != null) free(p);
+        }
     }
 }
 

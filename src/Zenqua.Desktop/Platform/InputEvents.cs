@@ -28,6 +28,7 @@ public sealed class InputEvents
         (Keys.Escape, Key.Escape), (Keys.Enter, Key.Enter), (Keys.Space, Key.Space), (Keys.Tab, Key.Tab),
         (Keys.Up, Key.Up), (Keys.Down, Key.Down), (Keys.Left, Key.Left), (Keys.Right, Key.Right),
         (Keys.Back, Key.Backspace), (Keys.F11, Key.F11), (Keys.Z, Key.Z), (Keys.Y, Key.Y), (Keys.U, Key.U), (Keys.R, Key.R),
+        (Keys.V, Key.V), (Keys.Delete, Key.Delete), (Keys.Home, Key.Home), (Keys.End, Key.End),
     ];
 
     public static Key Translate(Keys key)

@@ -14,6 +14,8 @@ static unsafe class SdlWindow
     static readonly delegate* unmanaged<int, Rect*, int> getDisplayUsableBounds = (delegate* unmanaged<int, Rect*, int>)SdlLibrary.Export("SDL_GetDisplayUsableBounds");
     static readonly delegate* unmanaged<int*, int*, uint> getGlobalMouseState = (delegate* unmanaged<int*, int*, uint>)SdlLibrary.Export("SDL_GetGlobalMouseState");
     static readonly delegate* unmanaged<IntPtr, int, int, void> setWindowMinimumSize = (delegate* unmanaged<IntPtr, int, int, void>)SdlLibrary.Export("SDL_SetWindowMinimumSize");
+    static readonly delegate* unmanaged<IntPtr, void> raiseWindow = (delegate* unmanaged<IntPtr, void>)SdlLibrary.Export("SDL_RaiseWindow");
+    static readonly delegate* unmanaged<IntPtr, void> restoreWindow = (delegate* unmanaged<IntPtr, void>)SdlLibrary.Export("SDL_RestoreWindow");
     static readonly delegate* unmanaged<IntPtr, int> getWindowDisplayIndex = (delegate* unmanaged<IntPtr, int>)SdlLibrary.Export("SDL_GetWindowDisplayIndex");
 
     /// <summary>Every display with its usable area (the whole display where the system does not say).</summary>
@@ -49,4 +51,12 @@ static unsafe class SdlWindow
     /// <summary>The display the window is on, or -1.</summary>
     public static int DisplayOf(IntPtr window) =>
         getWindowDisplayIndex != null && window != IntPtr.Zero ? getWindowDisplayIndex(window) : -1;
+
+    /// <summary>Brings the window to the front (out of the task bar when minimised) and gives it the focus.</summary>
+    public static void Raise(IntPtr window)
+    {
+        if (window == IntPtr.Zero) return;
+        if (restoreWindow != null) restoreWindow(window);
+        if (raiseWindow != null) raiseWindow(window);
+    }
 }

@@ -252,6 +252,13 @@ public sealed class DisplayList
                 d.Add(image.Sprite);
                 d.AddBytes(image.Color);
                 d.Add(image is Button { Focused: true } ? 1 : 0);
+                if (image is TextInput input)
+                {
+                    d.Add(input.DisplayText);
+                    d.Add(input.Placeholder);
+                    d.Add(input.FontSize);
+                    d.AddBytes(input.TextColor);
+                }
                 break;
         }
         d.Add(obj.WorldPosition);

@@ -277,6 +277,7 @@ sealed class Renderer : IDisposable
                 // The keyboard focus: the button's own shape in white, a little larger, behind it.
                 if (image is Button { Focused: true }) DrawFocus(tex, centre, w, h, image.Color.A < 0.95f);
                 batch.Draw(tex, new Rectangle((int)(centre.X - w / 2), (int)(centre.Y - h / 2), (int)w, (int)h), ToColor(image.Color));
+                if (image is TextInput input) DrawInput(input, centre, scale, s);
                 break;
             }
             case Label label when label.Text.Length > 0 && label.Color.A > 0.004f:
@@ -292,6 +293,20 @@ sealed class Renderer : IDisposable
                 break;
             }
         }
+    }
+
+    /// <summary>A text field's text (or its dimmed placeholder) from its left edge, wrapped at its width when it has several lines.</summary>
+    void DrawInput(TextInput input, NVector2 centre, float scale, System.Numerics.Vector3 s)
+    {
+        string shown = input.DisplayText;
+        var colour = input.TextColor;
+        if (input.Text.Length == 0 && !input.HasFocus) { shown = input.Placeholder; colour = colour with { A = colour.A * 0.45f }; }
+        if (shown.Length == 0) return;
+        float size = input.FontSize * scale, pad = 24 * scale;
+        float width = input.Size.X * s.X * scale;
+        float wrap = input.MultiLine ? width - 2 * pad : 0;
+        var anchor = new Vector2(centre.X - width / 2 + pad, centre.Y);
+        text.Draw(batch, shown, anchor, size, ToColor(colour), TextAlign.Left, false, false, wrap, new Vector2(s.X, s.Y));
     }
 
     void DrawFocus(Texture2D shape, NVector2 centre, float w, float h, bool translucent)

@@ -43,6 +43,7 @@ public sealed class TextRenderer : IDisposable
     /// <summary>Size in pixels of the text block (widest line, all lines) at the given size.</summary>
     public Vector2 Measure(string text, float sizePx, bool bold, bool rich, float wrapWidth)
     {
+        text = WholeCharacters(text);
         if (string.IsNullOrEmpty(text) || sizePx <= 0 || !fonts.IsAvailable)
         {
             return Vector2.Zero;
@@ -67,6 +68,7 @@ public sealed class TextRenderer : IDisposable
         {
             return;
         }
+        text = WholeCharacters(text);
         var atlasSize = FontLibrary.PickAtlasSize(screenSize);
         var layout = GetLayout(text, sizePx, atlasSize, bold, rich, wrapWidth);
         var regularFont = fonts.GetFont(false, atlasSize);
@@ -125,6 +127,41 @@ public sealed class TextRenderer : IDisposable
     ShapedText Shaped => shapedText ??= new ShapedText(device, fonts);
 
     /// <summary>Whether a text is shaped rather than drawn by code point (see the class summary).</summary>
+    // Mended texts by the text they mend: a still label looks its mended text up without allocating.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string> mended = new();
+
+    /// <summary>
+    /// The text with every lone half of a surrogate pair shown as U+FFFD. A scrambled message moves UTF-16 units
+    /// one by one, so the halves of a character beyond U+FFFF (an emoji) can end up apart; layout needs whole
+    /// characters.
+    /// </summary>
+    public static string WholeCharacters(string text)
+    {
+        if (!HasLoneSurrogate(text)) return text;
+        if (mended.TryGetValue(text, out var known)) return known;
+        var chars = text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(chars[i])) chars[i] = '\uFFFD';
+        }
+        var whole = new string(chars);
+        mended.AddOrUpdate(text, whole);
+        return whole;
+    }
+
+    static bool HasLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            return true;
+        }
+        return false;
+    }
+
     public bool IsShaped(string text) => ShapedLayoutBuilder.NeedsShaping(text, fonts.LetterFace(false));
 
     public void Dispose()

@@ -86,6 +86,8 @@ public sealed partial class Main : Behaviour, ILinkHandler
     public override void OnCreate()
     {
         S.Device.NeverSleep = true;
+        // The table first: a new record sizes its quotation history to it.
+        Messages.Quotes.LoadBundled();
         Persistent.Load();
         Persistent.Environment.AfterSave = UploadStats;
         userStatsRoutine = null;
@@ -122,10 +124,37 @@ public sealed partial class Main : Behaviour, ILinkHandler
     /// <summary>A link opened on the device, delivered by the scene with this frame's other platform input.</summary>
     public void OnLink(IReadOnlyDictionary<string, string> query) => Instance_LinkActivated(query);
 
-    /// <summary>The deep-link handler: decodes a message link into an inbox slot; its body comes with message links.</summary>
+    /// <summary>Seconds at most that an opened link adds to the advertisement clock.</summary>
+    public const float LinkAdsSeconds = 150;
+
+    /// <summary>
+    /// The deep-link handler: the raw "q" value of a link becomes an inbox message, and the one-second tick opens
+    /// its puzzle from the main menu. Every link is untrusted: one that fails a check changes nothing.
+    /// </summary>
     public void Instance_LinkActivated(IReadOnlyDictionary<string, string> query)
     {
-        _ = query;
+        AdsTime += S.Random.Range(0, (int)LinkAdsSeconds + 1);
+        if (!query.TryGetValue("q", out var q) || q == null) return;
+        int slot = TakeCode(q);
+        if (slot < 0) return;
+        S.Diagnostics.Log("message link: taken into slot " + slot.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        fromDeeplink = true;
+        deeplinkIndex = slot;
+    }
+
+    /// <summary>Takes in the message of a whole link (page address or zenqua: URI): its slot, or −1 when ignored.</summary>
+    public int TakeLink(string? link)
+    {
+        if (link == null || link.Length > Messages.MessageLink.MaxLinkLength) return -1;
+        var q = Messages.MessageLink.QueryValue(link);
+        return q == null ? -1 : TakeCode(q);
+    }
+
+    int TakeCode(string q)
+    {
+        if (!Persistent.IsLoaded()) return -1;
+        var message = Messages.MessageLink.DecodeCode(q);
+        return message == null ? -1 : Messages.Inbox.AddMessage(Persistent.Data, message, S.WallClock.Now);
     }
 
     /// <summary>Application paused or resumed: the record is saved on both.</summary>
@@ -137,11 +166,16 @@ public sealed partial class Main : Behaviour, ILinkHandler
 
     public void DisableSaving() => Persistent.ResetLoadedFlag();
 
-    /// <summary>Checks the inbox for newly arrived messages; its body comes with the inbox.</summary>
-    public void CheckForMails() => MailsChecked?.Invoke();
+    /// <summary>The delivery clock, run by the one-second tick on the menus: quotations arrive over time.</summary>
+    public void CheckForMails() =>
+        Messages.MailDelivery.CheckForMails(Persistent.IsLoaded() ? Persistent.Data : null, S.WallClock.Now, S.Clock.TimeSinceLoad,
+            S.Random, RandomName, mailSound ??= () => Audio.Instance().OnEmail());
 
-    /// <summary>Raised at each check, until the delivery clock itself has something to show.</summary>
-    internal event Action? MailsChecked;
+    // Made once: the tick runs every second and allocates nothing.
+    Action? mailSound;
+
+    /// <summary>The sender of a quotation without author: a random player name.</summary>
+    public Func<string> RandomName = Community.PlayerIdentity.GetRandomName;
 
     /// <summary>Requests the statistics upload after a save wrote the record; throttled by the upload itself.</summary>
     public static void UploadStats()

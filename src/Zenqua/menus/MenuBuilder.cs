@@ -2,7 +2,6 @@ using System.Numerics;
 using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Core;
-using Zenqua.Messages;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -49,23 +48,12 @@ public static class MenuBuilder
         BuildLanguages(main, Screen(Main.Menu.LocalizationMenu));
         BuildColours(main, Screen(Main.Menu.TintColorMenu));
         BuildMagic(main, Screen(Main.Menu.Magic));
-        Screen(Main.Menu.WriteMessage).AddBehaviour(new WriteMessageMenu());
+        MessagesLayout.BuildInbox(main, Screen(Main.Menu.MessageMenu));
+        MessagesLayout.BuildWrite(main, Screen(Main.Menu.WriteMessage), resources);
         AchievementsLayout.Build(main, Screen(Main.Menu.Achievements));
-        // Screens of later parts of the game: a title and the way back until they are built.
         BuildSocial(main, Screen(Main.Menu.Social));
         BuildStats(main, Screen(Main.Menu.Stats));
         BuildWorldLeaderboards(main, Screen(Main.Menu.Leaderboards));
-        foreach (var menu in (ReadOnlySpan<Main.Menu>)[Main.Menu.WriteMessage, Main.Menu.MessageMenu])
-        {
-            var screen = Screen(menu);
-            // The back key returns to the screen it was opened from (the main menu, the community screen);
-            // the home button leads to the main menu.
-            var placeholder = screen.AddBehaviour(new MenuScreen { BackAction = main.OnBackMenu });
-            placeholder.Title = AddTitle(screen);
-            placeholder.AddButton(4, T.HomeIcon, main.OnMainMenu, Panel, Tint(0));
-            // The community screen already leads to the achievements list.
-            if (menu == Main.Menu.Social) placeholder.AddButton(1, T.TrophyIcon, main.OnLeaderboard, Panel, Tint(3));
-        }
     }
 
     /// <summary>A screen's title bar, with the component that shows achievement announcements in it.</summary>

@@ -54,6 +54,33 @@ public static class MessageLink
     }
 
     /// <summary>
+    /// The first message link in a text (a shared line such as "Zenqua https://…?q=…"): the first word that starts
+    /// with "zenqua:", "https://" or "http://" and holds "?q=", or null. Only the text's first
+    /// <see cref="MaxLinkLength"/> characters are looked at.
+    /// </summary>
+    public static string? FindLink(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var rest = text.AsSpan(0, Math.Min(text.Length, MaxLinkLength));
+        while (!rest.IsEmpty)
+        {
+            int start = 0;
+            while (start < rest.Length && char.IsWhiteSpace(rest[start])) start++;
+            rest = rest[start..];
+            int end = 0;
+            while (end < rest.Length && !char.IsWhiteSpace(rest[end])) end++;
+            var word = rest[..end];
+            if ((word.StartsWith(Scheme + ":", StringComparison.OrdinalIgnoreCase) || word.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+                    || word.StartsWith("http://", StringComparison.OrdinalIgnoreCase)) && word.Contains("?q=", StringComparison.Ordinal))
+            {
+                return word.ToString();
+            }
+            rest = rest[end..];
+        }
+        return null;
+    }
+
+    /// <summary>
     /// The raw value of the query parameter "q", or null. Nothing is form-decoded, except that a value in which a
     /// chat program percent-encoded "+", "/" or "=" gets those three back once: Base64 never holds "%".
     /// </summary>

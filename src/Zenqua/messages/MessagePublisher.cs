@@ -48,7 +48,8 @@ public sealed class MessagePublisher(IObjectStorage? storage, string messageHost
         string code = MessageLink.Encode(message, random);
         string pageAddress = messageHost.Length > 0 ? MessagePage.PageAddress(messageHost, name) : "";
         string link = pageAddress.Length > 0 ? MessageLink.Build(pageAddress, code) : MessageLink.AppLink(code);
-        if (storage == null) return link;
+        // Without a store, or without a picture, there is nothing to upload: the link alone is shared.
+        if (storage == null || jpeg.Length == 0) return link;
 
         string imageKey = name + ".jpg";
         byte[] page = Encoding.UTF8.GetBytes(MessagePage.Build(MessagePage.Template, imageKey, message.From, pageAddress, code));

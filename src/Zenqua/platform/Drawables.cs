@@ -82,60 +82,169 @@ public class Button(string name) : Image(name)
     public void Click() { if (Interactable) Clicked?.Invoke(); }
 }
 
-/// <summary>A one-line (or multi-line) text field; typed characters arrive while it has the focus.</summary>
+/// <summary>
+/// A text field with a caret; typed characters arrive while it has the focus. The limit counts UTF-16 units and
+/// never splits a character beyond U+FFFF; control characters never enter (a line feed only in a multi-line field).
+/// </summary>
 public class TextInput(string name) : Image(name)
 {
     string text = "";
+    int caret;
+    bool focusedShown;
+    string display = "";
     public event Action<string>? Changed;
     public int CharacterLimit { get; set; }
     public bool MultiLine { get; set; }
     public override bool IsPointerTarget => true;
     public float FontSize { get; set; } = 56f;
     public Color4 TextColor { get; set; } = Color4.White;
+    /// <summary>What an empty field shows, dimmed.</summary>
+    public string Placeholder { get; set; } = "";
 
     public string Text
     {
         get => text;
-        set { if (value == text) return; text = value; Changed?.Invoke(text); }
+        set
+        {
+            if (value == text) return;
+            text = value;
+            caret = text.Length;
+            Refresh();
+            Changed?.Invoke(text);
+        }
     }
 
-    /// <summary>Adds typed characters, dropping control characters and anything past the limit.</summary>
+    /// <summary>Where typing goes, in UTF-16 units from the start; never inside a surrogate pair.</summary>
+    public int CaretIndex
+    {
+        get => caret;
+        set
+        {
+            int c = Math.Clamp(value, 0, text.Length);
+            if (c > 0 && c < text.Length && char.IsLowSurrogate(text[c]) && char.IsHighSurrogate(text[c - 1])) c--;
+            if (c == caret) return;
+            caret = c;
+            Refresh();
+        }
+    }
+
+    /// <summary>Whether the field has the keyboard focus of its scene.</summary>
+    public bool HasFocus => Scene != null && Scene.FocusedInput == this;
+
+    /// <summary>
+    /// The text as drawn: with a caret mark where typing goes while the field has the focus. Built only when the
+    /// text, the caret or the focus change, so an idle field costs nothing per frame.
+    /// </summary>
+    public string DisplayText
+    {
+        get
+        {
+            if (HasFocus != focusedShown) Refresh();
+            return display;
+        }
+    }
+
+    /// <summary>The caret's mark.</summary>
+    public const char CaretMark = '\u2502';
+
+    void Refresh()
+    {
+        focusedShown = HasFocus;
+        display = focusedShown ? string.Concat(text.AsSpan(0, caret), CaretMark.ToString(), text.AsSpan(caret)) : text;
+    }
+
+    /// <summary>Inserts typed text at the caret, dropping control characters and whatever would pass the limit.</summary>
     public void Type(ReadOnlySpan<char> typed)
     {
-        var sb = new System.Text.StringBuilder(text);
-        foreach (var c in typed)
+        if (typed.IsEmpty) return;
+        var sb = new System.Text.StringBuilder(typed.Length);
+        int room = CharacterLimit > 0 ? CharacterLimit - text.Length : int.MaxValue;
+        for (int i = 0; i < typed.Length; i++)
         {
-            if (c == '\n' && MultiLine) { } else if (char.IsControl(c))
+            char c = typed[i];
+            int width = 1;
+            if (char.IsHighSurrogate(c))
+            {
+                // A lone half of a pair is no character: it is dropped with its place.
+                if (i + 1 >= typed.Length || !char.IsLowSurrogate(typed[i + 1])) continue;
+                width = 2;
+            }
+            else if (char.IsLowSurrogate(c))
             {
                 continue;
             }
-
-            if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
-            sb.Append(c);
+            else if (c == '\n' ? !MultiLine : char.IsControl(c) || c is '\u2028' or '\u2029')
+            {
+                continue;
+            }
+            if (width > room) break;
+            sb.Append(typed.Slice(i, width));
+            room -= width;
+            i += width - 1;
         }
-        Text = sb.ToString();
+        if (sb.Length == 0) return;
+        int at = caret;
+        text = text.Insert(at, sb.ToString());
+        caret = at + sb.Length;
+        Refresh();
+        Changed?.Invoke(text);
     }
 
     /// <summary>
-    /// The keys a focused field uses itself: Backspace, the keys whose characters arrive as text (Space and
-    /// the letters) and, in a multi-line field, Enter. Everything else goes on to the screen.
+    /// Pastes text: in a one-line field its line breaks and tabs become spaces; the rest is typed as if it
+    /// were keyed in, so the filter and the limit hold.
+    /// </summary>
+    public void Paste(string? pasted)
+    {
+        if (string.IsNullOrEmpty(pasted)) return;
+        if (pasted.Length > 4 * Math.Max(CharacterLimit, 1024)) pasted = pasted[..(4 * Math.Max(CharacterLimit, 1024))];
+        if (!MultiLine) pasted = pasted.Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ').Replace('\t', ' ');
+        Type(pasted);
+    }
+
+    /// <summary>
+    /// The keys a focused field uses itself: Backspace and Delete, the caret's keys, Ctrl+V, the keys whose
+    /// characters arrive as text (Space and the letters) and, in a multi-line field, Enter. Everything else goes on.
     /// </summary>
     public bool OnKeyReleased(Key key)
     {
         switch (key)
         {
             case Key.Backspace: Backspace(); return true;
-            case Key.Space or Key.Z or Key.Y or Key.U or Key.R: return true;
+            case Key.Delete: Delete(); return true;
+            case Key.Left: CaretIndex = StepBack(caret); return true;
+            case Key.Right: CaretIndex = StepForward(caret); return true;
+            case Key.Home: CaretIndex = 0; return true;
+            case Key.End: CaretIndex = text.Length; return true;
+            case Key.V when Scene?.Input.ControlHeld == true: Paste(Scene.Services.Clipboard.GetText()); return true;
+            case Key.Space or Key.Z or Key.Y or Key.U or Key.R or Key.V: return true;
             case Key.Enter when MultiLine: Type("\n"); return true;
             default: return false;
         }
     }
 
+    int StepBack(int at) => at >= 2 && char.IsSurrogatePair(text[at - 2], text[at - 1]) ? at - 2 : Math.Max(at - 1, 0);
+    int StepForward(int at) => at + 1 < text.Length && char.IsSurrogatePair(text[at], text[at + 1]) ? at + 2 : Math.Min(at + 1, text.Length);
+
+    /// <summary>Removes the character before the caret: a whole pair for a character beyond U+FFFF.</summary>
     public void Backspace()
     {
-        if (text.Length == 0) return;
-        int cut = text.Length >= 2 && char.IsSurrogatePair(text[^2], text[^1]) ? 2 : 1;
-        Text = text[..^cut];
+        if (caret == 0) return;
+        int from = StepBack(caret);
+        text = text.Remove(from, caret - from);
+        caret = from;
+        Refresh();
+        Changed?.Invoke(text);
+    }
+
+    /// <summary>Removes the character after the caret.</summary>
+    public void Delete()
+    {
+        if (caret >= text.Length) return;
+        int to = StepForward(caret);
+        text = text.Remove(caret, to - caret);
+        Refresh();
+        Changed?.Invoke(text);
     }
 }
 

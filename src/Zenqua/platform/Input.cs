@@ -4,7 +4,7 @@ namespace Zenqua.Platform;
 
 public enum Key
 {
-    None, Escape, Enter, Space, Tab, Up, Down, Left, Right, Backspace, F11, Z, Y, U, R,
+    None, Escape, Enter, Space, Tab, Up, Down, Left, Right, Backspace, F11, Z, Y, U, R, V, Delete, Home, End,
 }
 
 /// <summary>A press or a release of the pointer's button, where it happened.</summary>

@@ -78,6 +78,22 @@ public interface IBrowser
 public interface IClipboard
 {
     void SetText(string text);
+    /// <summary>The clipboard's text, or null when it holds none or cannot be read.</summary>
+    string? GetText();
+}
+
+/// <summary>
+/// Reads the picture the host draws next, for publishing a message, and encodes pictures as JPEG. The game asks
+/// for a frame, lets the host draw it and takes it a frame later.
+/// </summary>
+public interface IFrameCapture
+{
+    /// <summary>Asks for the next drawn frame to be kept.</summary>
+    void Request();
+    /// <summary>The kept frame once it is there, as RGB bytes top row first; false while it is not.</summary>
+    bool TryTake(out byte[] rgb, out int width, out int height);
+    /// <summary>The picture as a JPEG at quality 90, or null when it cannot be encoded.</summary>
+    byte[]? EncodeJpeg(byte[] rgb, int width, int height);
 }
 
 /// <summary>Screen, application and device facts.</summary>
@@ -139,4 +155,8 @@ public sealed class Services
     public required IDeviceIdentity Identity { get; init; }
     public required IAudioSource Audio { get; init; }
     public required Settings Settings { get; init; }
+    /// <summary>Where published messages go; none when no bucket is configured.</summary>
+    public IObjectStorage? ObjectStorage { get; set; }
+    /// <summary>The drawn picture, for publishing; none where nothing is drawn.</summary>
+    public IFrameCapture? Capture { get; set; }
 }

@@ -232,16 +232,19 @@ public sealed class MainTests() : SceneTest(seed: 5)
     }
 
     [Fact]
-    public void The_one_second_tick_checks_mail_on_menus_and_never_during_play()
+    public void The_one_second_tick_delivers_mail_on_menus_and_never_during_play()
     {
-        int checks = 0;
-        Main.MailsChecked += () => checks++;
+        var now = host.WallClock.Now;
         Main.SelectMenu(Main.Menu.Main);
+        Data.lastMessageDate = now.AddHours(-7);
         host.Step(130);
-        int onMenu = checks;
-        Assert.InRange(onMenu, 2, 3);
+        Assert.Equal(2, Zenqua.Messages.Inbox.GetEnvelopeCount());
+        Assert.InRange(Data.lastMessageDate, now, now.AddMinutes(127));
+
         Main.SelectMenu(Main.Menu.Play);
+        Data.lastMessageDate = now.AddHours(-7);
         host.Step(130);
-        Assert.Equal(onMenu, checks);
+        Assert.Equal(2, Zenqua.Messages.Inbox.GetEnvelopeCount());
+        Assert.Equal(now.AddHours(-7), Data.lastMessageDate);
     }
 }

@@ -19,7 +19,7 @@ public sealed class WindowTests : IDisposable
     [Theory]
     [InlineData("--frames", "zero", "zenqua: --frames needs a positive integer")]
     [InlineData("--window", "540by960", "zenqua: --window needs WIDTHxHEIGHT, each 100 to 8192")]
-    [InlineData("--play", "chess", "zenqua: --play needs a mode: tutorial, quick, timer, easy, tophard, hardnodelta, daily, news, achievements, community, leaderboard")]
+    [InlineData("--play", "chess", "zenqua: --play needs a mode: tutorial, quick, timer, easy, tophard, hardnodelta, daily, news, achievements, community, leaderboard, inbox, write")]
     [InlineData("--bogus", "", "zenqua: unknown argument \"--bogus\"")]
     public void A_malformed_flag_stops_with_one_line_naming_it_and_exit_code_2(string flag, string value, string message)
     {

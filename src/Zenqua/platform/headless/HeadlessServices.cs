@@ -33,8 +33,9 @@ public sealed class RecordingBrowser : IBrowser
 
 public sealed class MemoryClipboard : IClipboard
 {
-    public string? Text { get; private set; }
+    public string? Text { get; set; }
     public void SetText(string text) => Text = text;
+    public string? GetText() => Text;
 }
 
 public sealed class HeadlessDevice : IDevice

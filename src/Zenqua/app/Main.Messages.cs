@@ -1,0 +1,40 @@
+using System.Collections;
+using Zenqua.Community;
+using Zenqua.Menus;
+using Zenqua.Messages;
+using Zenqua.Platform;
+using Zenqua.Presentation;
+
+namespace Zenqua.App;
+
+public sealed partial class Main
+{
+    MessagePublisher? publisher;
+
+    /// <summary>Publishes written messages to the configured store (none: the link alone is shared).</summary>
+    public MessagePublisher Publisher => publisher ??= new MessagePublisher(S.ObjectStorage, S.Settings.MessageHost, S.Diagnostics.Log);
+
+    /// <summary>The sender put into a written message: the player's name.</summary>
+    public string PlayerName() => PlayerIdentity.GetPlayerName();
+
+    /// <summary>The player's id, the first part of a published message's object names.</summary>
+    public uint PlayerId() => PlayerIdentity.GetPlayerId();
+
+    /// <summary>The write screen's refresh button: a new puzzle for the same message.</summary>
+    public void OnUpdateMatrixForMessage() => WriteMessageMenu.Instance().GenerateNewMatrix();
+
+    /// <summary>The write screen's share button.</summary>
+    public void OnShareMessage() => WriteMessageMenu.Instance().ShareMessage();
+
+    /// <summary>Shares an address: at the end of the frame it goes to the clipboard, after the game's name, with a short confirmation.</summary>
+    public void ShareAndroidUrl(string address) => Scene.Tasks.Start(ShareText(address));
+
+    public void OnShareMessage(string address) => ShareAndroidUrl(address);
+
+    IEnumerator ShareText(string address)
+    {
+        yield return EndOfFrame.Instance;
+        S.Clipboard.SetText(Localization.GetText(Localization.TextID.TitleLink) + " " + address);
+        ShareConfirmTime = 1.5f;
+    }
+}

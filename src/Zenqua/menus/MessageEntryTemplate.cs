@@ -1,0 +1,78 @@
+using System.Numerics;
+using Zenqua.Platform;
+
+namespace Zenqua.Menus;
+
+/// <summary>
+/// The look of an inbox entry: a panel with the sender and the date on top, the message below and the play or
+/// check mark on the right. An entry is as tall as its text needs, so long messages stay inside their panel.
+/// </summary>
+public sealed class MessageEntryTemplate
+{
+    public float Width { get; init; } = 960;
+    public SpriteAsset? Sprite { get; init; }
+    public Color4 Color { get; init; } = Color4.White;
+    public Color4 TextColor { get; init; } = Color4.White;
+    public Color4 MarkColor { get; init; } = Color4.White;
+    public float FontSize { get; init; } = 42;
+    public float Spacing { get; init; } = 22;
+
+    const float Pad = 30, HeaderHeight = 70, MarkWidth = 150, MinHeight = 230;
+
+    /// <summary>The next entry, below those already in the list.</summary>
+    public MessageController Instantiate(ScrollView view, string name, string text)
+    {
+        float textWidth = Width - MarkWidth - 2 * Pad;
+        float height = MathF.Max(MinHeight, HeaderHeight + Pad + EstimateLines(text, textWidth) * FontSize * 1.25f + Pad);
+        float top = view.ContentHeight + Spacing;
+        var row = new Button(name)
+        {
+            Size = new Vector2(Width, height), Sprite = Sprite, Color = Color,
+            LocalPosition = new Vector3(0, top + height / 2, 0),
+        };
+        float left = -Width / 2 + Pad;
+        var from = row.Add(new Label("From")
+        {
+            Size = new Vector2(textWidth * 0.55f, HeaderHeight), LocalPosition = new Vector3(left + textWidth * 0.275f, -height / 2 + Pad + HeaderHeight / 2 - 10, 0),
+            FontSize = FontSize * 0.95f, Bold = true, Align = TextAlign.Left, RichText = false, Color = TextColor,
+        });
+        var date = row.Add(new Label("Date")
+        {
+            Size = new Vector2(textWidth * 0.45f, HeaderHeight), LocalPosition = new Vector3(left + textWidth * 0.775f, -height / 2 + Pad + HeaderHeight / 2 - 10, 0),
+            FontSize = FontSize * 0.75f, Align = TextAlign.Right, RichText = false, Color = TextColor with { A = TextColor.A * 0.75f },
+        });
+        float bodyHeight = height - HeaderHeight - 2 * Pad;
+        var message = row.Add(new Label("Message")
+        {
+            Size = new Vector2(textWidth, bodyHeight), LocalPosition = new Vector3(left + textWidth / 2, -height / 2 + Pad + HeaderHeight + bodyHeight / 2, 0),
+            FontSize = FontSize, Align = TextAlign.Left, RichText = false, Wrap = true, Color = TextColor,
+        });
+        var mark = row.Add(new Label("ButtonText")
+        {
+            Size = new Vector2(MarkWidth, MarkWidth), LocalPosition = new Vector3(Width / 2 - Pad - MarkWidth / 2 + 10, 0, 0),
+            FontSize = 80, Color = MarkColor,
+        });
+        var item = row.AddBehaviour(new MessageController { From = from, Date = date, Message = message, ButtonText = mark, ButtonAction = row });
+        row.Clicked += item.TaskOnClick;
+        view.Content.Add(row);
+        view.ContentHeight = top + height + Spacing / 2;
+        return item;
+    }
+
+    /// <summary>
+    /// How many lines a text takes at this width: a generous guess from its length and line breaks (an average
+    /// letter is about half the font size wide), so that the panel rather has room to spare than too little.
+    /// </summary>
+    public int EstimateLines(string text, float width)
+    {
+        int perLine = Math.Max(8, (int)(width / (FontSize * 0.56f)));
+        int lines = 0, run = 0;
+        foreach (char c in text)
+        {
+            if (c == '\n') { lines += 1 + run / perLine; run = 0; continue; }
+            if (!char.IsLowSurrogate(c)) run++;
+        }
+        lines += 1 + run / perLine;
+        return Math.Min(lines, 14);
+    }
+}

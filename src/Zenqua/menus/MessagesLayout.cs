@@ -1,0 +1,85 @@
+using System.Numerics;
+using Zenqua.App;
+using Zenqua.Core;
+using Zenqua.Platform;
+using T = Zenqua.Presentation.Localization.TextID;
+
+namespace Zenqua.Menus;
+
+/// <summary>The layout of the inbox and of the write-a-message screen, in the menus' style.</summary>
+public static class MessagesLayout
+{
+    static readonly Color4 Glass = new(1f, 1f, 1f, 0.1f);
+
+    /// <summary>The inbox: title, the count of unread and read messages, the list, and the ways back and to writing.</summary>
+    public static MessageMenu BuildInbox(Main main, SceneObject root)
+    {
+        var screen = root.AddBehaviour(new MessageMenu());
+        screen.Title = MenuBuilder.AddTitle(root);
+        screen.Current = root.Add(new Label("Current") { LocalPosition = new Vector3(540, 330, 0), Size = new Vector2(1000, 90), FontSize = 56 });
+        var list = root.Add(new ScrollView("ContentPanel") { LocalPosition = new Vector3(540, 1020, 0), Size = new Vector2(1000, 1200) });
+        list.ApplyOffset();
+        screen.ContentPanel = list;
+        screen.UnreadTemplate = new MessageEntryTemplate { Sprite = MenuBuilder.Wide, Color = MenuBuilder.Tint(5), MarkColor = Color4.White };
+        screen.ReadTemplate = new MessageEntryTemplate
+        {
+            Sprite = MenuBuilder.Wide, Color = Glass, TextColor = new Color4(1, 1, 1, 0.85f), MarkColor = new Color4(0.56f, 1f, 0.72f, 1f),
+        };
+        screen.Back = MenuBuilder.AddSquare(root, "Back", new Vector3(360, 1760, 0), 210, T.CloseIcon, MenuBuilder.Tint(0), screen.OnBack).Icon;
+        var (write, writeIcon) = MenuBuilder.AddSquare(root, "WriteButton", new Vector3(720, 1760, 0), 210, T.WriteTextIcon, MenuBuilder.Tint(3), main.OnWriteMessageMenu);
+        screen.WriteButton = write;
+        screen.Write = writeIcon;
+        return screen;
+    }
+
+    /// <summary>Cell centres of the write screen's board, on the canvas.</summary>
+    public static Vector3 CellPosition(int cell) => new(540 + (cell % 3 - 1) * 215, 905 + (cell / 3 - 1) * 215, 0);
+
+    /// <summary>
+    /// The write screen. The title and the board sit where the published picture is cut from the screen (the
+    /// title strip, then the board with its corner targets and the scrambled preview); the field and the buttons
+    /// below them stay out of it.
+    /// </summary>
+    public static WriteMessageMenu BuildWrite(Main main, SceneObject root, Resources resources)
+    {
+        var screen = root.AddBehaviour(new WriteMessageMenu());
+        screen.Title = MenuBuilder.AddTitle(root, 268);
+        var tiles = new Image[9];
+        var values = new Label[9];
+        var shadows = new Label[9];
+        for (int i = 0; i < 9; i++)
+        {
+            var tile = root.Add(new Image("Tile" + i) { LocalPosition = CellPosition(i), Size = new Vector2(200, 200), Sprite = resources.Sprites[0] });
+            shadows[i] = tile.Add(new Label("Shadow") { LocalPosition = new Vector3(7, 9, 0), Size = new Vector2(200, 200), FontSize = 118, Bold = true, Color = new Color4(0, 0, 0, 0.35f), RichText = false });
+            values[i] = tile.Add(new Label("Value") { Size = new Vector2(200, 200), FontSize = 118, Bold = true, RichText = false });
+            tiles[i] = tile;
+        }
+        var indicators = new Label[4];
+        for (int k = 0; k < 4; k++)
+        {
+            float x = 540 + (k is 0 or 2 ? -1 : 1) * 300, top = k is 0 or 1 ? 545 : 1265;
+            indicators[k] = root.Add(new Label("Indicator" + k) { LocalPosition = new Vector3(x, top, 0), Size = new Vector2(400, 90), FontSize = 64, Bold = true, RichText = false });
+        }
+        screen.SpriteObjects = tiles;
+        screen.TextObjects = values;
+        screen.TextShadowObjects = shadows;
+        screen.Indicators = indicators;
+        screen.encryptedMessage = root.Add(new Label("EncryptedMessage")
+        {
+            LocalPosition = new Vector3(540, 1405, 0), Size = new Vector2(980, 300), FontSize = 42, Wrap = true, RichText = false,
+            Color = new Color4(1, 1, 1, 0.9f),
+        });
+        screen.message = root.Add(new TextInput("Message")
+        {
+            LocalPosition = new Vector3(540, 1640, 0), Size = new Vector2(1000, 190), Sprite = MenuBuilder.Wide, Color = new Color4(0, 0, 0, 0.32f),
+            FontSize = 42, MultiLine = true,
+        });
+        float y = 1830;
+        (screen.backButton, screen.backLabel) = MenuBuilder.AddSquare(root, "BackButton", new Vector3(160, y, 0), 150, T.CloseIcon, MenuBuilder.Tint(0), main.OnMessageMenu);
+        (screen.refreshButton, screen.refreshLabel) = MenuBuilder.AddSquare(root, "RefreshButton", new Vector3(400, y, 0), 150, T.RefreshIcon, MenuBuilder.Tint(6), main.OnUpdateMatrixForMessage);
+        (screen.shareButton, screen.shareLabel) = MenuBuilder.AddSquare(root, "ShareButton", new Vector3(640, y, 0), 150, T.ShareIcon, MenuBuilder.Tint(3), main.OnShareMessage);
+        screen.writeIcon = root.Add(new Label("WriteIcon") { LocalPosition = new Vector3(900, y, 0), Size = new Vector2(150, 150), FontSize = 72, Color = new Color4(1, 1, 1, 0.8f) });
+        screen.shareConfirm = root.Add(new Label("ShareConfirm") { LocalPosition = new Vector3(640, y - 120, 0), Size = new Vector2(300, 80), FontSize = 56, Color = new Color4(0.56f, 1f, 0.72f, 0f), Text = Presentation.Localization.GetText(T.CheckIcon) });
+        return screen;
+    }
+}
