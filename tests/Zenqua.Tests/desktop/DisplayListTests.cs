@@ -2,8 +2,8 @@ using Microsoft.Xna.Framework;
 using Zenqua.App;
 using Zenqua.Desktop.Rendering;
 using Zenqua.Menus;
-using Zenqua.Platform;
 using Zenqua.Persistence;
+using Zenqua.Platform;
 
 namespace Zenqua.Tests.Desktop;
 
