@@ -384,14 +384,14 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
     /// <summary>
     /// Thai has no spaces between words and no dictionary here, but some places between clusters are plainly
     /// inside a syllable: after a vowel written before its consonant (เ แ โ ใ ไ), before a vowel or sign that
-    /// follows one (ะ า ำ ๅ ๆ ฯ), and between a consonant carrying mai han-akat or mai taikhu and the final
-    /// consonant those marks call for ("หลั|ง").
+    /// follows one (ะ า ำ ๅ ๆ ฯ), after ห, which never ends a syllable ("ห|ลัง"), and between a consonant
+    /// carrying mai han-akat or mai taikhu and the final consonant those marks call for ("หลั|ง").
     /// </summary>
     static bool InsideThaiSyllable(string text, int start, int index)
     {
         var here = text[index];
         var before = text[index - 1];
-        if (before is >= '\u0E40' and <= '\u0E44' || here is '\u0E30' or '\u0E32' or '\u0E33' or '\u0E45' or '\u0E46' or '\u0E2F')
+        if (before is >= '\u0E40' and <= '\u0E44' or '\u0E2B' || here is '\u0E30' or '\u0E32' or '\u0E33' or '\u0E45' or '\u0E46' or '\u0E2F')
         {
             return true;
         }

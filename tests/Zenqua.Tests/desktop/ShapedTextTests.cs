@@ -260,7 +260,7 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
                     Assert.True(layout.Glyphs!.Any(g => g.Line == line), $"line {line} of {text} at {wrap} is empty: {string.Join(",", layout.LineWidths)}");
                     var start = layout.Glyphs!.Where(g => g.Line == line).Min(g => g.Cluster);
                     var cluster = text[..start].TrimEnd('\u0E48', '\u0E49', '\u0E4A', '\u0E4B', '\u0E4C');
-                    if (text[start - 1] is >= '\u0E40' and <= '\u0E44' || text[start] is '\u0E30' or '\u0E32' or '\u0E33' or '\u0E46' or '\u0E2F'
+                    if (text[start - 1] is >= '\u0E40' and <= '\u0E44' or '\u0E2B' || text[start] is '\u0E30' or '\u0E32' or '\u0E33' or '\u0E46' or '\u0E2F'
                         || cluster.EndsWith('\u0E31') || cluster.EndsWith('\u0E47'))
                     {
                         bad.Add($"{text[..start]} | {text[start..]} at {wrap}");
