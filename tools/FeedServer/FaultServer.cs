@@ -149,13 +149,14 @@ public sealed class FaultServer : IDisposable
     /// <summary>
     /// Reads the request's headers (at most 64 KiB) and the body its Content-Length announces (at most 1 MiB), so
     /// that an answer is not turned into a reset by unread bytes. A client that waits for "100 Continue" sends
-    /// its body after its own short wait.
+    /// its body once told to go on (or, from a stalled server, after its own short wait).
     /// </summary>
     async Task ReadHead(NetworkStream stream)
     {
         var line = new StringBuilder();
         var one = new byte[1];
         long length = 0;
+        bool expectsContinue = false;
         for (int n = 0; n < 64 * 1024; n++)
         {
             if (await stream.ReadAsync(one, stop.Token) == 0) throw new IOException("closed before the request ended");
@@ -164,9 +165,12 @@ public sealed class FaultServer : IDisposable
             string header = line.ToString();
             line.Clear();
             int colon = header.IndexOf(':');
-            if (colon > 0 && header[..colon].Trim().Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
-                _ = long.TryParse(header[(colon + 1)..].Trim(), out length);
+            string name = colon > 0 ? header[..colon].Trim() : "", value = colon > 0 ? header[(colon + 1)..].Trim() : "";
+            if (name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)) _ = long.TryParse(value, out length);
+            else if (name.Equals("Expect", StringComparison.OrdinalIgnoreCase) && value.Equals("100-continue", StringComparison.OrdinalIgnoreCase)) expectsContinue = true;
         }
+        // A server that answers at all says "go on" to a client waiting for it; a stalled one says nothing.
+        if (expectsContinue && Fault != Fault.Stall) await stream.WriteAsync("HTTP/1.1 100 Continue\r\n\r\n"u8.ToArray(), stop.Token);
         var sink = new byte[16 * 1024];
         for (long left = Math.Clamp(length, 0, 1 << 20); left > 0;)
         {

@@ -3,9 +3,9 @@ using Zenqua.Formats;
 
 // FeedServer PAYLOAD [PORT] [--slow] [--fault MODE]: serves on 127.0.0.1 until stopped and prints its base address.
 // PAYLOAD is a fixture of tools/FeedServer/fixtures (latin, arabic, japanese: an RSS feed for the NewsFeedBase
-// setting), "leaderboard" (a leaderboard file, for ScoreLink) or "empty" (an empty 200, for UserStatsLink and
-// S3ServiceUrl). --slow sends one byte a second; --fault refuse|stall|reset|5xx|trickle answers as that fault.
-const string Usage = "usage: FeedServer latin|arabic|japanese|leaderboard|empty [PORT] [--slow] [--fault none|refuse|stall|reset|5xx|trickle]";
+// setting), "leaderboard" (a leaderboard file, for ScoreLink), "ok" (the statistics endpoint's line, for
+// UserStatsLink) or "put" (an object store's answer to a put, for S3ServiceUrl). --slow sends one byte a second; --fault refuse|stall|reset|5xx|trickle answers as that fault.
+const string Usage = "usage: FeedServer latin|arabic|japanese|leaderboard|ok|put [PORT] [--slow] [--fault none|refuse|stall|reset|5xx|trickle]";
 if (args.Length < 1) { Console.Error.WriteLine(Usage); return 2; }
 int port = args.Length > 1 && int.TryParse(args[1], out int p) ? p : 0;
 bool slow = args.Contains("--slow");
@@ -16,7 +16,7 @@ catch (ArgumentException e) { Console.Error.WriteLine(e.Message); return 2; }
 
 IDisposable server;
 string baseUrl;
-if (fault == Fault.None && args[0] is not ("leaderboard" or "empty"))
+if (fault == Fault.None && args[0] is not ("leaderboard" or "ok" or "put"))
 {
     var feed = new FixtureFeedServer(FixtureFeedServer.Fixture(args[0]), port);
     (server, baseUrl) = (feed, feed.BaseUrl);
@@ -26,7 +26,8 @@ else
     var (payload, type) = args[0] switch
     {
         "leaderboard" => (SampleLeaderboard(), "application/octet-stream"),
-        "empty" => ([], "text/plain"),
+        "ok" => ("ok\n"u8.ToArray(), "text/plain"),
+        "put" => ("<?xml version=\"1.0\" encoding=\"UTF-8\"?><PutObjectResult><ETag>\"0\"</ETag></PutObjectResult>"u8.ToArray(), "application/xml"),
         _ => (System.Text.Encoding.UTF8.GetBytes(FixtureFeedServer.Fixture(args[0])), "application/rss+xml; charset=utf-8"),
     };
     var faulty = new FaultServer(fault, payload, type, port);
