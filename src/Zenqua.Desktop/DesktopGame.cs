@@ -54,7 +54,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // copy of a sub-buffer writes through, when the buffers are swapped.
     int swapsBeforeCopies;
     Point presentedSize;
-    TimeSpan sinceDrawn, sinceSwapped;
+    TimeSpan sinceDrawn, sinceSwapped, gameTime;
     /// <summary>However still the picture, it is presented again this often (a window uncovered in the meantime).</summary>
     static readonly TimeSpan RedrawInterval = TimeSpan.FromSeconds(1);
     /// <summary>
@@ -184,6 +184,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         base.Update(gameTime);
         sinceDrawn += gameTime.ElapsedGameTime;
+        this.gameTime = gameTime.TotalGameTime;
         sinceSwapped += gameTime.ElapsedGameTime;
         perf?.EndUpdate(before);
     }
@@ -207,7 +208,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         drawEffect = scene.Find<PostProcess>()?.IsApplied ?? false;
         GraphicsDevice.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
-        bool changed = renderer.Prepare(scene, drawEffect);
+        bool changed = renderer.Prepare(scene, drawEffect, gameTime);
         var size = renderer.List.Screen.Size;
         if (size != presentedSize)
         {

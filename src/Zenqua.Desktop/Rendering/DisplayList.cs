@@ -33,8 +33,11 @@ public readonly record struct DrawItem(SceneObject Object, DrawKind Kind, Rectan
 /// </summary>
 public sealed class DisplayList
 {
-    /// <summary>Past this many separate rectangles, the closest ones are joined.</summary>
-    public const int MaxRectangles = 4;
+    /// <summary>
+    /// Past this many separate rectangles, the closest ones are joined: each rectangle is a pass over the
+    /// list, and with software GL a pass costs more than the pixels a joined rectangle adds.
+    /// </summary>
+    public const int MaxRectangles = 2;
     /// <summary>Linear filtering and rounding to whole pixels can reach this far outside an object's rectangle.</summary>
     const int Margin = 2;
 

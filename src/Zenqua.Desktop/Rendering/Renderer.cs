@@ -32,6 +32,7 @@ sealed class Renderer : IDisposable
     Rectangle area, scissor;
     bool effect;
     Color4 tint;
+    readonly TintSteps tintSteps = new();
 
     public Renderer(GraphicsDevice device, TextureBank textures, Text.TextRenderer text)
     {
@@ -58,12 +59,12 @@ sealed class Renderer : IDisposable
 
     Rectangle[] wholeScreen = [];
 
-    /// <summary>Lists the frame; true when the screen differs from the one listed before.</summary>
-    public bool Prepare(Scene scene, bool effect)
+    /// <summary>Lists the frame at game time <paramref name="time"/>; true when the screen differs from the one listed before.</summary>
+    public bool Prepare(Scene scene, bool effect, TimeSpan time)
     {
         var pp = device.PresentationParameters;
         this.effect = effect;
-        tint = BackgroundTint(scene);
+        tint = tintSteps.Next(BackgroundTint(scene), time);
         list.Build(scene, pp.BackBufferWidth, pp.BackBufferHeight, effect, tint, scene.Find<Main>()?.Background);
         return list.Damage.Count > 0;
     }

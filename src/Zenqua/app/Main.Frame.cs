@@ -28,7 +28,7 @@ public sealed partial class Main
 
         // 4. Hint bonus notice.
         if (HintBonusTime > 0) StepHintBonus(dt);
-        if (ShareConfirmTime > 0) ShareConfirmTime -= dt;
+        StepShareConfirmation(dt);
 
         // 5. Smoothed frame time.
         deltaTime += (dt - deltaTime) * 0.1f;
@@ -65,6 +65,19 @@ public sealed partial class Main
 
         if (BackgroundMaterials.Length > 0)
             BackgroundMaterials[0].T = new Vector4(BackgroundColor.R, BackgroundColor.G, BackgroundColor.B, screenRatio);
+    }
+
+    /// <summary>The confirmation of a share stays for its time and fades out over the last part of it.</summary>
+    void StepShareConfirmation(float dt)
+    {
+        if (ShareConfirmTime > 0) ShareConfirmTime = MathF.Max(0, ShareConfirmTime - dt);
+        bool shown = ShareConfirmTime > 0;
+        if (ShareConfirmation == null) return;
+        if (ShareConfirmation.ActiveSelf != shown) ShareConfirmation.SetActive(shown);
+        if (!shown) return;
+        float a = Math.Clamp(ShareConfirmTime / 0.4f, 0f, 1f);
+        ShareConfirmation.Color = ShareConfirmation.Color with { A = 0.88f * a };
+        if (ShareConfirmationText != null) ShareConfirmationText.Color = new Color4(1f, 1f, 1f, a);
     }
 
     void StepHintBonus(float dt)

@@ -104,6 +104,25 @@ public sealed partial class Main
         else Go(Navigator.Previous == Menu.Options ? Menu.Options : Board);
     }
 
+    // A swap to take back (−1) or do again (+1) once the board is shown again.
+    int pendingHistoryStep;
+
+    /// <summary>The in-game menu's undo: back to the board, where the last swap is taken back as Ctrl+Z would.</summary>
+    public void OnUndoFromMenu() { pendingHistoryStep = -1; Go(Board); }
+
+    /// <summary>The in-game menu's redo: back to the board, where the undone swap is done again.</summary>
+    public void OnRedoFromMenu() { pendingHistoryStep = 1; Go(Board); }
+
+    /// <summary>Called as a screen is entered: the board carries out an undo or redo asked for from its menu.</summary>
+    public void AfterEntering(Menu menu)
+    {
+        int step = pendingHistoryStep;
+        pendingHistoryStep = 0;
+        if (menu != Board || step == 0) return;
+        if (step < 0) Logic.Undo();
+        else Logic.Redo();
+    }
+
     public void OnPlayConfigMenu()
     {
         var logic = Logic;

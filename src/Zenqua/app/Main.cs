@@ -25,6 +25,9 @@ public sealed partial class Main : Behaviour, ILinkHandler
     public float AdsTime;
     public SceneObject? HintBonusNotification;
     public Label? HintBonusNotificationText;
+    /// <summary>The copied-to-clipboard confirmation: shown while <see cref="ShareConfirmTime"/> runs.</summary>
+    public Image? ShareConfirmation;
+    public Label? ShareConfirmationText;
     public float HintBonusTime;
     public int screenWidth, screenHeight;
     public float screenRatio;

@@ -73,6 +73,8 @@ public static class SceneBuilder
         main.HintBonusNotification = notice;
         main.HintBonusNotificationText = noticeText;
 
+        BuildShareConfirmation(scene, main);
+        HoverLabel.Build(scene);
         Wire(main, logic, play.GetBehaviour<Game>()!, audio, tutorial);
         scene.Build();
         return scene;
@@ -108,6 +110,7 @@ public static class SceneBuilder
                 Main.Menu.WriteMessage => BoardScreen.WriteMessage,
                 _ => BoardScreen.Other,
             };
+            main.AfterEntering(menu);
         };
     }
 
@@ -360,4 +363,20 @@ public static class SceneBuilder
     }
 
     static void BuildMenus(Main main, Resources resources) => MenuBuilder.Build(main, resources);
+
+    /// <summary>A check and a few words on a dark pill in the lower part of the screen, over whatever it shows.</summary>
+    static void BuildShareConfirmation(Scene scene, Main main)
+    {
+        var plate = scene.Add(new Image("ShareConfirmation")
+        {
+            LocalPosition = new Vector3(540, 1580, 0), Size = new Vector2(760, 120), Sprite = MenuBuilder.Wide, Color = new Color4(0.05f, 0.07f, 0.12f, 0.88f),
+        });
+        main.ShareConfirmationText = plate.Add(new Label("Text")
+        {
+            Size = new Vector2(760, 120), FontSize = 50, Bold = true, RichText = false,
+            Text = Localization.GetText(Localization.TextID.CheckIcon) + "  " + HoverLabels.Copied,
+        });
+        main.ShareConfirmation = plate;
+        plate.SetActive(false);
+    }
 }

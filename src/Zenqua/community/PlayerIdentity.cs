@@ -1,8 +1,8 @@
 using System.Globalization;
 using Zenqua.Formats;
 using Zenqua.Platform;
-using PlatformCode = Zenqua.Formats.Platform;
 using Zenqua.Presentation;
+using PlatformCode = Zenqua.Formats.Platform;
 using T = Zenqua.Presentation.Localization.TextID;
 
 namespace Zenqua.Community;

@@ -17,6 +17,7 @@ public static class AchievementsLayout
         screen.Current = root.Add(new Label("Current") { LocalPosition = new Vector3(540, 330, 0), Size = new Vector2(1000, 90), FontSize = 50 });
         var list = root.Add(new ScrollView("List") { LocalPosition = new Vector3(540, 1020, 0), Size = new Vector2(1000, 1200) });
         list.ApplyOffset();
+        ScrollIndicator.On(list);
         screen.scrollRect = list;
         screen.NotCompletedTemplate = new AchievementRowTemplate
         {

@@ -154,6 +154,7 @@ public sealed class GameLevelSelection : Behaviour, IBackHandler
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);
         BuildEntries();
+        ShowFilterState();
         if (series?.List == ListKind.DailyCountdown) StepDaily(dt);
         else if (series?.List == ListKind.NewsDownload) StepNews();
     }
@@ -217,6 +218,20 @@ public sealed class GameLevelSelection : Behaviour, IBackHandler
         if (series?.List == ListKind.NewsDownload && (!NewsFeed.downloadFinished || nbr == 0)) return;
         int first = Bitset.FirstClear(levelMask, nbr);
         main.OnClickCustomGames(first < nbr ? first : 0);
+    }
+
+    /// <summary>The filter button while solved levels are hidden: a check badge on it and the filter's own blue.</summary>
+    public SceneObject? FilterOnBadge;
+    public Color4 FilterOnColour = Color4.White, FilterOffColour = Color4.White;
+
+    /// <summary>The filter button says whether it is on: badge, colour and its label.</summary>
+    void ShowFilterState()
+    {
+        if (FitlerButton is not Button button) return;
+        bool on = Main.IsFilter();
+        FilterOnBadge?.SetActive(on);
+        button.Color = on ? FilterOnColour : FilterOffColour;
+        button.HoverText = on ? HoverLabels.FilterOn : HoverLabels.FilterOff;
     }
 
     public void OnReset()

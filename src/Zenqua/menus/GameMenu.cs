@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zenqua.App;
+using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Presentation.Art;
 
 namespace Zenqua.Menus;
 
@@ -13,6 +15,8 @@ public sealed class GameMenu : ButtonScreen, IBackHandler
     public SceneObject? ButtonVideo;
     public Label? PlayVideo;
     public Image? ButtonImage;
+    /// <summary>Undo and redo with their keys; usable while the level has a swap to take back or do again.</summary>
+    public Button? Undo, Redo;
 
     public override void OnActivate()
     {
@@ -43,6 +47,30 @@ public sealed class GameMenu : ButtonScreen, IBackHandler
         StepAppearance();
         UpdateColorMode();
         VideoButton.Step(Scene, ButtonVideo, PlayVideo, ButtonImage);
+        UpdateHistoryButtons();
+    }
+
+    void UpdateHistoryButtons()
+    {
+        var logic = Logic.Instance();
+        bool allowed = !Main.IsTutorial() && !logic.IsCompleted();
+        Enable(Undo, allowed && logic.History.UndoCount > 0);
+        Enable(Redo, allowed && logic.History.RedoCount > 0);
+    }
+
+    /// <summary>
+    /// A shortcut with nothing to do fades to a ghost of itself and ignores presses. Like the slots it turns
+    /// neutral grey, with the dark ink, in colour-less mode.
+    /// </summary>
+    void Enable(Button? button, bool on)
+    {
+        if (button == null) return;
+        button.Interactable = on;
+        float a = on ? 1f : 0.55f;
+        var face = Main.IsNoColor() ? TileArt.NeutralColor : MenuBuilder.Tint(0);
+        var ink = Contrast.InkOn(face);
+        button.Color = face with { A = a };
+        foreach (var child in button.Children) if (child is Label l) l.Color = ink with { A = a };
     }
 
     public override void OnDeactivate() => Persistent.Save();

@@ -245,7 +245,19 @@ public static class MenuBuilder
             (T.GameModeIcon, main.OnGameMenuBack), (T.CloseIcon, main.OnBackToGame), (T.EyeOnIcon, main.OnToggleColor),
             (T.BatteryHighIcon, main.OnToggleBattery), (T.InfoIcon, main.OnHowToPlay), (T.VolumeOnIcon, main.OnToggleSounds),
         ]);
+        screen.Undo = AddShortcut(root, "Undo", 290, HoverLabels.UndoGlyph, HoverLabels.UndoKeys, HoverLabels.Undo, main.OnUndoFromMenu);
+        screen.Redo = AddShortcut(root, "Redo", 790, HoverLabels.RedoGlyph, HoverLabels.RedoKeys, HoverLabels.Redo, main.OnRedoFromMenu);
         (screen.ButtonVideo, screen.PlayVideo, screen.ButtonImage) = AddVideoButton(root);
+    }
+
+    /// <summary>A wide button under the slots with a pictogram and the keys that do the same on the board.</summary>
+    static Button AddShortcut(SceneObject root, string name, float x, string glyph, string keys, string label, Action onClick)
+    {
+        var button = root.Add(new Button(name) { LocalPosition = new Vector3(x, 1610, 0), Size = new Vector2(480, 150), Sprite = Wide, Color = Tint(0), HoverText = label });
+        button.Add(new Label("Icon") { LocalPosition = new Vector3(0, -30, 0), Size = new Vector2(480, 70), FontSize = 52, Text = glyph });
+        button.Add(new Label("Keys") { LocalPosition = new Vector3(0, 36, 0), Size = new Vector2(480, 50), FontSize = 34, Bold = true, RichText = false, Text = keys });
+        button.Clicked += () => { Audio.Instance().OnClickButton(); onClick(); };
+        return button;
     }
 
     static void BuildCredits(Main main, SceneObject root)
@@ -283,6 +295,7 @@ public static class MenuBuilder
     {
         var view = root.Add(new ScrollView("List") { LocalPosition = new Vector3(540, (top + bottom) / 2, 0), Size = new Vector2(1000, bottom - top) });
         view.ApplyOffset();
+        ScrollIndicator.On(view);
         return view;
     }
 
@@ -297,9 +310,17 @@ public static class MenuBuilder
         float y = 1760;
         screen.Back = AddSquare(root, "Back", new Vector3(200, y, 0), 210, T.BackIcon, Tint(0), main.OnBackMenuSelection).Icon;
         screen.Play = AddSquare(root, "Play", new Vector3(540, y, 0), 210, T.PlayIcon, Tint(4), screen.OnFindAndPlay).Icon;
-        var (filterButton, filterIcon) = AddSquare(root, "Filter", new Vector3(880, y, 0), 210, T.FilterIcon, Tint(6), screen.OnReset);
+        var (filterButton, filterIcon) = AddSquare(root, "Filter", new Vector3(880, y, 0), 210, T.FilterIcon, Tint(0), screen.OnReset);
         screen.Filter = filterIcon;
         screen.FitlerButton = filterButton;
+        // Off it is slate like the way back; on it turns blue and wears a check badge.
+        screen.FilterOffColour = Tint(0);
+        screen.FilterOnColour = Tint(6);
+        screen.FilterOnBadge = filterButton.Add(new Label("On")
+        {
+            LocalPosition = new Vector3(72, -72, 0), Size = new Vector2(70, 70), FontSize = 44, Bold = true,
+            Text = Localization.GetText(T.CheckIcon), Color = Contrast.InkOn(Tint(6)),
+        });
     }
 
     static void BuildLanguages(Main main, SceneObject root)

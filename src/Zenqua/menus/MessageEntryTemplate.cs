@@ -17,31 +17,33 @@ public sealed class MessageEntryTemplate
     public float FontSize { get; init; } = 42;
     public float Spacing { get; init; } = 22;
 
-    const float Pad = 30, HeaderHeight = 70, MarkWidth = 150, MinHeight = 230;
+    const float Pad = 30, HeaderHeight = 70, DateHeight = 44, MarkWidth = 150, MinHeight = 260;
 
     /// <summary>The next entry, below those already in the list.</summary>
     public MessageController Instantiate(ScrollView view, string name, string text)
     {
-        float textWidth = Width - MarkWidth - 2 * Pad;
-        float height = MathF.Max(MinHeight, HeaderHeight + Pad + EstimateLines(text, textWidth) * FontSize * 1.25f + Pad);
+        float textWidth = Width - MarkWidth - 2 * Pad - 24;
+        float height = MathF.Max(MinHeight, HeaderHeight + Pad + EstimateLines(text, textWidth) * FontSize * 1.25f + DateHeight + Pad);
         float top = view.ContentHeight + Spacing;
         var row = new Button(name)
         {
             Size = new Vector2(Width, height), Sprite = Sprite, Color = Color,
             LocalPosition = new Vector3(0, top + height / 2, 0),
         };
-        float left = -Width / 2 + Pad;
+        // The panel picture is a rounded bar inside its box: the text keeps clear of its ends.
+        float left = -Width / 2 + Pad + 24;
+        // The sender has the whole header; the date sits under the message, so a long name never runs into it.
         var from = row.Add(new Label("From")
         {
-            Size = new Vector2(textWidth * 0.55f, HeaderHeight), LocalPosition = new Vector3(left + textWidth * 0.275f, -height / 2 + Pad + HeaderHeight / 2 - 10, 0),
+            Size = new Vector2(textWidth, HeaderHeight), LocalPosition = new Vector3(left + textWidth / 2, -height / 2 + Pad + HeaderHeight / 2 - 10, 0),
             FontSize = FontSize * 0.95f, Bold = true, Align = TextAlign.Left, RichText = false, Color = TextColor,
         });
         var date = row.Add(new Label("Date")
         {
-            Size = new Vector2(textWidth * 0.45f, HeaderHeight), LocalPosition = new Vector3(left + textWidth * 0.775f, -height / 2 + Pad + HeaderHeight / 2 - 10, 0),
-            FontSize = FontSize * 0.75f, Align = TextAlign.Right, RichText = false, Color = TextColor with { A = TextColor.A * 0.75f },
+            Size = new Vector2(textWidth, DateHeight), LocalPosition = new Vector3(left + textWidth / 2, height / 2 - Pad - DateHeight / 2, 0),
+            FontSize = FontSize * 0.7f, Align = TextAlign.Right, RichText = false, Color = TextColor with { A = TextColor.A * 0.7f },
         });
-        float bodyHeight = height - HeaderHeight - 2 * Pad;
+        float bodyHeight = height - HeaderHeight - DateHeight - 2 * Pad;
         var message = row.Add(new Label("Message")
         {
             Size = new Vector2(textWidth, bodyHeight), LocalPosition = new Vector3(left + textWidth / 2, -height / 2 + Pad + HeaderHeight + bodyHeight / 2, 0),

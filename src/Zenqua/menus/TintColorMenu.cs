@@ -1,5 +1,6 @@
 using Zenqua.Achievements;
 using Zenqua.App;
+using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 
@@ -54,11 +55,37 @@ public sealed class TintColorMenu : Behaviour, IBackHandler
         for (int j = 0; j < RandomColorCount; j++)
         {
             var (button, label) = RandomTemplate.Instantiate(scrollRect!, "Drift" + j);
+            // The drifting swatches set off from the background's own colour, never from a blank white.
+            button.Color = Main.Instance().BackgroundColor with { A = 1 };
             label.Text = randomLabels[j];
             var item = button.AddBehaviour(new TintColorItemControllerRandom { Id = colors.Length + j, Text = label });
             button.Clicked += item.OnPress;
             imageForRandomColor[j] = button;
         }
+        MarkCurrent(colors);
+    }
+
+    static readonly SpriteAsset Ring = new("ring", 100, 100);
+
+    /// <summary>The entry of the colour in use: the fixed colour shown, or the drifting swatch of its speed.</summary>
+    public Button? CurrentEntry { get; private set; }
+
+    /// <summary>Entry index of a stored colour choice: a fixed colour i shows entry i mod n, drifting speed v is swatch n + 5 − v.</summary>
+    public static int EntryOf(int colorIndex, int n) =>
+        colorIndex >= 0 ? colorIndex % n : n + RandomColorCount - Math.Min(-colorIndex, RandomColorCount);
+
+    /// <summary>A white ring round the current entry, and a check on a fixed swatch (drifting ones keep their speed label).</summary>
+    void MarkCurrent(Color4[] colors)
+    {
+        CurrentEntry = null;
+        if (scrollRect == null || colors.Length == 0) return;
+        int entry = EntryOf(Persistent.Data.BackgroundColorIndex, colors.Length);
+        var entries = scrollRect.Content.Children;
+        if (entry >= entries.Count || entries[entry] is not Button button) return;
+        CurrentEntry = button;
+        button.Add(new Image("CurrentRing") { Size = button.Size * 1.14f, Sprite = Ring, Color = Color4.White });
+        if (entry < colors.Length)
+            button.Add(new Label("CurrentMark") { Size = button.Size, FontSize = 64, Text = Localization.GetText(Localization.TextID.CheckIcon), Color = Contrast.InkOn(colors[entry] with { A = 1 }) });
     }
 
     static string[] BuildLabels()

@@ -1,7 +1,7 @@
-using Zenqua.Formats;
 using System.Collections;
 using System.Text;
 using Zenqua.Core;
+using Zenqua.Formats;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;

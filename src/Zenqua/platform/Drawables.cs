@@ -79,6 +79,8 @@ public class Button(string name) : Image(name)
     public bool Focused { get; set; }
     /// <summary>Whether the keyboard focus visits it (invisible click areas of the board do not).</summary>
     public bool Focusable { get; set; } = true;
+    /// <summary>The short label shown beside the button when it is hovered or focused a while; null: named by its pictogram.</summary>
+    public string? HoverText { get; set; }
     public void Click() { if (Interactable) Clicked?.Invoke(); }
 }
 

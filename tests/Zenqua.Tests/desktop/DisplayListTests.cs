@@ -2,8 +2,8 @@ using Microsoft.Xna.Framework;
 using Zenqua.App;
 using Zenqua.Desktop.Rendering;
 using Zenqua.Menus;
-using Zenqua.Platform;
 using Zenqua.Persistence;
+using Zenqua.Platform;
 
 namespace Zenqua.Tests.Desktop;
 
@@ -159,5 +159,32 @@ public sealed class DisplayListTests() : SceneTest(seed: 6)
         if (obj is ScrollView v && v.ActiveInHierarchy) return v;
         foreach (var c in obj.Children) if (FindScrollView(c) is { } found) return found;
         return null;
+    }
+}
+
+/// <summary>The drifting background's colour, drawn in steps a third of a second apart, and a chosen colour at once.</summary>
+public sealed class TintStepsTests
+{
+    [Fact]
+    public void A_drift_is_drawn_in_steps_and_a_new_colour_at_once()
+    {
+        var steps = new TintSteps();
+        var start = new Color4(0.2f, 0.4f, 0.6f, 1f);
+        Assert.Equal(start, steps.Next(start, TimeSpan.Zero));
+        // The scene drifts by a level each frame: the drawn colour waits for the interval, then catches up.
+        var frame = TimeSpan.FromSeconds(1 / 60.0);
+        var seen = new List<Color4>();
+        for (int i = 1; i <= 60; i++)
+        {
+            var now = new Color4(0.2f + i / 255f, 0.4f, 0.6f, 1f);
+            var drawn = steps.Next(now, frame * i);
+            if (seen.Count == 0 || seen[^1] != drawn) seen.Add(drawn);
+            Assert.True(Math.Abs(drawn.R - now.R) <= 21 / 255f, $"frame {i}: drawn {drawn.R * 255:F0}, scene {now.R * 255:F0}");
+        }
+        Assert.InRange(seen.Count, 3, 4); // the first colour and about three steps in a second
+        Assert.Equal(new Color4(0.2f + 60 / 255f, 0.4f, 0.6f, 1f), steps.Next(new Color4(0.2f + 60 / 255f, 0.4f, 0.6f, 1f), frame * 81));
+
+        var chosen = new Color4(0.9f, 0.1f, 0.1f, 1f);
+        Assert.Equal(chosen, steps.Next(chosen, frame * 82));
     }
 }

@@ -10,7 +10,32 @@ namespace Zenqua.Tests.Desktop;
 public sealed class MessageWindowTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("zenqua-links-").FullName;
-    public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    Process? server;
+    string display = "";
+
+    public void Dispose()
+    {
+        if (server != null) { try { server.Kill(); server.WaitForExit(); } catch (InvalidOperationException) { } server.Dispose(); }
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// A virtual screen of these tests' own: the windows they open and close would otherwise take the focus from
+    /// the windows of other tests running meanwhile (a window that loses it saves its record).
+    /// </summary>
+    bool StartOwnDisplay()
+    {
+        string? xvfb = TestDisplay.FindOnPath("Xvfb");
+        if (xvfb == null) return false;
+        int number = Enumerable.Range(400, 100).FirstOrDefault(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        if (number == 0) return false;
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        server = Process.Start(psi);
+        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(50);
+        display = ":" + number;
+        return true;
+    }
 
     string Data => Path.Combine(folder, "data");
     string Runtime => Path.Combine(folder, "run");
@@ -29,11 +54,10 @@ public sealed class MessageWindowTests : IDisposable
     [SkippableFact]
     public void A_link_given_to_a_second_launch_reaches_the_first_games_inbox_and_opens_its_puzzle()
     {
-        Skip.IfNot(AppProcess.HasDisplay, TestDisplay.MissingReason);
+        Skip.IfNot(StartOwnDisplay(), "Xvfb is not installed (Debian package xvfb)");
         PrepareRecord();
         string code;
         using (var coder = HeadlessGame.Start()) code = MessageLink.Encode(new MessageCode(0x1234567, 0x7654321, "Ada", "meet me at noon 🌳"), coder.Random);
-        string display = System.Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         using var first = AppProcess.Start(["--data-dir", Data, "--window", "540x960", "--frames", "900"], Environment(display));
         var watch = Stopwatch.StartNew();
         while (Directory.GetFiles(Runtime, "*.sock").Length == 0 && watch.Elapsed < TimeSpan.FromSeconds(60) && !first.HasExited) Thread.Sleep(100);
@@ -56,10 +80,9 @@ public sealed class MessageWindowTests : IDisposable
     [SkippableFact]
     public void A_socket_left_by_a_game_that_died_is_taken_over()
     {
-        Skip.IfNot(AppProcess.HasDisplay, TestDisplay.MissingReason);
+        Skip.IfNot(StartOwnDisplay(), "Xvfb is not installed (Debian package xvfb)");
         PrepareRecord();
         // A game killed outright leaves its socket file behind, with nobody listening on it.
-        string display = System.Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         using (var killed = AppProcess.Start(["--data-dir", Data, "--window", "540x960", "--frames", "3000"], Environment(display)))
         {
             var watch = Stopwatch.StartNew();

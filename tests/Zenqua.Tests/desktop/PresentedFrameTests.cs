@@ -32,9 +32,10 @@ public sealed class PresentedFrameTests : IDisposable
         Assert.True(r.ExitCode == 0, r.Error);
 
         // Second run: the options screen, the keyboard focus moved over it (frames that redraw only the
-        // rectangles the focus ring left and reached), a screenshot, and the picture held while it is read.
+        // rectangles the focus ring left and reached), a screenshot once the focused button's label has come
+        // up, and the picture held while it is read.
         var shot = Path.Combine(folder, "options.png");
-        var script = Write("look.txt", $"wait 20\nclick 208 1380\nwait 40\nkey tab\nwait 10\nkey right\nwait 10\nkey down\nwait 30\nscreenshot {shot}\nwait 100000\n");
+        var script = Write("look.txt", $"wait 20\nclick 208 1380\nwait 40\nkey tab\nwait 10\nkey right\nwait 10\nkey down\nwait 60\nscreenshot {shot}\nwait 100000\n");
         using var app = AppProcess.Start([.. common, "--script", script], env);
         var png = WaitForPng(shot, app);
         Thread.Sleep(500); // the frame after the screenshot's is presented by now; the picture is still

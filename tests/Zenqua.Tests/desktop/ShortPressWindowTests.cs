@@ -48,24 +48,6 @@ public sealed class ShortPressWindowTests : IDisposable
 
     string display = "";
 
-    /// <summary>
-    /// A virtual screen of this test's own: moving the pointer gives the window under it the focus, which
-    /// would take it from the windows of other tests running meanwhile.
-    /// </summary>
-    Process? StartOwnDisplay()
-    {
-        string? xvfb = TestDisplay.FindOnPath("Xvfb");
-        if (xvfb == null) return null;
-        int number = Enumerable.Range(300, 100).FirstOrDefault(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
-        if (number == 0) return null;
-        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        var server = Process.Start(psi);
-        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(50);
-        display = ":" + number;
-        return server;
-    }
-
     string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -86,17 +68,12 @@ public sealed class ShortPressWindowTests : IDisposable
     public void A_click_or_a_key_let_go_within_a_frame_chooses_the_edition(string how, LangID chosen)
     {
         Skip.IfNot(HasXdotool, "xdotool is not installed (Debian package xdotool)");
-        using var server = StartOwnDisplay();
-        Skip.If(server == null, "Xvfb is not installed (Debian package xvfb)");
-        try
-        {
-            Press(how, chosen);
-        }
-        finally
-        {
-            server!.Kill();
-            server.WaitForExit();
-        }
+        Skip.If(VirtualScreen.Program == null, "Xvfb is not installed (Debian package xvfb)");
+        // A screen of this test's own: moving the pointer gives the window under it the focus, which would
+        // take it from the windows of other tests running meanwhile.
+        using var screen = new VirtualScreen(1280, 1024);
+        display = screen.Display;
+        Press(how, chosen);
     }
 
     void Press(string how, LangID chosen)

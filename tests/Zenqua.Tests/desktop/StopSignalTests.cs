@@ -18,13 +18,17 @@ public sealed class StopSignalTests : IDisposable
     public void A_stop_signal_saves_the_record_and_exits_with_128_plus_its_number(int signal)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "POSIX signals to a Linux process");
-        Skip.IfNot(AppProcess.HasDisplay, TestDisplay.MissingReason);
+        Skip.If(VirtualScreen.Program == null, "Xvfb is not installed (Debian package xvfb)");
+        // A screen of its own: on a shared one another test's window can take the focus, and the game saves
+        // when it loses the focus, before the signal this test is about.
+        using var screen = new VirtualScreen(1280, 1024);
         var data = Path.Combine(folder, "data");
         var shot = Path.Combine(folder, "picked.png");
         // An edition picked on the first screen is a choice only the record keeps; then the app waits.
         var script = Path.Combine(folder, "pick.txt");
         File.WriteAllText(script, $"wait 20\nclick 540 490\nwait 30\nscreenshot {shot}\nwait 100000\n");
-        using var app = AppProcess.Start(["--data-dir", data, "--window", "540x960", "--script", script]);
+        using var app = AppProcess.Start(["--data-dir", data, "--window", "540x960", "--script", script],
+            new Dictionary<string, string> { ["DISPLAY"] = screen.Display });
         for (int i = 0; i < 600 && !File.Exists(shot) && !app.HasExited; i++) Thread.Sleep(100);
         Assert.True(File.Exists(shot), "the app reached the screenshot");
         Assert.False(Directory.Exists(data) && Directory.EnumerateFiles(data).Any(), "nothing is saved before the signal");

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zenqua.Tests.Desktop;
 
 /// <summary>
@@ -19,24 +17,12 @@ public static class TestDisplay
     static bool Ensure()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        string? xvfb = FindOnPath("Xvfb");
-        if (xvfb == null) return false;
-        // A free display number: neither a lock file nor a socket of a running server.
-        int number = Enumerable.Range(90, 100).FirstOrDefault(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
-        if (number == 0) return false;
-        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        var server = Process.Start(psi);
-        if (server == null) return false;
-        server.StandardError.ReadLineAsync(); // drained so a chatty server never blocks
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { server.Kill(); } catch (InvalidOperationException) { } };
-        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++)
-        {
-            if (server.HasExited) return false;
-            Thread.Sleep(50);
-        }
-        if (!File.Exists($"/tmp/.X11-unix/X{number}")) return false;
-        Environment.SetEnvironmentVariable("DISPLAY", ":" + number);
+        if (VirtualScreen.Program == null) return false;
+        VirtualScreen screen;
+        try { screen = new VirtualScreen(1280, 1024); }
+        catch (InvalidOperationException) { return false; }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => screen.Dispose();
+        Environment.SetEnvironmentVariable("DISPLAY", screen.Display);
         return true;
     }
 

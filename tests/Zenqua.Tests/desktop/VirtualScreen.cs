@@ -11,9 +11,7 @@ public sealed class VirtualScreen : IDisposable
     readonly Process server;
 
     /// <summary>The X server program, or null when it is not installed.</summary>
-    public static string? Program =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(dir => Path.Combine(dir, "Xvfb")).FirstOrDefault(File.Exists);
+    public static string? Program => TestDisplay.FindOnPath("Xvfb");
 
     /// <summary>The DISPLAY value of the screen.</summary>
     public string Display { get; }

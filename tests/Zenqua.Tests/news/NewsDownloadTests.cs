@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Zenqua.Formats;
 using Zenqua.App;
 using Zenqua.Core;
+using Zenqua.Formats;
 using Zenqua.Menus;
 using Zenqua.News;
 using Zenqua.Persistence;
