@@ -31,7 +31,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // Links wait here until the scene has run its first frames: the record is loaded and the handler listens.
     readonly Queue<string> pendingLinks = new();
     DesktopFrameCapture? capture;
-    Zenqua.Storage.S3ObjectStorage? objectStorage;
+    IDisposable? objectStorage;
     bool sdlText;
     Scene scene = null!;
     Renderer renderer = null!;
@@ -102,6 +102,20 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Exit code for the process: 0, 1 when a screenshot could not be written, 128 + the signal's number after a stop signal.</summary>
     public int ExitCode { get; private set; }
 
+    /// <summary>
+    /// The store for published messages, when a bucket is set. The storage library (and the SDK behind it,
+    /// a few megabytes of code) is loaded only then, so a game that publishes nothing never loads it.
+    /// </summary>
+    IObjectStorage? ObjectStorage(Settings settings) => settings.S3Bucket.Trim().Length == 0 ? null : CreateObjectStorage(settings);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    IObjectStorage? CreateObjectStorage(Settings settings)
+    {
+        var store = Zenqua.Storage.S3ObjectStorage.Create(settings, Environment.GetEnvironmentVariable);
+        objectStorage = store;
+        return store;
+    }
+
     protected override void Initialize()
     {
         window.Place(Window);
@@ -121,7 +135,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Identity = new DesktopDeviceIdentity(dataDirectory),
             Audio = audio,
             Settings = settings,
-            ObjectStorage = objectStorage = Zenqua.Storage.S3ObjectStorage.Create(settings, Environment.GetEnvironmentVariable),
+            ObjectStorage = ObjectStorage(settings),
             Capture = capture = new DesktopFrameCapture(GraphicsDevice),
         };
         textures = new TextureBank(GraphicsDevice);

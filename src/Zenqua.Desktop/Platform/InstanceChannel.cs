@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.IO.Pipes;
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using System.Text;
 using Zenqua.Messages;
 
@@ -49,8 +48,10 @@ public sealed class InstanceChannel : IDisposable
     public static string ChannelName(string dataDirectory)
     {
         var full = Path.GetFullPath(dataDirectory).TrimEnd(Path.DirectorySeparatorChar);
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(full));
-        return "zenqua-" + Convert.ToHexStringLower(hash, 0, 12);
+        // A name, not a secret: 64-bit FNV-1a over the path's UTF-8, so no cryptography library is loaded at start-up.
+        ulong hash = 14695981039346656037;
+        foreach (byte b in Encoding.UTF8.GetBytes(full)) hash = (hash ^ b) * 1099511628211;
+        return "zenqua-" + hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>

@@ -24,7 +24,8 @@ public sealed class HttpWebService : IWebService, IDisposable
     public const int DefaultMaxBodyBytes = 4 << 20;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
 
-    readonly HttpClient client;
+    // Made on the first request: most runs send none, and the HTTP stack is a good share of start-up.
+    readonly Lazy<HttpClient> client;
     readonly TimeSpan timeout;
     readonly int maxBodyBytes;
 
@@ -33,18 +34,24 @@ public sealed class HttpWebService : IWebService, IDisposable
         this.timeout = timeout ?? DefaultTimeout;
         this.maxBodyBytes = maxBodyBytes;
         UserAgent = userAgent;
+        client = new Lazy<HttpClient>(() => CreateClient(userAgent, this.timeout, maxBodyBytes));
+    }
+
+    static HttpClient CreateClient(string userAgent, TimeSpan timeout, int maxBodyBytes)
+    {
         var handler = new SocketsHttpHandler
         {
             UseCookies = false,
             AllowAutoRedirect = true,
             MaxAutomaticRedirections = MaxRedirects,
             AutomaticDecompression = DecompressionMethods.All,
-            ConnectTimeout = this.timeout,
+            ConnectTimeout = timeout,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
         // The transfer's own limit below covers the body too; the client's would stop at the headers.
-        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = maxBodyBytes };
+        var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = maxBodyBytes };
         client.DefaultRequestHeaders.UserAgent.ParseAdd(userAgent);
+        return client;
     }
 
     public string UserAgent { get; }
@@ -80,7 +87,7 @@ public sealed class HttpWebService : IWebService, IDisposable
             limit.CancelAfter(timeout);
             try
             {
-                using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                using var response = await client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
                 status = (int)response.StatusCode;
                 if (response.Content.Headers.ContentLength > maxBodyBytes) { request.Fail(status, "body over " + maxBodyBytes + " bytes"); return; }
                 var body = await ReadCapped(response.Content, maxBodyBytes, limit.Token).ConfigureAwait(false);
@@ -121,5 +128,8 @@ public sealed class HttpWebService : IWebService, IDisposable
         }
     }
 
-    public void Dispose() => client.Dispose();
+    public void Dispose()
+    {
+        if (client.IsValueCreated) client.Value.Dispose();
+    }
 }
