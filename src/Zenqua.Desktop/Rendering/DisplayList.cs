@@ -247,6 +247,7 @@ public sealed class DisplayList
                 d.Add(4);
                 d.Add(label.Text);
                 d.Add(label.FontSize);
+                d.Add(label.MinFontSize);
                 d.AddBytes(label.Color);
                 d.Add((int)label.Align | (label.RichText ? 8 : 0) | (label.Bold ? 16 : 0) | (label.Wrap ? 32 : 0));
                 break;
@@ -394,7 +395,7 @@ public sealed class DisplayList
             {
                 var c = canvas.CanvasToScreen(new NVector2(label.WorldPosition.X, label.WorldPosition.Y));
                 var scale = label.WorldScale;
-                float size = label.FontSize * canvas.Scale;
+                float size = LabelPixelSize(label, canvas.Scale);
                 float wrap = label.Wrap ? label.Size.X * canvas.Scale : 0;
                 float x = c.X;
                 if (label.Align == TextAlign.Left) x -= label.Size.X * scale.X * canvas.Scale / 2;
@@ -403,6 +404,20 @@ public sealed class DisplayList
             }
         }
         return Rectangle.Empty;
+    }
+
+    /// <summary>
+    /// The size in pixels a label's text is drawn at: its font size on the screen, or, for a wrapped label with a
+    /// least size, a tenth smaller at a time until its lines fit the label's height, never below the least size.
+    /// The sizes tried are measured once each and then come from the painter's layout cache.
+    /// </summary>
+    public float LabelPixelSize(Label label, float canvasScale)
+    {
+        float size = label.FontSize * canvasScale, least = label.MinFontSize * canvasScale;
+        if (!label.Wrap || !(least > 0) || least >= size || label.Text.Length == 0) return size;
+        float wrap = label.Size.X * canvasScale, height = label.Size.Y * canvasScale;
+        while (size > least && measure(label.Text, size, label.Bold, label.RichText, wrap).Y > height) size = MathF.Max(least, size * 0.9f);
+        return size;
     }
 
     /// <summary>How far the keyboard focus ring reaches past a button of w × h pixels.</summary>

@@ -284,7 +284,7 @@ sealed class Renderer : IDisposable
             case Label label when label.Text.Length > 0 && label.Color.A > 0.004f:
             {
                 // The object's scale goes to the painter apart from the size, so a pulsing label keeps its layout.
-                float size = label.FontSize * scale;
+                float size = list.LabelPixelSize(label, scale);
                 if (size * s.Y < 1) break;
                 float wrap = label.Wrap ? label.Size.X * scale : 0;
                 var anchor = new Vector2(centre.X, centre.Y);

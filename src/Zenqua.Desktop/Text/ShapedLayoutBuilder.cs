@@ -230,7 +230,9 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
     }
 
     /// <summary>Cuts a paragraph into runs of one face, level and weight. Marks and joiners stay with the
-    /// character before them; spaces, digits and punctuation stay in the current face when it has them.</summary>
+    /// character before them, a mark only when that face has it: a scrambled headline puts vowel signs after
+    /// letters of other scripts, and such a mark is drawn by the face of its own script (on a dotted circle)
+    /// rather than as a missing glyph. Spaces, digits and punctuation stay in the current face when it has them.</summary>
     void Itemize(string text, int start, int end)
     {
         runs.Clear();
@@ -245,7 +247,8 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
             var level = levels[i - start];
             FontFace? chosen;
             if (face != null && i > runStart && boldHere == boldAt[i - 1] && level == levels[i - start - 1]
-                && (IsInherited(rune) || (IsCommon(rune) && face.HasGlyph(cp) && NextLetterFace(text, i, end, boldHere) == face)))
+                && ((IsInherited(rune) && (!IsMark(rune) || face.HasGlyph(cp)))
+                    || (IsCommon(rune) && face.HasGlyph(cp) && NextLetterFace(text, i, end, boldHere) == face)))
             {
                 chosen = face;
             }
@@ -290,6 +293,9 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
         }
         return null;
     }
+
+    static bool IsMark(Rune rune) =>
+        Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
 
     /// <summary>Marks, joiners and variation selectors: drawn by the face of the character they belong to.</summary>
     static bool IsInherited(Rune rune) =>
@@ -349,7 +355,7 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
                 var here = Rune.GetRuneAt(text, i);
                 allowed = (IsBreakingSpace(before) && !IsBreakingSpace(here))
                     || ((WritesWithoutSpaces(before) || WritesWithoutSpaces(here)) && !IsBreakingSpace(here)
-                        && !NoBreakBefore(here) && !NoBreakAfter(before));
+                        && !NoBreakBefore(here) && !NoBreakAfter(before) && !InsideThaiSyllable(text, start, i));
             }
             breaks[i - start] = allowed;
         }
@@ -374,6 +380,35 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
         or 0xFF1B or 0xFF1F or 0xFF3D or 0xFF5D
         or 0x3041 or 0x3043 or 0x3045 or 0x3047 or 0x3049 or 0x3063 or 0x3083 or 0x3085 or 0x3087 or 0x308E
         or 0x30A1 or 0x30A3 or 0x30A5 or 0x30A7 or 0x30A9 or 0x30C3 or 0x30E3 or 0x30E5 or 0x30E7 or 0x30EE or 0x30F5 or 0x30F6;
+
+    /// <summary>
+    /// Thai has no spaces between words and no dictionary here, but some places between clusters are plainly
+    /// inside a syllable: after a vowel written before its consonant (เ แ โ ใ ไ), before a vowel or sign that
+    /// follows one (ะ า ำ ๅ ๆ ฯ), and between a consonant carrying mai han-akat or mai taikhu and the final
+    /// consonant those marks call for ("หลั|ง").
+    /// </summary>
+    static bool InsideThaiSyllable(string text, int start, int index)
+    {
+        var here = text[index];
+        var before = text[index - 1];
+        if (before is >= '\u0E40' and <= '\u0E44' || here is '\u0E30' or '\u0E32' or '\u0E33' or '\u0E45' or '\u0E46' or '\u0E2F')
+        {
+            return true;
+        }
+        if (here is < '\u0E01' or > '\u0E2E')
+        {
+            return false;
+        }
+        // The marks above and below the consonant before.
+        for (var i = index - 1; i >= start && text[i] is '\u0E31' or >= '\u0E34' and <= '\u0E3A' or >= '\u0E47' and <= '\u0E4E'; i--)
+        {
+            if (text[i] is '\u0E31' or '\u0E47')
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Opening brackets and quotes never end a line.</summary>
     static bool NoBreakAfter(Rune rune) => rune.Value is '(' or '[' or '{' or '\u2018' or '\u201C' or 0x3008 or 0x300A or 0x300C
@@ -417,7 +452,8 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
             {
                 next++;
             }
-            var visible = Width(piece, TrimEnd(text, piece, next), start);
+            var visibleEnd = TrimEnd(text, piece, next);
+            var visible = Width(piece, visibleEnd, start);
             if (piece > lineStart && lineWidth + visible > wrapWidth)
             {
                 lines.Add((lineStart, piece));
@@ -426,11 +462,12 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
             }
             if (visible > wrapWidth)
             {
-                // Cut between clusters: one at least per line, so the layout always advances.
+                // Cut between clusters: one at least per line, so the layout always advances. The piece's
+                // trailing spaces stay with its last cluster: cut before them, they would make a line of their own.
                 var cut = piece;
                 for (var i = piece; i < next; i++)
                 {
-                    var clusterBoundary = i == piece || boundaries[i - start];
+                    var clusterBoundary = i == piece || (boundaries[i - start] && i < visibleEnd);
                     if (clusterBoundary && i > lineStart && lineWidth + Width(cut, i, start) > wrapWidth && cut > lineStart)
                     {
                         lines.Add((lineStart, cut));
@@ -443,7 +480,7 @@ public sealed class ShapedLayoutBuilder(FontLibrary fonts, TextShaper shaper)
                         cut = i;
                     }
                 }
-                if (cut > lineStart && lineWidth + Width(cut, next, start) > wrapWidth)
+                if (cut > lineStart && lineWidth + Width(cut, visibleEnd, start) > wrapWidth)
                 {
                     lines.Add((lineStart, cut));
                     lineStart = cut;

@@ -207,10 +207,13 @@ public static class SceneBuilder
         var title = play.Add(new Label("Title") { LocalPosition = new Vector3(540, 130, 0), Size = new Vector2(900, 140), FontSize = 84, Bold = true });
         var (indicators, plates) = AddIndicators(play);
         var hud = play.Add(new SceneObject("Hud"));
-        var colorMessage = hud.Add(new Image("ColorMessage") { LocalPosition = new Vector3(540, 1760, 0), Size = new Vector2(1010, 250), Sprite = new SpriteAsset("panel", 1010, 250) });
-        var newsButton = hud.Add(new Button("MessageButton") { LocalPosition = new Vector3(540, 1760, 0), Size = new Vector2(1010, 250), Color = Color4.Clear });
+        // The headline panel sits a little apart from the corner plates above it. Its picture has a margin and
+        // wide rounded ends: the visible face is about 850 × 210 around (540, 1772). The text keeps inside its
+        // straight part, two lines at full size; a longer text is drawn smaller until it fits.
+        var colorMessage = hud.Add(new Image("ColorMessage") { LocalPosition = new Vector3(540, 1780, 0), Size = new Vector2(1010, 250), Sprite = new SpriteAsset("panel", 1010, 250) });
+        var newsButton = hud.Add(new Button("MessageButton") { LocalPosition = new Vector3(540, 1780, 0), Size = new Vector2(1010, 250), Color = Color4.Clear });
         newsButton.Clicked += () => Main.Instance().OnClickNews();
-        var infoMsg = hud.Add(new Label("InfoMsg") { LocalPosition = new Vector3(540, 1760, 0), Size = new Vector2(960, 230), FontSize = 52, RichText = false, Wrap = true });
+        var infoMsg = hud.Add(new Label("InfoMsg") { LocalPosition = new Vector3(540, 1772, 0), Size = new Vector2(800, 170), FontSize = 52, MinFontSize = 26, RichText = false, Wrap = true });
         var info = hud.Add(new Label("Info") { LocalPosition = new Vector3(540, 1735, 0), Size = new Vector2(1000, 330), FontSize = 64, Bold = true });
         var menuButton = hud.Add(new Button("MenuButton") { LocalPosition = new Vector3(975, 130, 0), Size = new Vector2(160, 160), Color = Color4.Clear });
         menuButton.Clicked += () => { Audio.Instance().OnClickButton(); Main.Instance().OnPlayConfigMenu(); };

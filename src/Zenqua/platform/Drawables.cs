@@ -60,6 +60,11 @@ public class Label(string name) : UiObject(name)
     public bool Bold { get; set; }
     /// <summary>Wrap lines at the label's width.</summary>
     public bool Wrap { get; set; }
+    /// <summary>
+    /// For a wrapped label: a text whose lines are taller than the label is drawn smaller, down to this size,
+    /// until they fit. 0 keeps <see cref="FontSize"/> whatever the text.
+    /// </summary>
+    public float MinFontSize { get; set; }
 }
 
 /// <summary>A filled rectangle on the canvas, optionally with a picture (rounded button backgrounds, swatches).</summary>

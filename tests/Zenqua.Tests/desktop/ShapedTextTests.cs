@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using HarfBuzzSharp;
 using Zenqua.Desktop.Text;
+using Zenqua.Messages;
+using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Presentation;
 using Buffer = HarfBuzzSharp.Buffer;
@@ -66,6 +68,54 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
         Assert.True(layout.MissingGlyphs == 0, $"{script}: {layout.MissingGlyphs} missing glyphs; log: {string.Join(" | ", fonts.Log)}");
         Assert.NotEmpty(layout.Glyphs!);
         Assert.True(layout.Size.X > headline.Length * 4, $"{script}: {layout.Size.X} px wide");
+    }
+
+    public static TheoryData<string> FixtureFeeds => new(Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "feeds"), "*.xml")
+        .Select(Path.GetFileNameWithoutExtension).Order().ToArray()!);
+
+    /// <summary>
+    /// Every headline of the feed server's fixtures, as the news board shows it: in plain, wrapped at the panel's
+    /// width, and scrambled. Scrambling moves vowel signs, viramas and tone marks next to letters of other
+    /// scripts (the source name is Latin), and each must still be drawn by a face that has it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FixtureFeeds))]
+    public void Every_fixture_headline_lays_out_with_no_missing_glyph_in_plain_and_scrambled(string feed)
+    {
+        var headlines = new List<NewsFeed.Headline>();
+        Assert.True(FeedReader.LoadXml(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "feeds", feed + ".xml")), headlines));
+        Assert.True(headlines.Count >= 6, $"{feed}: {headlines.Count} headlines");
+        var missing = new List<string>();
+        foreach (var title in headlines.Select(h => h.title!))
+        {
+            var plain = title.ToCharArray();
+            var shown = new char[plain.Length];
+            foreach (var (level, xLevel) in new[] { (0, 0), (0x49, 0x92), (0x1B6DB6, 0x36DB6D), (0x7FFFFFF, 0x1249249) })
+            {
+                MessageScrambler.ObfuscateMessage(shown, plain, level, xLevel);
+                var text = new string(shown);
+                var layout = fonts.Lay(text, 400);
+                if (layout.MissingGlyphs > 0) missing.Add($"{text} ({layout.MissingGlyphs})");
+            }
+        }
+        Assert.True(missing.Count == 0, $"{feed}: " + string.Join(" | ", missing) + " | " + string.Join(" | ", fonts.Log));
+    }
+
+    [Theory]
+    [InlineData("eि", "Devanagari")]
+    [InlineData("Eা", "Bengali")]
+    [InlineData("xு", "Tamil")]
+    [InlineData("Tం", "Telugu")]
+    [InlineData("mു", "Malayalam")]
+    [InlineData("aั", "Thai")]
+    public void A_mark_after_a_letter_of_another_script_is_drawn_by_a_face_of_its_own_script(string text, string script)
+    {
+        var glyphs = fonts.Lay(text).Glyphs!;
+        var letters = fonts.Library.LetterFace(false)!;
+
+        Assert.True(glyphs.All(g => g.GlyphId != 0), $"{script}: a missing glyph");
+        Assert.Contains(glyphs, g => g.Cluster == 1 && g.FaceId != letters.Id);
+        Assert.Equal(letters.Id, glyphs.Single(g => g.Cluster == 0).FaceId);
     }
 
     [Fact]
@@ -192,6 +242,33 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
         // Every character is on some line, in order.
         Assert.Equal(starts.Order(), starts);
         Assert.Equal(0, starts[0]);
+    }
+
+    [Fact]
+    public void Thai_lines_never_break_inside_a_syllable_the_letters_tell()
+    {
+        var headlines = new List<NewsFeed.Headline>();
+        FeedReader.LoadXml(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "feeds", "thai.xml")), headlines);
+        var bad = new List<string>();
+        foreach (var text in headlines.Select(h => h.title!))
+        {
+            for (float wrap = 60; wrap <= 400; wrap += 7)
+            {
+                var layout = fonts.Lay(text, wrap);
+                for (var line = 1; line < layout.LineCount; line++)
+                {
+                    Assert.True(layout.Glyphs!.Any(g => g.Line == line), $"line {line} of {text} at {wrap} is empty: {string.Join(",", layout.LineWidths)}");
+                    var start = layout.Glyphs!.Where(g => g.Line == line).Min(g => g.Cluster);
+                    var cluster = text[..start].TrimEnd('\u0E48', '\u0E49', '\u0E4A', '\u0E4B', '\u0E4C');
+                    if (text[start - 1] is >= '\u0E40' and <= '\u0E44' || text[start] is '\u0E30' or '\u0E32' or '\u0E33' or '\u0E46' or '\u0E2F'
+                        || cluster.EndsWith('\u0E31') || cluster.EndsWith('\u0E47'))
+                    {
+                        bad.Add($"{text[..start]} | {text[start..]} at {wrap}");
+                    }
+                }
+            }
+        }
+        Assert.True(bad.Count == 0, string.Join("; ", bad.Distinct().Take(10)));
     }
 
     [Fact]
