@@ -314,17 +314,10 @@ public sealed partial class Game : Behaviour, IKeyHandler
         for (int i = 0; i < colorsCorners.Length; i++) colorsCorners[i] = Color4.White * flash;
     }
 
+    /// <summary>A solved message opens the first web address it holds, up to the next white space.</summary>
     public void ExecuteWWWFromMessageIfNeeded()
     {
         if (messageEncrypted.Length == 0) return;
-        var s = new string(messageEncrypted);
-        var l = s.ToLowerInvariant();
-        int at = -1;
-        foreach (var marker in (ReadOnlySpan<string>)["www.", "http://", "https://"])
-        {
-            int i = l.IndexOf(marker, StringComparison.Ordinal);
-            if (i >= 0 && (at < 0 || i < at)) at = i;
-        }
-        if (at >= 0) Utilities.OpenURL(s[at..]);
+        if (MessageAddress.Find(new string(messageEncrypted)) is { } address) Utilities.OpenURL(address.AbsoluteUri);
     }
 }

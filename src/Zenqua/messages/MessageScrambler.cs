@@ -15,8 +15,11 @@ public static class MessageScrambler
     public const uint Multiplier = 0x2C1B3C6D, Increment = 0x297A2D39;
     const int Passes = 3, MaxRounds = 4;
 
-    /// <summary>The generator's state, left at its last value after each call.</summary>
-    public static uint seed;
+    /// <summary>
+    /// The generator's state, left at its last value after each call. One per thread, so a scramble on another
+    /// thread (a tool, a test beside the game) cannot change the sequence of this one halfway.
+    /// </summary>
+    [ThreadStatic] public static uint seed;
 
     /// <summary>Advances the generator and returns bits 16 to 30 of the new state.</summary>
     public static int Rand()

@@ -153,6 +153,28 @@ public sealed class MessageScreenTests() : SceneTest(seed: 11)
         Assert.Equal("see you 🌳 at noon", Data.messages[Main.GetLevelCount()].text);
     }
 
+    [Theory]
+    [InlineData("see www.example.com/page and more", "https://www.example.com/page")]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("file:///etc/passwd", null)]
+    public void A_solved_message_opens_only_the_web_address_it_holds_up_to_the_next_space(string text, string? opened)
+    {
+        OpenMainMenu();
+        DeliverAndOpen(Code(text));
+        Main.SelectMenu(Main.Menu.Play);
+        host.Step(2);
+        Main.OnClickNews(); // unsolved: nothing
+        Assert.Empty(host.Browser.Opened);
+
+        Array.Copy(Logic.originalTable, Logic.table, 9);
+        Logic.refresh++;
+        host.Step();
+        Assert.True(Logic.IsCompleted());
+        Assert.Equal(text, new string(Zenqua.Board.Game.Instance().messageEncrypted));
+        Main.OnClickNews();
+        Assert.Equal(opened == null ? [] : [opened], host.Browser.Opened);
+    }
+
     static int Pack(int[] cells)
     {
         int code = 0;

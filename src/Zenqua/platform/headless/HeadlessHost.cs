@@ -29,6 +29,8 @@ public sealed class HeadlessHost : IDisposable
             Clock = Clock, WallClock = WallClock, Random = Random, Storage = Storage, Web = Web, Diagnostics = Diagnostics,
             Browser = Browser, Clipboard = Clipboard, Device = Device, Identity = Identity, Audio = Audio, Settings = settings ?? OfflineSettings(),
         };
+        Capture = new HeadlessFrameCapture(Device);
+        Services.Capture = Capture;
         beforeBuild?.Invoke(this);
         Scene = build(Services);
     }
@@ -44,6 +46,8 @@ public sealed class HeadlessHost : IDisposable
     public RecordingBrowser Browser { get; } = new();
     public MemoryClipboard Clipboard { get; } = new();
     public HeadlessDevice Device { get; } = new();
+    /// <summary>The picture a share reads: a plain frame of the screen's size.</summary>
+    public HeadlessFrameCapture Capture { get; }
     /// <summary>The device identifier the player id is made from; the same on every headless run.</summary>
     public FixedDeviceIdentity Identity { get; } = new("headless-device");
     /// <summary>The data folder on disk, with every write counted.</summary>
