@@ -63,6 +63,7 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
     {
         if (screenshotRoutine != null) { screenshotRoutine.Stop(); screenshotRoutine = null; }
         if (requestScreenshot) { requestScreenshot = false; PostProcess.forceDisabled = false; }
+        RestoreView();
         if (message != null && Scene.FocusedInput == message) Scene.FocusedInput = null;
     }
 
@@ -193,6 +194,10 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
         var services = Scene.Services;
         var logic = Logic;
         int level = Pack(logic.originalTable), xLevel = Pack(logic.table);
+        // The board is drawn into a centred 2:3 part of the screen at the picture's scale while it is taken.
+        var camera = Scene.Camera;
+        savedView = (camera.Viewport, camera.LocalScale);
+        (camera.Viewport, camera.LocalScale) = MessagePicture.CaptureView(services.Device.ScreenWidth, services.Device.ScreenHeight);
         requestScreenshot = true;
         PostProcess.forceDisabled = true;
         for (int i = 0; i < SettleFrames; i++) yield return EndOfFrame.Instance;
@@ -209,6 +214,7 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
             if (picture != null) jpeg = capture.EncodeJpeg(picture, MessagePicture.Width, MessagePicture.Height);
         }
 
+        RestoreView();
         requestScreenshot = false;
         for (int i = 0; i < SettleFrames; i++) yield return EndOfFrame.Instance;
         PostProcess.forceDisabled = false;
@@ -217,6 +223,17 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
         // Without a picture nothing is uploaded, but the link carries the whole message and is shared all the same.
         main.Publisher.Send(jpeg ?? [], new MessageCode(level, xLevel, main.PlayerName(), text), main.PlayerId(),
             services.WallClock.Now, services.Random, main.ShareAndroidUrl);
+    }
+
+    /// <summary>The camera's view from before a capture, while one runs.</summary>
+    ((float X, float Y, float Width, float Height) Viewport, System.Numerics.Vector3 Scale)? savedView;
+
+    /// <summary>Gives the camera back the view it had before the capture, if one changed it.</summary>
+    void RestoreView()
+    {
+        if (savedView is not { } view) return;
+        (Scene.Camera.Viewport, Scene.Camera.LocalScale) = view;
+        savedView = null;
     }
 
     static int Pack(int[] cells)
