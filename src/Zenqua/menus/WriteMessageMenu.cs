@@ -196,8 +196,11 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
         int level = Pack(logic.originalTable), xLevel = Pack(logic.table);
         // The board is drawn into a centred 2:3 part of the screen at the picture's scale while it is taken.
         var camera = Scene.Camera;
+        int width = services.Device.ScreenWidth, height = services.Device.ScreenHeight;
         savedView = (camera.Viewport, camera.LocalScale);
-        (camera.Viewport, camera.LocalScale) = MessagePicture.CaptureView(services.Device.ScreenWidth, services.Device.ScreenHeight);
+        (camera.Viewport, camera.LocalScale) = MessagePicture.CaptureView(width, height);
+        // The title and the board are on the canvas: it is drawn as in a 540 × 960 window, centred.
+        Scene.Canvas.Centre(width, height, MessagePicture.CaptureCanvasScale);
         requestScreenshot = true;
         PostProcess.forceDisabled = true;
         for (int i = 0; i < SettleFrames; i++) yield return EndOfFrame.Instance;
@@ -225,7 +228,7 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
             services.WallClock.Now, services.Random, main.ShareAndroidUrl);
     }
 
-    /// <summary>The camera's view from before a capture, while one runs.</summary>
+    /// <summary>The camera's view from before a capture, while one runs (the canvas is fitted to the screen again after).</summary>
     ((float X, float Y, float Width, float Height) Viewport, System.Numerics.Vector3 Scale)? savedView;
 
     /// <summary>Gives the camera back the view it had before the capture, if one changed it.</summary>
@@ -233,6 +236,7 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
     {
         if (savedView is not { } view) return;
         (Scene.Camera.Viewport, Scene.Camera.LocalScale) = view;
+        Scene.Canvas.Update(Scene.Services.Device.ScreenWidth, Scene.Services.Device.ScreenHeight);
         savedView = null;
     }
 

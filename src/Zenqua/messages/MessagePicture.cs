@@ -26,6 +26,12 @@ public static class MessagePicture
     }
 
     /// <summary>
+    /// The canvas's scale while the picture is taken: the screens as drawn in a 540 × 960 window, whose middle
+    /// 512 × 768 holds the title and the board.
+    /// </summary>
+    public const float CaptureCanvasScale = 0.5f;
+
+    /// <summary>
     /// The picture from a frame of <paramref name="width"/> × <paramref name="height"/> RGB pixels stored top row
     /// first (as read back from the screen), in the same layout; null when the frame is smaller than the picture.
     /// </summary>

@@ -61,6 +61,13 @@ public sealed class CanvasFit
         Origin = new Vector2((screenWidth - ReferenceWidth * Scale) / 2f, (screenHeight - ReferenceHeight * Scale) / 2f);
     }
 
+    /// <summary>Fits the canvas at a given scale with its centre on the screen's centre.</summary>
+    public void Centre(int screenWidth, int screenHeight, float scale)
+    {
+        Scale = scale;
+        Origin = new Vector2((screenWidth - ReferenceWidth * Scale) / 2f, (screenHeight - ReferenceHeight * Scale) / 2f);
+    }
+
     public Vector2 ScreenToCanvas(Vector2 pixel) => (pixel - Origin) / Scale;
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * Scale + Origin;
 }

@@ -61,7 +61,7 @@ public sealed class CaptureViewTests
     }
 }
 
-/// <summary>The write screen's capture narrows the camera and gives its view back.</summary>
+/// <summary>The write screen's capture narrows the camera, fits the canvas to the picture and gives both back.</summary>
 [Collection("Scene")]
 public sealed class CaptureCameraTests() : SceneTest(seed: 3)
 {
@@ -69,23 +69,27 @@ public sealed class CaptureCameraTests() : SceneTest(seed: 3)
     public void The_picture_is_taken_through_the_capture_view_and_the_view_comes_back_after()
     {
         var camera = host.Scene.Camera;
-        var before = (camera.Viewport, camera.LocalScale);
-        ((float, float, float, float), Vector3)? during = null;
-        host.Capture.Encoder = (_, _, _) => { during = (camera.Viewport, camera.LocalScale); return null; };
+        var canvas = host.Scene.Canvas;
+        var before = (camera.Viewport, camera.LocalScale, canvas.Scale, canvas.Origin);
+        ((float, float, float, float), Vector3, float, Vector2)? during = null;
+        host.Capture.Encoder = (_, _, _) => { during = (camera.Viewport, camera.LocalScale, canvas.Scale, canvas.Origin); return null; };
         Main.OnWriteMessageMenu();
         host.Step(2);
         host.Type("under the old oak");
         host.PressButton(WriteMessageMenu.Instance().shareButton!);
         host.StepUntil(() => host.Clipboard.Text != null, 60);
-        Assert.Equal(MessagePicture.CaptureView(host.Device.ScreenWidth, host.Device.ScreenHeight), during);
-        Assert.Equal(before, (camera.Viewport, camera.LocalScale));
+        int w = host.Device.ScreenWidth, h = host.Device.ScreenHeight;
+        var (viewport, scale) = MessagePicture.CaptureView(w, h);
+        // The canvas is drawn as in a 540 × 960 window, centred: the picture's title and board wherever the window is.
+        Assert.Equal((viewport, scale, 0.5f, new Vector2(w / 2f - 270, h / 2f - 480)), during);
+        Assert.Equal(before, (camera.Viewport, camera.LocalScale, canvas.Scale, canvas.Origin));
 
         // Leaving the screen halfway through the capture gives the view back as well.
         host.Clipboard.Text = null;
         host.PressButton(WriteMessageMenu.Instance().shareButton!);
-        Assert.NotEqual(before, (camera.Viewport, camera.LocalScale));
+        Assert.NotEqual(before, (camera.Viewport, camera.LocalScale, canvas.Scale, canvas.Origin));
         Main.OnMessageMenu();
         host.Step(2);
-        Assert.Equal(before, (camera.Viewport, camera.LocalScale));
+        Assert.Equal(before, (camera.Viewport, camera.LocalScale, canvas.Scale, canvas.Origin));
     }
 }
