@@ -22,7 +22,18 @@ public static class Leaderboard
     /// <summary>Set when a download has stored its answer.</summary>
     public static bool downloadFinished;
 
+    /// <summary>The request of the download under way, given up when the screen closes.</summary>
+    static WebRequest? inFlight;
+
     public static byte[]? GetLeaderboard() => leaderboard;
+
+    /// <summary>Stops a download task and gives up its request, so a server that never answers holds no connection.</summary>
+    public static void StopDownload(TaskHandle? task)
+    {
+        task?.Stop();
+        inFlight?.Cancel();
+        inFlight = null;
+    }
 
     /// <summary>Clears the finished flag before a new download; the bytes stay until it succeeds.</summary>
     public static void ResetDownload() => downloadFinished = false;
@@ -32,6 +43,7 @@ public static class Leaderboard
     {
         leaderboard = null;
         downloadFinished = false;
+        inFlight = null;
     }
 
     /// <summary>
@@ -41,8 +53,11 @@ public static class Leaderboard
     public static IEnumerator DownloadLeaderboard(IWebService web, string url)
     {
         var request = web.Get(url, Timeout, MaxBodyBytes);
+        inFlight = request;
         yield return request;
-        if (!request.Ok && request.StatusCode == 0) yield break;
+        if (inFlight == request) inFlight = null;
+        // A body broken off (a reset, the time limit in the middle of it) is no answer either, whatever the status.
+        if (!request.Answered) yield break;
         // The status is not looked at: what counts is whether the body is a leaderboard file.
         var body = request.Bytes;
         leaderboard = LeaderboardReader.TryCreate(body, out _) ? body : [];

@@ -66,8 +66,9 @@ public static class UserStats
     {
         var request = web.Get(url, Timeout, MaxAnswerBytes);
         yield return request;
-        if (request.StatusCode == 0 && !request.Ok) yield break; // nothing arrived: the report is lost, silently
-        string answer = request.Ok ? request.Text : request.Answered ? request.Error + ": " + request.Text : request.Error;
+        // Nothing arrived, or a body broken off: the report is lost, silently.
+        if (!request.Answered) yield break;
+        string answer = request.Ok ? request.Text : request.Error + ": " + request.Text;
         diagnostics.Log("stats upload: " + Printable(answer));
     }
 

@@ -81,7 +81,7 @@ public sealed class WorldLeaderboardsMenu : Behaviour, IBackHandler
 
     public override void OnDeactivate()
     {
-        downloadLeaderboardRoutine?.Stop();
+        Leaderboard.StopDownload(downloadLeaderboardRoutine);
         downloadLeaderboardRoutine = null;
     }
 

@@ -224,8 +224,9 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
         screenshotRoutine = null;
         var main = Main.Instance();
         // Without a picture nothing is uploaded, but the link carries the whole message and is shared all the same.
-        main.Publisher.Send(jpeg ?? [], new MessageCode(level, xLevel, main.PlayerName(), text), main.PlayerId(),
-            services.WallClock.Now, services.Random, main.ShareAndroidUrl);
+        // Publishing goes on, and shares the link, when the screen is left in the meantime.
+        Scene.Tasks.Start(main.Publisher.Send(jpeg ?? [], new MessageCode(level, xLevel, main.PlayerName(), text), main.PlayerId(),
+            services.WallClock.Now, services.Random, main.ShareAndroidUrl));
     }
 
     /// <summary>The camera's view from before a capture, while one runs (the canvas is fitted to the screen again after).</summary>

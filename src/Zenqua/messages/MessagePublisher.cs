@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Collections.Concurrent;
 using System.Text;
 using Zenqua.Platform;
 
@@ -10,8 +12,17 @@ namespace Zenqua.Messages;
 /// </summary>
 public sealed class MessagePublisher(IObjectStorage? storage, string messageHost, Action<string>? diagnostic = null)
 {
+    /// <summary>
+    /// However the store behaves (no answer, an answer a byte at a time, retries), publishing gives up after this
+    /// long and the link is shared without its page: the write screen's controls are hidden until then.
+    /// </summary>
+    public static readonly TimeSpan DefaultUploadTimeout = TimeSpan.FromSeconds(30);
+
     Task? task;
     bool launched;
+
+    /// <summary>Time for both uploads together.</summary>
+    public TimeSpan UploadTimeout { get; set; } = DefaultUploadTimeout;
 
     /// <summary>True from a <see cref="Send"/> until the next one or <see cref="Reset"/>.</summary>
     public bool IsLaunched() => launched;
@@ -24,25 +35,38 @@ public sealed class MessagePublisher(IObjectStorage? storage, string messageHost
     public Task? Task => task;
 
     /// <summary>
-    /// Starts publishing; <paramref name="share"/> gets the link once the uploads are over, on the caller's
-    /// scheduling context (the main thread in the game).
+    /// Publishing as a cooperative task of the game: started on the main thread, it draws its random values
+    /// there, lets the uploads run on the thread pool, and once they are over writes their log lines and hands
+    /// the link to <paramref name="share"/>, back on the main thread.
     /// </summary>
-    public void Send(byte[] jpeg, MessageCode message, uint playerId, DateTime now, IRandomSource random, Action<string> share)
+    public IEnumerator Send(byte[] jpeg, MessageCode message, uint playerId, DateTime now, IRandomSource random, Action<string> share)
     {
         launched = true;
-        task = SendAsync(jpeg, message, playerId, now, random, share);
+        var lines = new ConcurrentQueue<string>();
+        var work = PublishAsync(jpeg, message, playerId, now, random, lines.Enqueue, CancellationToken.None);
+        task = work;
+        yield return new Completion(work);
+        while (lines.TryDequeue(out var line)) diagnostic?.Invoke(line);
+        if (work.IsCompletedSuccessfully) share(work.Result);
     }
 
-    async Task SendAsync(byte[] jpeg, MessageCode message, uint playerId, DateTime now, IRandomSource random, Action<string> share) =>
-        share(await PublishAsync(jpeg, message, playerId, now, random).ConfigureAwait(true));
+    /// <summary>A task yielded from a cooperative task: it resumes once the task has ended.</summary>
+    sealed class Completion(Task work) : IWaitable
+    {
+        public bool IsDone => work.IsCompleted;
+    }
 
     /// <summary>
     /// Names the objects, encodes the message, uploads the picture then the page (when there is a store), and
     /// returns the link: the page address with "?q=" and the code, or a zenqua: link when no message host is set.
     /// Every random draw happens before the first upload starts.
     /// </summary>
-    public async Task<string> PublishAsync(byte[] jpeg, MessageCode message, uint playerId, DateTime now, IRandomSource random,
-        CancellationToken cancellationToken = default)
+    public Task<string> PublishAsync(byte[] jpeg, MessageCode message, uint playerId, DateTime now, IRandomSource random,
+        CancellationToken cancellationToken = default) =>
+        PublishAsync(jpeg, message, playerId, now, random, diagnostic, cancellationToken);
+
+    async Task<string> PublishAsync(byte[] jpeg, MessageCode message, uint playerId, DateTime now, IRandomSource random,
+        Action<string>? log, CancellationToken cancellationToken)
     {
         string name = MessagePage.ObjectName(playerId, now, random);
         string code = MessageLink.Encode(message, random);
@@ -53,16 +77,20 @@ public sealed class MessagePublisher(IObjectStorage? storage, string messageHost
 
         string imageKey = name + ".jpg";
         byte[] page = Encoding.UTF8.GetBytes(MessagePage.Build(MessagePage.Template, imageKey, message.From, pageAddress, code));
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        limit.CancelAfter(UploadTimeout);
         try
         {
-            int status = await storage.PutPublicAsync(imageKey, jpeg, MessagePage.ImageContentType, cancellationToken).ConfigureAwait(true);
-            diagnostic?.Invoke($"message upload: picture {status}");
-            status = await storage.PutPublicAsync(name + ".html", page, MessagePage.PageContentType, cancellationToken).ConfigureAwait(true);
-            diagnostic?.Invoke($"message upload: page {status}");
+            int status = await storage.PutPublicAsync(imageKey, jpeg, MessagePage.ImageContentType, limit.Token).ConfigureAwait(false);
+            log?.Invoke($"message upload: picture {status}");
+            status = await storage.PutPublicAsync(name + ".html", page, MessagePage.PageContentType, limit.Token).ConfigureAwait(false);
+            log?.Invoke($"message upload: page {status}");
         }
         catch (Exception e) when (e is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
         {
-            diagnostic?.Invoke($"message upload failed: {e.GetType().Name}");
+            log?.Invoke(limit.IsCancellationRequested && !cancellationToken.IsCancellationRequested
+                ? $"message upload failed: no answer within {UploadTimeout.TotalSeconds:0} s"
+                : $"message upload failed: {e.GetType().Name}");
         }
         return link;
     }
