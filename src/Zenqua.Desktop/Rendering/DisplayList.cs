@@ -119,6 +119,10 @@ public sealed class DisplayList
         digest.Add(camera.PixelHeight);
         digest.Add(camera.WorldPosition);
         digest.Add(camera.LocalScale);
+        digest.Add(camera.Viewport.X);
+        digest.Add(camera.Viewport.Y);
+        digest.Add(camera.Viewport.Width);
+        digest.Add(camera.Viewport.Height);
         digest.Add(canvas.Scale);
         digest.Add(canvas.Origin.X);
         digest.Add(canvas.Origin.Y);

@@ -63,6 +63,7 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
     {
         if (screenshotRoutine != null) { screenshotRoutine.Stop(); screenshotRoutine = null; }
         if (requestScreenshot) { requestScreenshot = false; PostProcess.forceDisabled = false; }
+        RestoreView();
         if (message != null && Scene.FocusedInput == message) Scene.FocusedInput = null;
     }
 
@@ -193,6 +194,13 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
         var services = Scene.Services;
         var logic = Logic;
         int level = Pack(logic.originalTable), xLevel = Pack(logic.table);
+        // The board is drawn into a centred 2:3 part of the screen at the picture's scale while it is taken.
+        var camera = Scene.Camera;
+        int width = services.Device.ScreenWidth, height = services.Device.ScreenHeight;
+        savedView = (camera.Viewport, camera.LocalScale);
+        (camera.Viewport, camera.LocalScale) = MessagePicture.CaptureView(width, height);
+        // The title and the board are on the canvas: it is drawn as in a 540 × 960 window, centred.
+        Scene.Canvas.Centre(width, height, MessagePicture.CaptureCanvasScale);
         requestScreenshot = true;
         PostProcess.forceDisabled = true;
         for (int i = 0; i < SettleFrames; i++) yield return EndOfFrame.Instance;
@@ -209,6 +217,7 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
             if (picture != null) jpeg = capture.EncodeJpeg(picture, MessagePicture.Width, MessagePicture.Height);
         }
 
+        RestoreView();
         requestScreenshot = false;
         for (int i = 0; i < SettleFrames; i++) yield return EndOfFrame.Instance;
         PostProcess.forceDisabled = false;
@@ -218,6 +227,18 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
         // Publishing goes on, and shares the link, when the screen is left in the meantime.
         Scene.Tasks.Start(main.Publisher.Send(jpeg ?? [], new MessageCode(level, xLevel, main.PlayerName(), text), main.PlayerId(),
             services.WallClock.Now, services.Random, main.ShareAndroidUrl));
+    }
+
+    /// <summary>The camera's view from before a capture, while one runs (the canvas is fitted to the screen again after).</summary>
+    ((float X, float Y, float Width, float Height) Viewport, System.Numerics.Vector3 Scale)? savedView;
+
+    /// <summary>Gives the camera back the view it had before the capture, if one changed it.</summary>
+    void RestoreView()
+    {
+        if (savedView is not { } view) return;
+        (Scene.Camera.Viewport, Scene.Camera.LocalScale) = view;
+        Scene.Canvas.Update(Scene.Services.Device.ScreenWidth, Scene.Services.Device.ScreenHeight);
+        savedView = null;
     }
 
     static int Pack(int[] cells)

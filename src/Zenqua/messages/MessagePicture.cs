@@ -10,6 +10,28 @@ public static class MessagePicture
     const int StripRows = 76, BoardRows = Height - StripRows;
 
     /// <summary>
+    /// The camera's view while the picture is taken on a screen of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels: a centred 2:3 viewport (as fractions of the screen, from the lower left) and a scale that draws the
+    /// board as on a 512 × 768 screen, so the picture shows the same board whatever the window's size.
+    /// </summary>
+    public static ((float X, float Y, float Width, float Height) Viewport, System.Numerics.Vector3 Scale) CaptureView(int width, int height)
+    {
+        const float Ratio = 2f / 3f;
+        float w = width, h = height;
+        if (h <= 0 || w <= 0) return ((0, 0, 1, 1), System.Numerics.Vector3.One);
+        if (w / h < Ratio) h = w / Ratio;
+        else w = MathF.Max(Width, Ratio * h);
+        return (((1 - w / width) / 2, (1 - h / height) / 2, w / width, h / height),
+            new System.Numerics.Vector3(MathF.Min(Width / w, 1), MathF.Min(768 / h, 1), 1));
+    }
+
+    /// <summary>
+    /// The canvas's scale while the picture is taken: the screens as drawn in a 540 × 960 window, whose middle
+    /// 512 × 768 holds the title and the board.
+    /// </summary>
+    public const float CaptureCanvasScale = 0.5f;
+
+    /// <summary>
     /// The picture from a frame of <paramref name="width"/> × <paramref name="height"/> RGB pixels stored top row
     /// first (as read back from the screen), in the same layout; null when the frame is smaller than the picture.
     /// </summary>
