@@ -33,6 +33,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     DesktopFrameCapture? capture;
     IDisposable? objectStorage;
     bool sdlText;
+    // Made once: a method group passed each frame would be a new delegate every frame.
+    Action<string>? typeText;
     Scene scene = null!;
     Renderer renderer = null!;
     TextureBank textures = null!;
@@ -184,7 +186,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
         ReadInput();
-        if (sdlText) SdlText.Drain(scene.Input.Type);
+        if (sdlText) SdlText.Drain(typeText ??= scene.Input.Type);
         TakeLinks();
         runner?.BeforeFrame();
         window.Track(Window, graphics.IsFullScreen);
