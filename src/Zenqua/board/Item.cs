@@ -84,21 +84,6 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
         if (dragged == owner && hitted == other) hitted = null;
     }
 
-    /// <summary>The tile of the board nearest to this one among those it overlaps where it is now, if any.</summary>
-    SpriteObject? NearestOverlapping()
-    {
-        SpriteObject? best = null;
-        float bestDistance = float.MaxValue;
-        var here = owner.WorldPosition;
-        foreach (var tile in Game.Instance().SpriteObjects)
-        {
-            if (tile == owner || !tile.ActiveInHierarchy || !Scene.Overlaps(owner, tile)) continue;
-            float d = Vector3.Distance(tile.WorldPosition, here);
-            if (d < bestDistance) { bestDistance = d; best = tile; }
-        }
-        return best;
-    }
-
     public void OnPointerUp() => Release();
 
     /// <summary>
@@ -113,19 +98,7 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
         {
             drag = false;
             dragged = null;
-            var target = drop ? NearestOverlapping() : null;
-            if (target != null)
-            {
-                // The sounds play and the board moves the two tiles as the model reports the swap; the
-                // dropped tile then goes home at once, its new value shown where it belongs.
-                Logic.Instance().RequestSwitch(CellIndex(owner), CellIndex(target));
-                owner.WorldPosition = pos;
-            }
-            else
-            {
-                owner.WorldPosition = Vector3.Lerp(owner.WorldPosition, pos, 0.95f);
-                Audio.Instance().OnReleaseItem();
-            }
+            TileDrop.Land(owner, pos, drop ? TileDrop.NearestOverlapping(owner, Game.Instance().SpriteObjects) : null);
         }
         hitted = null;
     }

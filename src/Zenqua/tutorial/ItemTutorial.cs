@@ -75,21 +75,6 @@ public sealed class ItemTutorial : Behaviour, IPointerHandler, ITriggerHandler
         if (dragged == owner && hitted == other) hitted = null;
     }
 
-    /// <summary>The shown tile of the tutorial board nearest to this one among those it overlaps where it is now, if any.</summary>
-    SpriteObject? NearestOverlapping()
-    {
-        SpriteObject? best = null;
-        float bestDistance = float.MaxValue;
-        var here = owner.WorldPosition;
-        foreach (var tile in GameTutorial.Instance().SpriteObjects)
-        {
-            if (tile == owner || !tile.ActiveInHierarchy || !Scene.Overlaps(owner, tile)) continue;
-            float d = Vector3.Distance(tile.WorldPosition, here);
-            if (d < bestDistance) { bestDistance = d; best = tile; }
-        }
-        return best;
-    }
-
     public void OnPointerUp()
     {
         if (CanInteract) Release();
@@ -106,17 +91,7 @@ public sealed class ItemTutorial : Behaviour, IPointerHandler, ITriggerHandler
         {
             drag = false;
             dragged = null;
-            var target = drop ? NearestOverlapping() : null;
-            if (target != null)
-            {
-                Logic.Instance().RequestSwitch(Item.CellIndex(owner), Item.CellIndex(target));
-                owner.WorldPosition = pos;
-            }
-            else
-            {
-                owner.WorldPosition = Vector3.Lerp(owner.WorldPosition, pos, 0.95f);
-                Audio.Instance().OnReleaseItem();
-            }
+            TileDrop.Land(owner, pos, drop ? TileDrop.NearestOverlapping(owner, GameTutorial.Instance().SpriteObjects) : null);
         }
         hitted = null;
     }
