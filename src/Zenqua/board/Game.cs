@@ -52,6 +52,9 @@ public sealed partial class Game : Behaviour, IKeyHandler
     static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7"];
 
     // The ink of each value's digit, and last that of the neutral tile.
+    /// <summary>The ink of a tile's digit: the one that reads on its face (the neutral face in colour-less mode).</summary>
+    public static Color4 DigitInk(int value, bool noColor) => DigitInks[noColor ? TileArt.ValueCount : value & 7];
+
     static readonly Color4[] DigitInks =
         [.. Enumerable.Range(0, TileArt.ValueCount).Select(v => TileArt.DigitInk(TileArt.BaseColor(v))), TileArt.DigitInk(TileArt.NeutralColor)];
     string[]? timerTexts;
@@ -245,7 +248,7 @@ public sealed partial class Game : Behaviour, IKeyHandler
         {
             int v = table[i];
             SpriteObjects[i].Sprite = noColor ? resources.NoColor : resources.Sprites[v];
-            var ink = DigitInks[noColor ? TileArt.ValueCount : v & 7];
+            var ink = DigitInk(v, noColor);
             if (i < TextObjects.Length) { TextObjects[i].Text = Digits[v & 7]; TextObjects[i].Color = ink; }
             if (i < TextShadowObjects.Length)
             {

@@ -5,6 +5,7 @@ using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Presentation.Art;
 
 namespace Zenqua.Tutorial;
 
@@ -220,8 +221,18 @@ public sealed class GameTutorial : Behaviour, IKeyHandler
         {
             int v = table[i] & 7;
             SpriteObjects[i].Sprite = noColor ? resources.NoColor : resources.Sprites[v];
-            if (i < TextObjects.Length) TextObjects[i].Text = Digits[v];
-            if (i < TextShadowObjects.Length) TextShadowObjects[i].Text = Digits[v];
+            // The same ink as the ordinary board's tiles; the tiles fade their digits in by alpha alone.
+            var ink = Game.DigitInk(v, noColor);
+            if (i < TextObjects.Length)
+            {
+                TextObjects[i].Text = Digits[v];
+                TextObjects[i].Color = ink with { A = TextObjects[i].Color.A };
+            }
+            if (i < TextShadowObjects.Length)
+            {
+                TextShadowObjects[i].Text = Digits[v];
+                TextShadowObjects[i].Color = TileArt.DigitShadow(ink) with { A = TextShadowObjects[i].Color.A };
+            }
         }
     }
 

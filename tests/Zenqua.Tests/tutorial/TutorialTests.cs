@@ -58,6 +58,22 @@ public sealed class TutorialTests() : SceneTest(seed: 5)
     string Indicator0 => Tutorial.Indicators[0].Text;
 
     [Fact]
+    public void The_tutorial_tiles_write_their_digits_in_the_same_ink_as_the_board()
+    {
+        StartLevel(3);
+        host.StepUntil(() => Tutorial.TextObjects.Any(t => t.Text == "5"), 10 * FramesPerSecond);
+        var table = Logic.Instance().GetTable();
+        for (int i = 0; i < Tutorial.TextObjects.Length; i++)
+        {
+            var ink = Zenqua.Board.Game.DigitInk(table[i], noColor: false);
+            var c = Tutorial.TextObjects[i].Color;
+            Assert.Equal((ink.R, ink.G, ink.B), (c.R, c.G, c.B));
+        }
+        // The turquoise five takes the dark ink, as on the board.
+        Assert.NotEqual(Color4.White with { A = 0 }, Zenqua.Board.Game.DigitInk(5, noColor: false) with { A = 0 });
+    }
+
+    [Fact]
     public void Level_1_types_its_first_sum_after_three_seconds_and_lets_the_player_act_only_after_twenty()
     {
         StartTutorial();
