@@ -89,8 +89,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // Full screen fills the display at its own resolution instead of switching the display's mode.
             HardwareModeSwitch = false,
         };
-        // The back buffer keeps its picture when a render target is bound and let go again (the screenshot's,
-        // the scaled background's): only what changed is drawn over it.
+        // The back buffer keeps its picture should a render target be bound and let go again: only what
+        // changed is drawn over it.
         graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);

@@ -12,9 +12,9 @@ namespace Zenqua.Desktop.Rendering;
 /// <para>
 /// Only what changed is drawn again: the <see cref="DisplayList"/> tells the damaged rectangles, and each
 /// is drawn whole (background, everything that reaches into it, overlay) under a scissor over the last
-/// picture, which the presenter keeps in the back buffer. The background and the overlay are scaled to
-/// the window once, into targets of its size, so that each frame copies them pixel for pixel instead of
-/// filtering them again.
+/// picture, which the presenter keeps in the back buffer. The background and the overlay are drawn from
+/// their small painted pictures, filtered to the window's size as they are drawn: window-sized copies of
+/// them would cost a few megabytes each (more in full screen) for no visible difference.
 /// </para>
 /// </summary>
 sealed class Renderer : IDisposable
@@ -28,7 +28,6 @@ sealed class Renderer : IDisposable
     readonly List<Rectangle> areas = [];
     readonly VertexPositionColor[] meshVertices = new VertexPositionColor[64];
     readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
-    RenderTarget2D? background, overlay, capture;
     Rectangle area, scissor;
     bool effect;
     Color4 tint;
@@ -79,46 +78,15 @@ sealed class Renderer : IDisposable
         areas.Clear();
         if (whole || list.FullDamage) areas.Add(screen);
         else areas.AddRange(list.Damage);
-        PrepareLayers(screen.Width, screen.Height);
         foreach (var r in areas) DrawArea(r);
+        pictureSize = (screen.Width, screen.Height);
     }
 
-    /// <summary>Draws the whole listed frame, image effect included, into a target of its own for <see cref="ReadPicture"/>.</summary>
-    public void Capture()
-    {
-        var screen = list.Screen;
-        if (capture == null || capture.Width != screen.Width || capture.Height != screen.Height)
-        {
-            capture?.Dispose();
-            capture = new RenderTarget2D(device, screen.Width, screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
-        PrepareLayers(screen.Width, screen.Height);
-        device.SetRenderTarget(capture);
-        DrawArea(screen);
-        device.SetRenderTarget(null);
-    }
-
-    /// <summary>The background and the overlay at the window's size, painted again when the size changes.</summary>
-    void PrepareLayers(int w, int h)
-    {
-        if (background != null && background.Width == w && background.Height == h) return;
-        background?.Dispose();
-        overlay?.Dispose();
-        background = Scaled(textures.Background, w, h);
-        overlay = Scaled(textures.Vignette, w, h);
-        device.SetRenderTarget(null);
-    }
-
-    RenderTarget2D Scaled(Texture2D picture, int w, int h)
-    {
-        var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        device.SetRenderTarget(target);
-        device.Clear(Color.Transparent);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
-        batch.Draw(picture, new Rectangle(0, 0, w, h), Color.White);
-        batch.End();
-        return target;
-    }
+    /// <summary>
+    /// Draws the whole listed frame, image effect included, into the back buffer for <see cref="ReadPicture"/>.
+    /// The back buffer then holds the frame as listed, as after any frame drawn whole.
+    /// </summary>
+    public void Capture() => Draw(whole: true);
 
     /// <summary>Everything inside one rectangle: background, world, canvas, overlay.</summary>
     void DrawArea(Rectangle r)
@@ -126,16 +94,16 @@ sealed class Renderer : IDisposable
         area = r;
         var whole = new Rectangle(0, 0, list.Screen.Width, list.Screen.Height);
         SetScissor(r);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, clipped);
-        batch.Draw(background, whole, new Color(tint.R, tint.G, tint.B, 1f));
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, clipped);
+        batch.Draw(textures.Background, whole, new Color(tint.R, tint.G, tint.B, 1f));
         batch.End();
         DrawWorld();
         DrawUi();
         if (effect)
         {
             SetScissor(r);
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, clipped);
-            batch.Draw(overlay, whole, Color.White);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped);
+            batch.Draw(textures.Vignette, whole, Color.White);
             batch.End();
         }
     }
@@ -146,8 +114,10 @@ sealed class Renderer : IDisposable
         device.ScissorRectangle = r;
     }
 
-    /// <summary>The size in pixels of the picture that <see cref="ReadPicture"/> reads.</summary>
-    public (int Width, int Height) PictureSize => capture is { } c ? (c.Width, c.Height) : (0, 0);
+    /// <summary>The size in pixels of the picture that <see cref="ReadPicture"/> reads: the last one drawn.</summary>
+    public (int Width, int Height) PictureSize => pictureSize;
+
+    (int Width, int Height) pictureSize;
 
     /// <summary>
     /// Hands the rows of the picture drawn by the last <see cref="Capture"/> to <paramref name="row"/>, top
@@ -155,11 +125,10 @@ sealed class Renderer : IDisposable
     /// </summary>
     public void ReadPicture(FrameReader.RowSink row)
     {
-        if (capture == null) return;
-        device.SetRenderTarget(capture);
-        if (FrameReader.Find() is { } reader) reader.ReadRows(capture.Width, capture.Height, renderTarget: true, row);
-        else FrameReader.ReadWhole(device, capture, capture.Width, capture.Height, row);
-        device.SetRenderTarget(null);
+        var (w, h) = pictureSize;
+        if (w == 0 || h == 0) return;
+        if (FrameReader.Find() is { } reader) reader.ReadRows(w, h, renderTarget: false, row);
+        else FrameReader.ReadWhole(device, null, w, h, row);
     }
 
     /// <summary>The colour the background pass tints its picture with.</summary>
@@ -327,9 +296,6 @@ sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        background?.Dispose();
-        overlay?.Dispose();
-        capture?.Dispose();
         clipped.Dispose();
         batch.Dispose();
         meshEffect.Dispose();
