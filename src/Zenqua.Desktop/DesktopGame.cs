@@ -92,7 +92,9 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // The back buffer keeps its picture should a render target be bound and let go again: only what
         // changed is drawn over it.
         graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
-        IsFixedTimeStep = true;
+        // The first frame is drawn as soon as the game is ready; from then on the loop keeps its fixed step.
+        // (A fixed step would first wait out a whole step after the start-up's own update.)
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         InactiveSleepTime = TimeSpan.Zero; // an unfocused window under Xvfb would otherwise sleep each frame
         IsMouseVisible = true;
@@ -318,6 +320,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long before = perf?.Begin() ?? 0;
         renderer.Draw(wholeFrame);
         base.Draw(gameTime);
+        if (!IsFixedTimeStep) IsFixedTimeStep = true;
         perf?.EndDraw(before);
         FinishFrame();
     }

@@ -32,6 +32,7 @@ sealed class Renderer : IDisposable
     bool effect;
     Color4 tint;
     readonly TintSteps tintSteps = new();
+    RenderTarget2D? capture;
 
     public Renderer(GraphicsDevice device, TextureBank textures, Text.TextRenderer text)
     {
@@ -79,14 +80,21 @@ sealed class Renderer : IDisposable
         if (whole || list.FullDamage) areas.Add(screen);
         else areas.AddRange(list.Damage);
         foreach (var r in areas) DrawArea(r);
-        pictureSize = (screen.Width, screen.Height);
     }
 
     /// <summary>
-    /// Draws the whole listed frame, image effect included, into the back buffer for <see cref="ReadPicture"/>.
-    /// The back buffer then holds the frame as listed, as after any frame drawn whole.
+    /// Draws the whole listed frame, image effect included, into a target of its own for <see cref="ReadPicture"/>,
+    /// which lets go of it again: a capture is rare, and the target is as large as the window.
     /// </summary>
-    public void Capture() => Draw(whole: true);
+    public void Capture()
+    {
+        var screen = list.Screen;
+        capture?.Dispose();
+        capture = new RenderTarget2D(device, screen.Width, screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        device.SetRenderTarget(capture);
+        DrawArea(screen);
+        device.SetRenderTarget(null);
+    }
 
     /// <summary>Everything inside one rectangle: background, world, canvas, overlay.</summary>
     void DrawArea(Rectangle r)
@@ -114,21 +122,22 @@ sealed class Renderer : IDisposable
         device.ScissorRectangle = r;
     }
 
-    /// <summary>The size in pixels of the picture that <see cref="ReadPicture"/> reads: the last one drawn.</summary>
-    public (int Width, int Height) PictureSize => pictureSize;
-
-    (int Width, int Height) pictureSize;
+    /// <summary>The size in pixels of the picture that <see cref="ReadPicture"/> reads.</summary>
+    public (int Width, int Height) PictureSize => capture is { } c ? (c.Width, c.Height) : (0, 0);
 
     /// <summary>
     /// Hands the rows of the picture drawn by the last <see cref="Capture"/> to <paramref name="row"/>, top
-    /// row first: the whole frame as presented, image effect included.
+    /// row first: the whole frame as presented, image effect included. The picture is let go afterwards.
     /// </summary>
     public void ReadPicture(FrameReader.RowSink row)
     {
-        var (w, h) = pictureSize;
-        if (w == 0 || h == 0) return;
-        if (FrameReader.Find() is { } reader) reader.ReadRows(w, h, renderTarget: false, row);
-        else FrameReader.ReadWhole(device, null, w, h, row);
+        if (capture == null) return;
+        device.SetRenderTarget(capture);
+        if (FrameReader.Find() is { } reader) reader.ReadRows(capture.Width, capture.Height, renderTarget: true, row);
+        else FrameReader.ReadWhole(device, capture, capture.Width, capture.Height, row);
+        device.SetRenderTarget(null);
+        capture.Dispose();
+        capture = null;
     }
 
     /// <summary>The colour the background pass tints its picture with.</summary>
@@ -296,6 +305,7 @@ sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        capture?.Dispose();
         clipped.Dispose();
         batch.Dispose();
         meshEffect.Dispose();
