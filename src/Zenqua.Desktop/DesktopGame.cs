@@ -184,6 +184,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        // Once the first picture is up, the audio device is opened in the background.
+        if (frames == 1) audio.Open();
         perf?.StartFrame();
         long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);

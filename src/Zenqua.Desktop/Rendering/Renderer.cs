@@ -32,7 +32,10 @@ sealed class Renderer : IDisposable
     bool effect;
     Color4 tint;
     readonly TintSteps tintSteps = new();
-    RenderTarget2D? capture;
+    /// <summary>The pixel of the screen at the target's top left: the screen's own, except while a capture draws a strip.</summary>
+    Point origin;
+    Matrix shift = Matrix.Identity;
+    (int Width, int Height) pictureSize;
 
     public Renderer(GraphicsDevice device, TextureBank textures, Text.TextRenderer text)
     {
@@ -82,19 +85,8 @@ sealed class Renderer : IDisposable
         foreach (var r in areas) DrawArea(r);
     }
 
-    /// <summary>
-    /// Draws the whole listed frame, image effect included, into a target of its own for <see cref="ReadPicture"/>,
-    /// which lets go of it again: a capture is rare, and the target is as large as the window.
-    /// </summary>
-    public void Capture()
-    {
-        var screen = list.Screen;
-        capture?.Dispose();
-        capture = new RenderTarget2D(device, screen.Width, screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        device.SetRenderTarget(capture);
-        DrawArea(screen);
-        device.SetRenderTarget(null);
-    }
+    /// <summary>Takes the listed frame as the picture that <see cref="ReadPicture"/> draws and reads.</summary>
+    public void Capture() => pictureSize = (list.Screen.Width, list.Screen.Height);
 
     /// <summary>Everything inside one rectangle: background, world, canvas, overlay.</summary>
     void DrawArea(Rectangle r)
@@ -102,7 +94,7 @@ sealed class Renderer : IDisposable
         area = r;
         var whole = new Rectangle(0, 0, list.Screen.Width, list.Screen.Height);
         SetScissor(r);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, clipped);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, clipped, null, shift);
         batch.Draw(textures.Background, whole, new Color(tint.R, tint.G, tint.B, 1f));
         batch.End();
         DrawWorld();
@@ -110,7 +102,7 @@ sealed class Renderer : IDisposable
         if (effect)
         {
             SetScissor(r);
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped, null, shift);
             batch.Draw(textures.Vignette, whole, Color.White);
             batch.End();
         }
@@ -119,26 +111,48 @@ sealed class Renderer : IDisposable
     void SetScissor(Rectangle r)
     {
         scissor = r;
-        device.ScissorRectangle = r;
+        device.ScissorRectangle = new Rectangle(r.X - origin.X, r.Y - origin.Y, r.Width, r.Height);
     }
 
     /// <summary>The size in pixels of the picture that <see cref="ReadPicture"/> reads.</summary>
-    public (int Width, int Height) PictureSize => capture is { } c ? (c.Width, c.Height) : (0, 0);
+    public (int Width, int Height) PictureSize => pictureSize;
 
     /// <summary>
-    /// Hands the rows of the picture drawn by the last <see cref="Capture"/> to <paramref name="row"/>, top
-    /// row first: the whole frame as presented, image effect included. The picture is let go afterwards.
+    /// Hands the rows of the picture taken by the last <see cref="Capture"/> to <paramref name="row"/>, top
+    /// row first: the whole frame as presented, image effect included. It is drawn a strip of rows at a
+    /// time into a target of a strip's size, so a capture never needs a window-sized target.
     /// </summary>
     public void ReadPicture(FrameReader.RowSink row)
     {
-        if (capture == null) return;
-        device.SetRenderTarget(capture);
-        if (FrameReader.Find() is { } reader) reader.ReadRows(capture.Width, capture.Height, renderTarget: true, row);
-        else FrameReader.ReadWhole(device, capture, capture.Width, capture.Height, row);
-        device.SetRenderTarget(null);
-        capture.Dispose();
-        capture = null;
+        var (w, h) = pictureSize;
+        if (w == 0 || h == 0) return;
+        int rows = Math.Min(CaptureStripRows, h);
+        using var strip = new RenderTarget2D(device, w, rows, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        var reader = FrameReader.Find();
+        try
+        {
+            for (int top = 0; top < h; top += rows)
+            {
+                int n = Math.Min(rows, h - top);
+                device.SetRenderTarget(strip);
+                device.Clear(Color.Transparent);
+                origin = new Point(0, top);
+                shift = Matrix.CreateTranslation(0, -top, 0);
+                DrawArea(new Rectangle(0, top, w, n));
+                if (reader != null) reader.ReadRows(w, n, renderTarget: true, row);
+                else FrameReader.ReadWhole(device, strip, w, rows, (Span<byte> r) => { if (n-- > 0) row(r); });
+            }
+        }
+        finally
+        {
+            origin = Point.Zero;
+            shift = Matrix.Identity;
+            device.SetRenderTarget(null);
+        }
     }
+
+    /// <summary>Rows of the picture a capture draws at a time.</summary>
+    const int CaptureStripRows = 64;
 
     /// <summary>The colour the background pass tints its picture with.</summary>
     public static Color4 BackgroundTint(Scene scene)
@@ -168,7 +182,7 @@ sealed class Renderer : IDisposable
                 DrawMesh((StripMesh)obj, camera);
                 continue;
             }
-            if (!inBatch) { batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped); inBatch = true; }
+            if (!inBatch) { batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped, null, shift); inBatch = true; }
             var p = camera.WorldToScreen(obj.WorldPosition);
             var s = obj.WorldScale;
             if (obj is SpriteObject sprite && sprite.Sprite != null)
@@ -203,7 +217,8 @@ sealed class Renderer : IDisposable
         }
         meshEffect.World = Matrix.Identity;
         meshEffect.View = Matrix.Identity;
-        meshEffect.Projection = Matrix.CreateOrthographicOffCenter(0, list.Screen.Width, list.Screen.Height, 0, -1, 1);
+        var viewport = device.Viewport;
+        meshEffect.Projection = Matrix.CreateOrthographicOffCenter(origin.X, origin.X + viewport.Width, origin.Y + viewport.Height, origin.Y, -1, 1);
         device.BlendState = BlendState.AlphaBlend;
         device.RasterizerState = clipped;
         device.DepthStencilState = DepthStencilState.None;
@@ -220,7 +235,7 @@ sealed class Renderer : IDisposable
     {
         var canvas = list.Canvas;
         SetScissor(area);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped, null, shift);
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -233,7 +248,7 @@ sealed class Renderer : IDisposable
             {
                 batch.End();
                 SetScissor(want);
-                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped);
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped, null, shift);
             }
             DrawUiObject((UiObject)item.Object, canvas);
         }
@@ -305,7 +320,6 @@ sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        capture?.Dispose();
         clipped.Dispose();
         batch.Dispose();
         meshEffect.Dispose();
