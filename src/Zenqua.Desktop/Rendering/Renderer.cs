@@ -152,7 +152,7 @@ sealed class Renderer : IDisposable
     }
 
     /// <summary>Rows of the picture a capture draws at a time.</summary>
-    const int CaptureStripRows = 64;
+    const int CaptureStripRows = 256;
 
     /// <summary>The colour the background pass tints its picture with.</summary>
     public static Color4 BackgroundTint(Scene scene)
