@@ -89,10 +89,12 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // Full screen fills the display at its own resolution instead of switching the display's mode.
             HardwareModeSwitch = false,
         };
-        // The back buffer keeps its picture when a render target is bound and let go again (the screenshot's,
-        // the scaled background's): only what changed is drawn over it.
+        // The back buffer keeps its picture should a render target be bound and let go again: only what
+        // changed is drawn over it.
         graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
-        IsFixedTimeStep = true;
+        // The first frame is drawn as soon as the game is ready; from then on the loop keeps its fixed step.
+        // (A fixed step would first wait out a whole step after the start-up's own update.)
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         InactiveSleepTime = TimeSpan.Zero; // an unfocused window under Xvfb would otherwise sleep each frame
         IsMouseVisible = true;
@@ -182,6 +184,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        // Once the first picture is up, the audio device is opened in the background.
+        if (frames == 1) audio.Open();
         perf?.StartFrame();
         long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -318,6 +322,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long before = perf?.Begin() ?? 0;
         renderer.Draw(wholeFrame);
         base.Draw(gameTime);
+        if (!IsFixedTimeStep) IsFixedTimeStep = true;
         perf?.EndDraw(before);
         FinishFrame();
     }

@@ -97,7 +97,15 @@ public sealed class PngRowWriter : IDisposable
 
         for (int i = 0; i < straight.Length; i += 4)
         {
-            Unpremultiply(premultiplied.Slice(i, 4), straight.AsSpan(i, 4));
+            // An opaque pixel (the whole of a screenshot) is its own straight form.
+            if (premultiplied[i + 3] == 255)
+            {
+                premultiplied.Slice(i, 4).CopyTo(straight.AsSpan(i, 4));
+            }
+            else
+            {
+                Unpremultiply(premultiplied.Slice(i, 4), straight.AsSpan(i, 4));
+            }
         }
 
         row[0] = 1; // Sub: each byte less the same channel of the pixel to its left
