@@ -2,7 +2,8 @@
 # Peak memory of the tour against the empty MonoGame window run as long, for the native publish and the JIT
 # Release build, RUNS rounds taken in turn; prints every run and the medians in MiB.
 # Usage (from the repository, with a display): bash tools/Tour/measure.sh [RUNS [FRAMES]]
-# The empty window is ../shared/baseline/empty-window beside the repository (copied and built in Release).
+# The empty window is ../shared/baseline/empty-window beside the repository, or the folder in EMPTY_WINDOW
+# (copied and built in Release).
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 repo="$(cd "$here/../.." && pwd)"
@@ -10,7 +11,8 @@ runs="${1:-5}"
 frames="${2:-1100}"
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
-cp -r "$repo/../shared/baseline/empty-window" "$out/empty" && chmod -R u+w "$out/empty"
+empty_source="${EMPTY_WINDOW:-$repo/../shared/baseline/empty-window}"
+cp -r "$empty_source" "$out/empty" && chmod -R u+w "$out/empty"
 dotnet build -c Release "$out/empty" -o "$out/empty/bin" -v q -nologo >/dev/null
 dotnet build -c Release "$repo/src/Zenqua.Desktop" -v q -nologo >/dev/null
 dotnet build -c Release "$repo/tools/FeedServer" -v q -nologo >/dev/null
