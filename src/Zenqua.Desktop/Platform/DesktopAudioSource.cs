@@ -84,5 +84,7 @@ sealed class DesktopAudioSource : IAudioSource, IDisposable
     public void Dispose()
     {
         instance?.Dispose();
+        // A device still being opened is let finish before the framework shuts its sound system down.
+        try { opening?.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
     }
 }
