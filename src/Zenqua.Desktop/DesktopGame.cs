@@ -57,6 +57,10 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     int swapsBeforeCopies;
     Point presentedSize;
     TimeSpan sinceDrawn, sinceSwapped, gameTime;
+    // The time left until the next fixed step is slept out here, not polled out by the loop.
+    TickWait? tickWait;
+    long tickStart;
+    bool tickStarted;
     /// <summary>However still the picture, it is presented again this often (a window uncovered in the meantime).</summary>
     static readonly TimeSpan RedrawInterval = TimeSpan.FromSeconds(1);
     /// <summary>
@@ -144,6 +148,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         fonts ??= Startup.Fonts.Take();
         renderer = new Renderer(GraphicsDevice, textures, new Text.TextRenderer(GraphicsDevice, fonts));
         presenter = SubBufferPresenter.Find();
+        tickWait = TickWait.Find();
         scene = SceneBuilder.Build(services, Startup.Sounds.Take());
         ReleaseStartupMemory();
         if (script.Count > 0) runner = new ScriptRunner(script, this);
@@ -182,6 +187,11 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        if (!tickStarted)
+        {
+            tickStarted = true;
+            tickStart = Stopwatch.GetTimestamp();
+        }
         perf?.StartFrame();
         long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -213,7 +223,20 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (DrawDue()) return base.BeginDraw();
         FinishFrame();
+        WaitForNextTick();
         return false;
+    }
+
+    /// <summary>
+    /// The end of a tick, once its frame is presented (or left undrawn): sleeps until shortly before the next
+    /// fixed step, which the loop would otherwise wait for by polling the clock.
+    /// </summary>
+    void WaitForNextTick()
+    {
+        if (!tickStarted) return;
+        tickStarted = false;
+        if (tickWait == null || !IsFixedTimeStep || shutDown) return;
+        tickWait.Until(tickStart + TargetElapsedTime.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond);
     }
 
     /// <summary>
@@ -332,12 +355,15 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (partialPresent && presenter!.Present(renderer.DrawnAreas, screen.Width, screen.Height))
         {
             pictureLost = false;
-            return;
         }
-        base.EndDraw();
-        if (swapsBeforeCopies > 0) swapsBeforeCopies--;
-        sinceSwapped = TimeSpan.Zero;
-        pictureLost = true;
+        else
+        {
+            base.EndDraw();
+            if (swapsBeforeCopies > 0) swapsBeforeCopies--;
+            sinceSwapped = TimeSpan.Zero;
+            pictureLost = true;
+        }
+        WaitForNextTick();
     }
 
     /// <summary>The end of every frame, drawn or not: tasks, the script, the frame count and the way out.</summary>
