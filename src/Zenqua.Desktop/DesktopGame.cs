@@ -10,7 +10,6 @@ using Zenqua.Desktop.Rendering;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
-using Zenqua.Presentation.Art;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Zenqua.Desktop;
@@ -365,8 +364,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     bool RunEndsAfter(int count) => options.Frames is int limit ? count >= limit : runner is { Finished: true };
 
     /// <summary>
-    /// Writes the last drawn frame as a PNG, read a strip of rows at a time and compressed as it comes, so a
-    /// screenshot never holds the whole picture in memory.
+    /// Writes the last drawn frame as a PNG, read a strip of rows at a time and compressed as it comes (on a
+    /// worker thread, while the next strip is drawn), so a screenshot never holds the whole picture in memory.
     /// </summary>
     public void SaveScreenshot(string path)
     {
@@ -377,12 +376,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using var file = File.Create(full);
-            using var png = new PngRowWriter(file, w, h, System.IO.Compression.CompressionLevel.Fastest);
-            renderer.ReadPicture(rgba =>
-            {
-                for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255; // the picture as seen: opaque
-                png.WriteRow(rgba);
-            });
+            using var png = new ScreenshotWriter(file, w, h);
+            renderer.ReadPicture(png.Row);
             png.Finish();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
