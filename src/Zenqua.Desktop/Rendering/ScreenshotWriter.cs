@@ -11,7 +11,7 @@ namespace Zenqua.Desktop.Rendering;
 /// </summary>
 sealed class ScreenshotWriter : IDisposable
 {
-    const int BatchRows = 64;
+    const int BatchRows = 32;
 
     readonly PngRowWriter png;
     readonly int stride;
