@@ -42,6 +42,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly LogDiagnostics diagnostics = new(Console.Error);
     ScriptRunner? runner;
     Text.FontLibrary? fonts;
+    readonly MemoryRelease memory = MemoryRelease.ForProcess();
     readonly InputEvents inputEvents = new();
     bool buttonEvents;
     int lastWheel;
@@ -352,6 +353,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         runner?.AfterFrame();
         frames++;
         if (frames == FallbackFontsAfterFrames) fonts?.PrepareFallbacks();
+        memory.AfterFrame((int)Main.Instance().GetCurrentMenu());
         perf?.EndFrame();
         if (RunEndsAfter(frames))
         {
