@@ -10,7 +10,6 @@ using Zenqua.Desktop.Rendering;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
-using Zenqua.Presentation.Art;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Zenqua.Desktop;
@@ -43,6 +42,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly LogDiagnostics diagnostics = new(Console.Error);
     ScriptRunner? runner;
     Text.FontLibrary? fonts;
+    readonly MemoryRelease memory = MemoryRelease.ForProcess();
     readonly InputEvents inputEvents = new();
     bool buttonEvents;
     int lastWheel;
@@ -93,10 +93,12 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // Full screen fills the display at its own resolution instead of switching the display's mode.
             HardwareModeSwitch = false,
         };
-        // The back buffer keeps its picture when a render target is bound and let go again (the screenshot's,
-        // the scaled background's): only what changed is drawn over it.
+        // The back buffer keeps its picture should a render target be bound and let go again: only what
+        // changed is drawn over it.
         graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
-        IsFixedTimeStep = true;
+        // The first frame is drawn as soon as the game is ready; from then on the loop keeps its fixed step.
+        // (A fixed step would first wait out a whole step after the start-up's own update.)
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         InactiveSleepTime = TimeSpan.Zero; // an unfocused window under Xvfb would otherwise sleep each frame
         IsMouseVisible = true;
@@ -192,6 +194,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             tickStarted = true;
             tickStart = Stopwatch.GetTimestamp();
         }
+        // Once the first picture is up, the audio device is opened in the background.
+        if (frames == 1) audio.Open();
         perf?.StartFrame();
         long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -341,6 +345,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long before = perf?.Begin() ?? 0;
         renderer.Draw(wholeFrame);
         base.Draw(gameTime);
+        if (!IsFixedTimeStep) IsFixedTimeStep = true;
         perf?.EndDraw(before);
         FinishFrame();
     }
@@ -374,6 +379,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         runner?.AfterFrame();
         frames++;
         if (frames == FallbackFontsAfterFrames) fonts?.PrepareFallbacks();
+        memory.AfterFrame((int)Main.Instance().GetCurrentMenu());
         perf?.EndFrame();
         if (RunEndsAfter(frames))
         {
@@ -386,8 +392,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     bool RunEndsAfter(int count) => options.Frames is int limit ? count >= limit : runner is { Finished: true };
 
     /// <summary>
-    /// Writes the last drawn frame as a PNG, read a strip of rows at a time and compressed as it comes, so a
-    /// screenshot never holds the whole picture in memory.
+    /// Writes the last drawn frame as a PNG, read a strip of rows at a time and compressed as it comes (on a
+    /// worker thread, while the next strip is drawn), so a screenshot never holds the whole picture in memory.
     /// </summary>
     public void SaveScreenshot(string path)
     {
@@ -398,12 +404,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using var file = File.Create(full);
-            using var png = new PngRowWriter(file, w, h, System.IO.Compression.CompressionLevel.Fastest);
-            renderer.ReadPicture(rgba =>
-            {
-                for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255; // the picture as seen: opaque
-                png.WriteRow(rgba);
-            });
+            using var png = new ScreenshotWriter(file, w, h);
+            renderer.ReadPicture(png.Row);
             png.Finish();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -5,21 +5,27 @@ using System.Text;
 namespace Zenqua.FeedServer;
 
 /// <summary>
-/// Answers every GET on 127.0.0.1 with one fixture document as an RSS feed, whole or one byte at a time, and
-/// counts the requests. One request per connection.
+/// Answers every GET on 127.0.0.1 with a fixture document as an RSS feed, whole or one byte at a time, and
+/// counts the requests. Given several documents it answers them in turn, one per request, so that a run
+/// through the news categories meets a different script in each. One request per connection.
 /// </summary>
 public sealed class FixtureFeedServer : IDisposable
 {
     readonly TcpListener listener;
     readonly CancellationTokenSource stop = new();
-    readonly byte[] response;
+    readonly byte[][] responses;
     readonly TimeSpan perByte;
     int requests;
 
     public FixtureFeedServer(string document, int port = 0, TimeSpan? perByte = null)
+        : this([document], port, perByte)
     {
-        var body = Encoding.UTF8.GetBytes(document);
-        response = [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/rss+xml; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"), .. body];
+    }
+
+    public FixtureFeedServer(IReadOnlyList<string> documents, int port = 0, TimeSpan? perByte = null)
+    {
+        if (documents.Count == 0) throw new ArgumentException("No document to serve.", nameof(documents));
+        responses = [.. documents.Select(Response)];
         this.perByte = perByte ?? TimeSpan.Zero;
         listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
@@ -28,6 +34,12 @@ public sealed class FixtureFeedServer : IDisposable
 
     public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
     public int Requests => Volatile.Read(ref requests);
+
+    static byte[] Response(string document)
+    {
+        var body = Encoding.UTF8.GetBytes(document);
+        return [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/rss+xml; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"), .. body];
+    }
 
     /// <summary>A fixture from the folder beside the program.</summary>
     public static string Fixture(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", name + ".xml"));
@@ -52,7 +64,7 @@ public sealed class FixtureFeedServer : IDisposable
                 var stream = client.GetStream();
                 var reader = new StreamReader(stream, Encoding.ASCII);
                 while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop.Token))) { }
-                Interlocked.Increment(ref requests);
+                var response = responses[(Interlocked.Increment(ref requests) - 1) % responses.Length];
                 if (perByte == TimeSpan.Zero)
                 {
                     await stream.WriteAsync(response, stop.Token);

@@ -3,15 +3,18 @@ using Zenqua.Formats;
 
 // FeedServer PAYLOAD [PORT] [--slow] [--fault MODE]: serves on 127.0.0.1 until stopped and prints its base address.
 // PAYLOAD is a fixture of tools/FeedServer/fixtures (latin, arabic, japanese, chinese, korean, hebrew, hindi,
-// bengali, tamil, telugu, malayalam, thai, greek, cyrillic, vietnamese: an RSS feed for the NewsFeedBase setting),
+// bengali, tamil, telugu, malayalam, thai, greek, cyrillic, vietnamese: an RSS feed for the NewsFeedBase setting;
+// several joined by commas are answered in turn, one per request),
 // "leaderboard" (a leaderboard file, for ScoreLink), "ok" (the statistics endpoint's line, for UserStatsLink) or "put" (an object store's answer to a put, for S3ServiceUrl). --slow sends one byte a second; --fault refuse|stall|reset|5xx|trickle answers as that fault.
-const string Usage = "usage: FeedServer FIXTURE|leaderboard|ok|put [PORT] [--slow] [--fault none|refuse|stall|reset|5xx|trickle]";
+const string Usage = "usage: FeedServer FIXTURE[,FIXTURE...]|leaderboard|ok|put [PORT] [--slow] [--fault none|refuse|stall|reset|5xx|trickle]";
 if (args.Length < 1) { Console.Error.WriteLine(Usage); return 2; }
 var fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures");
-if (args[0] is not ("leaderboard" or "ok" or "put") && !File.Exists(Path.Combine(fixtures, args[0] + ".xml")))
+var names = args[0].Split(',');
+var missing = args[0] is "leaderboard" or "ok" or "put" ? null : names.FirstOrDefault(n => !File.Exists(Path.Combine(fixtures, n + ".xml")));
+if (missing != null)
 {
     var known = Directory.GetFiles(fixtures, "*.xml").Select(Path.GetFileNameWithoutExtension).Order();
-    Console.Error.WriteLine($"FeedServer: no fixture {args[0]}; there are {string.Join(", ", known)}");
+    Console.Error.WriteLine($"FeedServer: no fixture {missing}; there are {string.Join(", ", known)}");
     return 2;
 }
 int port = args.Length > 1 && int.TryParse(args[1], out int p) ? p : 0;
@@ -25,7 +28,7 @@ IDisposable server;
 string baseUrl;
 if (fault == Fault.None && args[0] is not ("leaderboard" or "ok" or "put"))
 {
-    var feed = new FixtureFeedServer(FixtureFeedServer.Fixture(args[0]), port);
+    var feed = new FixtureFeedServer([.. names.Select(FixtureFeedServer.Fixture)], port);
     (server, baseUrl) = (feed, feed.BaseUrl);
 }
 else
@@ -35,7 +38,7 @@ else
         "leaderboard" => (SampleLeaderboard(), "application/octet-stream"),
         "ok" => ("ok\n"u8.ToArray(), "text/plain"),
         "put" => ("<?xml version=\"1.0\" encoding=\"UTF-8\"?><PutObjectResult><ETag>\"0\"</ETag></PutObjectResult>"u8.ToArray(), "application/xml"),
-        _ => (System.Text.Encoding.UTF8.GetBytes(FixtureFeedServer.Fixture(args[0])), "application/rss+xml; charset=utf-8"),
+        _ => (System.Text.Encoding.UTF8.GetBytes(FixtureFeedServer.Fixture(names[0])), "application/rss+xml; charset=utf-8"),
     };
     var faulty = new FaultServer(fault, payload, type, port);
     (server, baseUrl) = (faulty, faulty.BaseUrl);

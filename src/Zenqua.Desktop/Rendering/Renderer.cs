@@ -12,9 +12,9 @@ namespace Zenqua.Desktop.Rendering;
 /// <para>
 /// Only what changed is drawn again: the <see cref="DisplayList"/> tells the damaged rectangles, and each
 /// is drawn whole (background, everything that reaches into it, overlay) under a scissor over the last
-/// picture, which the presenter keeps in the back buffer. The background and the overlay are scaled to
-/// the window once, into targets of its size, so that each frame copies them pixel for pixel instead of
-/// filtering them again.
+/// picture, which the presenter keeps in the back buffer. The background and the overlay are drawn from
+/// their small painted pictures, filtered to the window's size as they are drawn: window-sized copies of
+/// them would cost a few megabytes each (more in full screen) for no visible difference.
 /// </para>
 /// </summary>
 sealed class Renderer : IDisposable
@@ -28,11 +28,14 @@ sealed class Renderer : IDisposable
     readonly List<Rectangle> areas = [];
     readonly VertexPositionColor[] meshVertices = new VertexPositionColor[64];
     readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
-    RenderTarget2D? background, overlay, capture;
     Rectangle area, scissor;
     bool effect;
     Color4 tint;
     readonly TintSteps tintSteps = new();
+    /// <summary>The pixel of the screen at the target's top left: the screen's own, except while a capture draws a strip.</summary>
+    Point origin;
+    Matrix shift = Matrix.Identity;
+    (int Width, int Height) pictureSize;
 
     public Renderer(GraphicsDevice device, TextureBank textures, Text.TextRenderer text)
     {
@@ -79,46 +82,11 @@ sealed class Renderer : IDisposable
         areas.Clear();
         if (whole || list.FullDamage) areas.Add(screen);
         else areas.AddRange(list.Damage);
-        PrepareLayers(screen.Width, screen.Height);
         foreach (var r in areas) DrawArea(r);
     }
 
-    /// <summary>Draws the whole listed frame, image effect included, into a target of its own for <see cref="ReadPicture"/>.</summary>
-    public void Capture()
-    {
-        var screen = list.Screen;
-        if (capture == null || capture.Width != screen.Width || capture.Height != screen.Height)
-        {
-            capture?.Dispose();
-            capture = new RenderTarget2D(device, screen.Width, screen.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
-        PrepareLayers(screen.Width, screen.Height);
-        device.SetRenderTarget(capture);
-        DrawArea(screen);
-        device.SetRenderTarget(null);
-    }
-
-    /// <summary>The background and the overlay at the window's size, painted again when the size changes.</summary>
-    void PrepareLayers(int w, int h)
-    {
-        if (background != null && background.Width == w && background.Height == h) return;
-        background?.Dispose();
-        overlay?.Dispose();
-        background = Scaled(textures.Background, w, h);
-        overlay = Scaled(textures.Vignette, w, h);
-        device.SetRenderTarget(null);
-    }
-
-    RenderTarget2D Scaled(Texture2D picture, int w, int h)
-    {
-        var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        device.SetRenderTarget(target);
-        device.Clear(Color.Transparent);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
-        batch.Draw(picture, new Rectangle(0, 0, w, h), Color.White);
-        batch.End();
-        return target;
-    }
+    /// <summary>Takes the listed frame as the picture that <see cref="ReadPicture"/> draws and reads.</summary>
+    public void Capture() => pictureSize = (list.Screen.Width, list.Screen.Height);
 
     /// <summary>Everything inside one rectangle: background, world, canvas, overlay.</summary>
     void DrawArea(Rectangle r)
@@ -126,16 +94,16 @@ sealed class Renderer : IDisposable
         area = r;
         var whole = new Rectangle(0, 0, list.Screen.Width, list.Screen.Height);
         SetScissor(r);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, clipped);
-        batch.Draw(background, whole, new Color(tint.R, tint.G, tint.B, 1f));
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, clipped, null, shift);
+        batch.Draw(textures.Background, whole, new Color(tint.R, tint.G, tint.B, 1f));
         batch.End();
         DrawWorld();
         DrawUi();
         if (effect)
         {
             SetScissor(r);
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, clipped);
-            batch.Draw(overlay, whole, Color.White);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped, null, shift);
+            batch.Draw(textures.Vignette, whole, Color.White);
             batch.End();
         }
     }
@@ -143,24 +111,48 @@ sealed class Renderer : IDisposable
     void SetScissor(Rectangle r)
     {
         scissor = r;
-        device.ScissorRectangle = r;
+        device.ScissorRectangle = new Rectangle(r.X - origin.X, r.Y - origin.Y, r.Width, r.Height);
     }
 
     /// <summary>The size in pixels of the picture that <see cref="ReadPicture"/> reads.</summary>
-    public (int Width, int Height) PictureSize => capture is { } c ? (c.Width, c.Height) : (0, 0);
+    public (int Width, int Height) PictureSize => pictureSize;
 
     /// <summary>
-    /// Hands the rows of the picture drawn by the last <see cref="Capture"/> to <paramref name="row"/>, top
-    /// row first: the whole frame as presented, image effect included.
+    /// Hands the rows of the picture taken by the last <see cref="Capture"/> to <paramref name="row"/>, top
+    /// row first: the whole frame as presented, image effect included. It is drawn a strip of rows at a
+    /// time into a target of a strip's size, so a capture never needs a window-sized target.
     /// </summary>
     public void ReadPicture(FrameReader.RowSink row)
     {
-        if (capture == null) return;
-        device.SetRenderTarget(capture);
-        if (FrameReader.Find() is { } reader) reader.ReadRows(capture.Width, capture.Height, renderTarget: true, row);
-        else FrameReader.ReadWhole(device, capture, capture.Width, capture.Height, row);
-        device.SetRenderTarget(null);
+        var (w, h) = pictureSize;
+        if (w == 0 || h == 0) return;
+        int rows = Math.Min(CaptureStripRows, h);
+        using var strip = new RenderTarget2D(device, w, rows, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        var reader = FrameReader.Find();
+        try
+        {
+            for (int top = 0; top < h; top += rows)
+            {
+                int n = Math.Min(rows, h - top);
+                device.SetRenderTarget(strip);
+                device.Clear(Color.Transparent);
+                origin = new Point(0, top);
+                shift = Matrix.CreateTranslation(0, -top, 0);
+                DrawArea(new Rectangle(0, top, w, n));
+                if (reader != null) reader.ReadRows(w, n, renderTarget: true, row);
+                else FrameReader.ReadWhole(device, strip, w, rows, (Span<byte> r) => { if (n-- > 0) row(r); });
+            }
+        }
+        finally
+        {
+            origin = Point.Zero;
+            shift = Matrix.Identity;
+            device.SetRenderTarget(null);
+        }
     }
+
+    /// <summary>Rows of the picture a capture draws at a time.</summary>
+    const int CaptureStripRows = 256;
 
     /// <summary>The colour the background pass tints its picture with.</summary>
     public static Color4 BackgroundTint(Scene scene)
@@ -190,7 +182,7 @@ sealed class Renderer : IDisposable
                 DrawMesh((StripMesh)obj, camera);
                 continue;
             }
-            if (!inBatch) { batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped); inBatch = true; }
+            if (!inBatch) { batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped, null, shift); inBatch = true; }
             var p = camera.WorldToScreen(obj.WorldPosition);
             var s = obj.WorldScale;
             if (obj is SpriteObject sprite && sprite.Sprite != null)
@@ -225,7 +217,8 @@ sealed class Renderer : IDisposable
         }
         meshEffect.World = Matrix.Identity;
         meshEffect.View = Matrix.Identity;
-        meshEffect.Projection = Matrix.CreateOrthographicOffCenter(0, list.Screen.Width, list.Screen.Height, 0, -1, 1);
+        var viewport = device.Viewport;
+        meshEffect.Projection = Matrix.CreateOrthographicOffCenter(origin.X, origin.X + viewport.Width, origin.Y + viewport.Height, origin.Y, -1, 1);
         device.BlendState = BlendState.AlphaBlend;
         device.RasterizerState = clipped;
         device.DepthStencilState = DepthStencilState.None;
@@ -242,7 +235,7 @@ sealed class Renderer : IDisposable
     {
         var canvas = list.Canvas;
         SetScissor(area);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped, null, shift);
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -255,7 +248,7 @@ sealed class Renderer : IDisposable
             {
                 batch.End();
                 SetScissor(want);
-                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped);
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped, null, shift);
             }
             DrawUiObject((UiObject)item.Object, canvas);
         }
@@ -327,9 +320,6 @@ sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        background?.Dispose();
-        overlay?.Dispose();
-        capture?.Dispose();
         clipped.Dispose();
         batch.Dispose();
         meshEffect.Dispose();

@@ -5,18 +5,19 @@ namespace Zenqua.Desktop.Text;
 
 /// <summary>
 /// One opened face of a font file: the rasterizer's source (which draws glyphs by id at any size) and
-/// where it came from, so that the shaper can open the same face. <see cref="Id"/> numbers the faces
-/// of one library, for glyph atlas keys.
+/// where it came from, so that the shaper can open the same face from the same mapping. <see cref="Id"/>
+/// numbers the faces of one library, for glyph atlas keys.
 /// </summary>
 public sealed class FontFace
 {
-    public FontFace(int id, string path, int faceIndex, IFontSource source, byte[] data)
+    public FontFace(int id, string path, int faceIndex, MappedFontSource source)
     {
         Id = id;
         Path = path;
         FaceIndex = faceIndex;
         Source = source;
-        (UnitsPerEm, PixelHeightUnits) = ReadMetrics(data);
+        File = source.File;
+        (UnitsPerEm, PixelHeightUnits) = ReadMetrics(File.Bytes, FontFileData.FaceOffset(File.Bytes, faceIndex));
     }
 
     public int Id { get; }
@@ -26,6 +27,9 @@ public sealed class FontFace
     public int FaceIndex { get; }
 
     public IFontSource Source { get; }
+
+    /// <summary>The mapped file the face is read from; the source owns it.</summary>
+    public MappedFontFile File { get; }
 
     public int UnitsPerEm { get; }
 
@@ -43,17 +47,19 @@ public sealed class FontFace
 
     public override string ToString() => $"{System.IO.Path.GetFileName(Path)}#{FaceIndex}";
 
-    /// <summary>Units per em (head) and ascent minus descent (hhea), read the way the rasterizer reads them.</summary>
-    static (int UnitsPerEm, int PixelHeightUnits) ReadMetrics(byte[] data)
+    /// <summary>
+    /// Units per em (head) and ascent minus descent (hhea), read the way the rasterizer reads them, from the
+    /// table directory at <paramref name="directory"/> (a collection's offsets count from the start of the file).
+    /// </summary>
+    static (int UnitsPerEm, int PixelHeightUnits) ReadMetrics(ReadOnlySpan<byte> span, int directory)
     {
-        var span = data.AsSpan();
         int head = -1, hhea = -1;
-        if (span.Length >= 12)
+        if (directory >= 0 && directory + 12 <= span.Length)
         {
-            int tables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
-            for (var i = 0; i < tables && 12 + (16 * i) + 16 <= span.Length; i++)
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(span[(directory + 4)..]);
+            for (var i = 0; i < tables && directory + 12 + (16 * i) + 16 <= span.Length; i++)
             {
-                var record = span.Slice(12 + (16 * i), 16);
+                var record = span.Slice(directory + 12 + (16 * i), 16);
                 var offset = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32BigEndian(record[8..]));
                 if (record[..4].SequenceEqual("head"u8))
                 {

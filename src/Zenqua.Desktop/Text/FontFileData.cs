@@ -2,69 +2,74 @@ using System.Buffers.Binary;
 
 namespace Zenqua.Desktop.Text;
 
-/// <summary>Reads font files for the rasterizer, which takes one face starting at byte 0.</summary>
+/// <summary>Opens font files for the rasterizer and the shaper: mapped, with the place of the face asked for.</summary>
 public static class FontFileData
 {
     /// <summary>System CJK collections run to a few tens of megabytes; anything far beyond is not a font we want.</summary>
     const long MaxFontFileBytes = 96L * 1024 * 1024;
 
-    /// <summary>The bytes of one face of a font file, or null when the file cannot be used.</summary>
-    public static byte[]? ReadFace(string path, int faceIndex)
+    /// <summary>
+    /// One face of a font file for the rasterizer, or null when the file cannot be used. Collections (ttcf)
+    /// keep all their faces in one file, each with its own table directory whose offsets count from the start
+    /// of the file; the source is given the offset of the face's directory.
+    /// </summary>
+    public static MappedFontSource? OpenFace(string path, int faceIndex)
     {
-        byte[] data;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length < 12 || info.Length > MaxFontFileBytes)
-            {
-                return null;
-            }
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var file = MappedFontFile.Open(path, 12, MaxFontFileBytes);
+        if (file == null)
         {
             return null;
         }
-        return IsCollection(data) ? ExtractCollectionFace(data, faceIndex) : data;
+        var offset = FaceOffset(file.Bytes, faceIndex);
+        if (offset < 0)
+        {
+            file.Dispose();
+            return null;
+        }
+        return MappedFontSource.Create(file, offset);
     }
 
-    static bool IsCollection(byte[] data) => data.Length >= 12 && data[0] == (byte)'t' && data[1] == (byte)'t' && data[2] == (byte)'c' && data[3] == (byte)'f';
-
-    /// <summary>
-    /// Turns a font collection into a single-face font in place: the table offsets of a collection
-    /// count from the start of the file, so copying the face's table directory over the collection
-    /// header yields a font whose tables are all where its directory says.
-    /// </summary>
-    public static byte[]? ExtractCollectionFace(byte[] data, int faceIndex)
+    /// <summary>Where the table directory of a face starts, or -1 when the file has no such face or it does not fit.</summary>
+    public static int FaceOffset(ReadOnlySpan<byte> data, int faceIndex)
     {
-        var span = data.AsSpan();
-        var faceCount = BinaryPrimitives.ReadUInt32BigEndian(span[8..]);
-        if (faceIndex < 0 || faceIndex >= faceCount || 12 + (4L * (faceIndex + 1)) > data.Length)
+        if (data.Length < 12 || faceIndex < 0)
         {
-            return null;
+            return -1;
         }
-        var dirOffset = BinaryPrimitives.ReadUInt32BigEndian(span[(12 + (4 * faceIndex))..]);
-        if (dirOffset + 12L > data.Length)
+        long offset = 0;
+        if (data[..4].SequenceEqual("ttcf"u8))
         {
-            return null;
+            var faceCount = BinaryPrimitives.ReadUInt32BigEndian(data[8..]);
+            if (faceIndex >= faceCount || 12 + (4L * (faceIndex + 1)) > data.Length)
+            {
+                return -1;
+            }
+            offset = BinaryPrimitives.ReadUInt32BigEndian(data[(12 + (4 * faceIndex))..]);
         }
-        int tableCount = BinaryPrimitives.ReadUInt16BigEndian(span[((int)dirOffset + 4)..]);
-        var dirLength = 12 + (16 * tableCount);
-        if (dirOffset + (long)dirLength > data.Length)
+        else if (faceIndex != 0)
         {
-            return null;
+            return -1;
+        }
+        if (offset + 12 > data.Length)
+        {
+            return -1;
+        }
+        int tableCount = BinaryPrimitives.ReadUInt16BigEndian(data[((int)offset + 4)..]);
+        if (offset + 12 + (16L * tableCount) > data.Length)
+        {
+            return -1;
         }
         for (var i = 0; i < tableCount; i++)
         {
-            var tableOffset = BinaryPrimitives.ReadUInt32BigEndian(span[((int)dirOffset + 12 + (16 * i) + 8)..]);
-            if (tableOffset < dirLength)
+            var record = data.Slice((int)offset + 12 + (16 * i), 16);
+            var tableOffset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            var tableLength = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if ((long)tableOffset + tableLength > data.Length)
             {
-                // A table inside the bytes the directory would overwrite: leave the file alone.
-                return null;
+                // A table past the end of the file: the rasterizer would read beyond the mapping.
+                return -1;
             }
         }
-        var directory = span.Slice((int)dirOffset, dirLength).ToArray();
-        directory.CopyTo(span);
-        return data;
+        return (int)offset;
     }
 }

@@ -1,6 +1,5 @@
 using FontStashSharp;
 using FontStashSharp.Interfaces;
-using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 
 namespace Zenqua.Desktop.Text;
 
@@ -25,7 +24,6 @@ public sealed class FontLibrary : IDisposable
     static readonly string[] LetterFamilies = ["DejaVu Sans", "Liberation Sans", "Noto Sans", "Arial", "Helvetica", "Nimbus Sans"];
     static readonly string[] IconFamilies = ["FontAwesome", "fontawesome-webfont"];
 
-    readonly StbTrueTypeSharpLoader rasterizer = new(new StbTrueTypeSharpSettings());
     readonly HandOverFontLoader handOver = new();
     readonly List<FontFace> faces = [];
     readonly Dictionary<(string Path, int Face), FontFace?> openedFallbacks = [];
@@ -278,27 +276,19 @@ public sealed class FontLibrary : IDisposable
     /// <summary>One face of a font file for the rasterizer, or null when it cannot be read or parsed.</summary>
     FontFace? TryLoad(string path, int faceIndex)
     {
-        var data = FontFileData.ReadFace(path, faceIndex);
-        if (data == null)
+        var source = FontFileData.OpenFace(path, faceIndex);
+        if (source == null)
         {
             return null;
         }
-        try
+        var face = new FontFace(faces.Count, path, faceIndex, source);
+        if (regularFace != null)
         {
-            var face = new FontFace(faces.Count, path, faceIndex, rasterizer.Load(data), data);
-            if (regularFace != null)
-            {
-                // Script fonts are sized to the letter font's em; the letter and icon fonts are as the font system draws them.
-                face.SizeFactor = ((float)face.PixelHeightUnits / face.UnitsPerEm) / ((float)regularFace.PixelHeightUnits / regularFace.UnitsPerEm);
-            }
-            faces.Add(face);
-            return face;
+            // Script fonts are sized to the letter font's em; the letter and icon fonts are as the font system draws them.
+            face.SizeFactor = ((float)face.PixelHeightUnits / face.UnitsPerEm) / ((float)regularFace.PixelHeightUnits / regularFace.UnitsPerEm);
         }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            // The rasterizer throws a bare Exception for files it cannot parse.
-            return null;
-        }
+        faces.Add(face);
+        return face;
     }
 
     /// <summary>Opens the system font for a script, once per file for both weights.</summary>

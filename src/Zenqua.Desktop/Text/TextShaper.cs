@@ -4,8 +4,9 @@ using Buffer = HarfBuzzSharp.Buffer;
 namespace Zenqua.Desktop.Text;
 
 /// <summary>
-/// Shapes runs of text with HarfBuzz: one face, one direction, one script per run. HarfBuzz opens each
-/// face from its file (mapped, not copied) the first time the face shapes something; the buffer is reused.
+/// Shapes runs of text with HarfBuzz: one face, one direction, one script per run. HarfBuzz reads each
+/// face from the mapping the rasterizer reads (neither copies the file), opened the first time the face
+/// shapes something; the buffer is reused.
 /// Glyph positions come back in font units and are scaled the way the rasterizer scales the face
 /// (its ascent to descent spans the pixel size times the face's size factor), so shaped glyphs sit
 /// exactly where the rasterizer draws them.
@@ -58,7 +59,8 @@ public sealed class TextShaper : IDisposable
         {
             return shaping;
         }
-        var blob = Blob.FromFile(face.Path);
+        // The library's mapping outlives the shaper: the text renderer is disposed before the fonts.
+        var blob = new Blob(face.File.Address, (int)face.File.Length, MemoryMode.ReadOnly);
         var hbFace = new Face(blob, face.FaceIndex);
         var font = new Font(hbFace);
         shaping = new Shaping(blob, hbFace, font);

@@ -65,27 +65,78 @@ public sealed class FontLibraryTests : IDisposable
     }
 
     [Fact]
-    public void A_face_of_a_font_collection_reads_as_that_font()
+    public void A_mapped_face_measures_and_draws_as_the_rasterizer_package_does_from_bytes()
     {
+        var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
         var regular = File.ReadAllBytes(BundledRegular);
         var bold = File.ReadAllBytes(BundledBold);
         var collection = Path.Combine(emptyFolder, "pair.ttc");
         File.WriteAllBytes(collection, BuildCollection(regular, bold));
-        var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
-
-        for (var face = 0; face < 2; face++)
+        // Each face of the collection and the plain file, against the package's own source over the plain bytes.
+        foreach (var (path, face, bytes) in new[] { (BundledRegular, 0, regular), (collection, 0, regular), (collection, 1, bold) })
         {
-            var data = FontFileData.ReadFace(collection, face);
-            Assert.NotNull(data);
-            using var fromCollection = loader.Load(data);
-            using var original = loader.Load(face == 0 ? regular : bold);
-            var glyph = fromCollection.GetGlyphId('W');
-            Assert.Equal(original.GetGlyphId('W'), glyph);
-            fromCollection.GetGlyphMetrics(glyph!.Value, 64, out var advance, out _, out _, out var x1, out _);
-            original.GetGlyphMetrics(glyph.Value, 64, out var expectedAdvance, out _, out _, out var expectedX1, out _);
-            Assert.Equal((expectedAdvance, expectedX1), (advance, x1));
+            using var mapped = FontFileData.OpenFace(path, face);
+            Assert.NotNull(mapped);
+            using var expected = loader.Load(bytes);
+            foreach (var size in new[] { 13.5f, 32, 64, 128 })
+            {
+                mapped.GetMetricsForSize(size, out var ascent, out var descent, out var lineHeight);
+                expected.GetMetricsForSize(size, out var expectedAscent, out var expectedDescent, out var expectedLineHeight);
+                Assert.Equal((expectedAscent, expectedDescent, expectedLineHeight), (ascent, descent, lineHeight));
+                int? previous = null;
+                foreach (var c in "AVWag\u00e9\u0416\u03a9.")
+                {
+                    var glyph = mapped.GetGlyphId(c);
+                    Assert.Equal(expected.GetGlyphId(c), glyph);
+                    mapped.GetGlyphMetrics(glyph!.Value, size, out var advance, out var x0, out var y0, out var x1, out var y1);
+                    expected.GetGlyphMetrics(glyph.Value, size, out var ea, out var ex0, out var ey0, out var ex1, out var ey1);
+                    Assert.Equal((ea, ex0, ey0, ex1, ey1), (advance, x0, y0, x1, y1));
+                    if (previous is { } p)
+                    {
+                        Assert.Equal(expected.GetGlyphKernAdvance(p, glyph.Value, size), mapped.GetGlyphKernAdvance(p, glyph.Value, size));
+                    }
+                    previous = glyph;
+                    var (width, height) = (x1 - x0, y1 - y0);
+                    var pixels = new byte[(width * height) + 3];
+                    var expectedPixels = new byte[pixels.Length];
+                    mapped.RasterizeGlyphBitmap(glyph.Value, size, pixels, 3, width, height, width);
+                    expected.RasterizeGlyphBitmap(glyph.Value, size, expectedPixels, 3, width, height, width);
+                    Assert.Equal(expectedPixels, pixels);
+                }
+            }
         }
-        Assert.Null(FontFileData.ReadFace(collection, 2));
+        Assert.Null(FontFileData.OpenFace(collection, 2));
+        Assert.Null(FontFileData.OpenFace(BundledRegular, 1));
+    }
+
+    [Fact]
+    public void A_font_file_whose_tables_run_past_its_end_or_too_small_is_not_opened()
+    {
+        var regular = File.ReadAllBytes(BundledRegular);
+        var truncated = Path.Combine(emptyFolder, "truncated.ttf");
+        File.WriteAllBytes(truncated, regular[..(regular.Length / 2)]);
+        var tiny = Path.Combine(emptyFolder, "tiny.ttf");
+        File.WriteAllBytes(tiny, regular[..8]);
+
+        Assert.Null(FontFileData.OpenFace(truncated, 0));
+        Assert.Null(FontFileData.OpenFace(tiny, 0));
+        Assert.Null(FontFileData.OpenFace(Path.Combine(emptyFolder, "missing.ttf"), 0));
+        Assert.Equal(-1, FontFileData.FaceOffset(regular, -1));
+    }
+
+    [SkippableFact]
+    public void A_system_collection_face_is_read_through_the_mapping_without_copying_the_file()
+    {
+        var cjk = Directory.Exists("/usr/share/fonts") ? Directory.EnumerateFiles("/usr/share/fonts", "NotoSansCJK-Regular.ttc", SearchOption.AllDirectories).FirstOrDefault() : null;
+        Skip.If(cjk == null, "no Noto Sans CJK collection installed");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        using var face = FontFileData.OpenFace(cjk!, 0);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotNull(face);
+        Assert.NotNull(face.GetGlyphId('中'));
+        // The file is some twenty megabytes; opening it allocates next to nothing on the managed heap.
+        Assert.True(allocated < 1024 * 1024, $"{allocated} bytes allocated");
+        Assert.True(face.File.Length > 10 * 1024 * 1024);
     }
 
     /// <summary>A two-face collection: header, both table directories, then every table, offsets from the file start.</summary>
