@@ -10,7 +10,6 @@ using Zenqua.Desktop.Rendering;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
-using Zenqua.Presentation.Art;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Zenqua.Desktop;
@@ -58,6 +57,10 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     int swapsBeforeCopies;
     Point presentedSize;
     TimeSpan sinceDrawn, sinceSwapped, gameTime;
+    // The time left until the next fixed step is slept out here, not polled out by the loop.
+    TickWait? tickWait;
+    long tickStart;
+    bool tickStarted;
     /// <summary>However still the picture, it is presented again this often (a window uncovered in the meantime).</summary>
     static readonly TimeSpan RedrawInterval = TimeSpan.FromSeconds(1);
     /// <summary>
@@ -147,6 +150,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         fonts ??= Startup.Fonts.Take();
         renderer = new Renderer(GraphicsDevice, textures, new Text.TextRenderer(GraphicsDevice, fonts));
         presenter = SubBufferPresenter.Find();
+        tickWait = TickWait.Find();
         scene = SceneBuilder.Build(services, Startup.Sounds.Take());
         ReleaseStartupMemory();
         if (script.Count > 0) runner = new ScriptRunner(script, this);
@@ -185,6 +189,11 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        if (!tickStarted)
+        {
+            tickStarted = true;
+            tickStart = Stopwatch.GetTimestamp();
+        }
         // Once the first picture is up, the audio device is opened in the background.
         if (frames == 1) audio.Open();
         perf?.StartFrame();
@@ -218,7 +227,20 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (DrawDue()) return base.BeginDraw();
         FinishFrame();
+        WaitForNextTick();
         return false;
+    }
+
+    /// <summary>
+    /// The end of a tick, once its frame is presented (or left undrawn): sleeps until shortly before the next
+    /// fixed step, which the loop would otherwise wait for by polling the clock.
+    /// </summary>
+    void WaitForNextTick()
+    {
+        if (!tickStarted) return;
+        tickStarted = false;
+        if (tickWait == null || !IsFixedTimeStep || shutDown) return;
+        tickWait.Until(tickStart + TargetElapsedTime.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond);
     }
 
     /// <summary>
@@ -338,12 +360,15 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (partialPresent && presenter!.Present(renderer.DrawnAreas, screen.Width, screen.Height))
         {
             pictureLost = false;
-            return;
         }
-        base.EndDraw();
-        if (swapsBeforeCopies > 0) swapsBeforeCopies--;
-        sinceSwapped = TimeSpan.Zero;
-        pictureLost = true;
+        else
+        {
+            base.EndDraw();
+            if (swapsBeforeCopies > 0) swapsBeforeCopies--;
+            sinceSwapped = TimeSpan.Zero;
+            pictureLost = true;
+        }
+        WaitForNextTick();
     }
 
     /// <summary>The end of every frame, drawn or not: tasks, the script, the frame count and the way out.</summary>
@@ -367,8 +392,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     bool RunEndsAfter(int count) => options.Frames is int limit ? count >= limit : runner is { Finished: true };
 
     /// <summary>
-    /// Writes the last drawn frame as a PNG, read a strip of rows at a time and compressed as it comes, so a
-    /// screenshot never holds the whole picture in memory.
+    /// Writes the last drawn frame as a PNG, read a strip of rows at a time and compressed as it comes (on a
+    /// worker thread, while the next strip is drawn), so a screenshot never holds the whole picture in memory.
     /// </summary>
     public void SaveScreenshot(string path)
     {
@@ -379,12 +404,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using var file = File.Create(full);
-            using var png = new PngRowWriter(file, w, h, System.IO.Compression.CompressionLevel.Fastest);
-            renderer.ReadPicture(rgba =>
-            {
-                for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255; // the picture as seen: opaque
-                png.WriteRow(rgba);
-            });
+            using var png = new ScreenshotWriter(file, w, h);
+            renderer.ReadPicture(png.Row);
             png.Finish();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -202,6 +202,41 @@ public class ArtTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(13)]
+    [InlineData(67)]
+    public void Rows_of_any_width_mixing_opaque_and_see_through_pixels_decode_to_their_straight_colours(int w)
+    {
+        // Widths around the vector sizes put see-through pixels in whole blocks, in the tail and alone.
+        const int h = 3;
+        var random = new Random(w);
+        var image = new PixelImage(w, h);
+        var pixels = image.Pixels;
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            byte a = (i / 4) % 5 == 0 ? (byte)random.Next(0, 255) : (byte)255;
+            pixels[i + 3] = a;
+            for (int c = 0; c < 3; c++) pixels[i + c] = (byte)random.Next(0, a + 1);
+        }
+
+        using var stream = new MemoryStream();
+        PngWriter.Write(image, stream, System.IO.Compression.CompressionLevel.Fastest);
+        (int width, int height, byte[] straight) = DecodePng(stream.ToArray());
+        Assert.Equal((w, h), (width, height));
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            int a = pixels[i + 3];
+            Assert.Equal(a, straight[i + 3]);
+            for (int c = 0; c < 3; c++)
+            {
+                int expected = a == 0 ? 0 : Math.Min(255, (pixels[i + c] * 255 + a / 2) / a);
+                Assert.Equal(expected, straight[i + c]);
+            }
+        }
+    }
+
     [Fact]
     public void A_png_written_row_by_row_spans_several_data_chunks_and_decodes_whole()
     {

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Zenqua.Presentation.Art;
 
@@ -95,23 +97,48 @@ public sealed class PngRowWriter : IDisposable
             throw new InvalidOperationException("Every row has been written.");
         }
 
-        for (int i = 0; i < straight.Length; i += 4)
+        // Opaque pixels (the whole of a screenshot) are their own straight form; the others are divided out.
+        premultiplied.CopyTo(straight);
+        var pixels = MemoryMarshal.Cast<byte, uint>(straight.AsSpan());
+        int p = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            // An opaque pixel (the whole of a screenshot) is its own straight form.
-            if (premultiplied[i + 3] == 255)
+            var alpha = new Vector<uint>(BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu);
+            for (; p + Vector<uint>.Count <= pixels.Length; p += Vector<uint>.Count)
             {
-                premultiplied.Slice(i, 4).CopyTo(straight.AsSpan(i, 4));
-            }
-            else
-            {
-                Unpremultiply(premultiplied.Slice(i, 4), straight.AsSpan(i, 4));
+                if (Vector.EqualsAll(new Vector<uint>(pixels[p..]) & alpha, alpha))
+                {
+                    continue;
+                }
+
+                for (int q = p; q < p + Vector<uint>.Count; q++)
+                {
+                    UnpremultiplyPixel(premultiplied, q);
+                }
             }
         }
 
-        row[0] = 1; // Sub: each byte less the same channel of the pixel to its left
-        for (int i = 0; i < straight.Length; i++)
+        for (; p < pixels.Length; p++)
         {
-            row[i + 1] = (byte)(straight[i] - (i >= 4 ? straight[i - 4] : 0));
+            UnpremultiplyPixel(premultiplied, p);
+        }
+
+        // Sub: each byte less the same channel of the pixel to its left (modulo 256).
+        row[0] = 1;
+        var filtered = row.AsSpan(1);
+        straight.AsSpan(0, Math.Min(4, straight.Length)).CopyTo(filtered);
+        int i = 4;
+        if (Vector.IsHardwareAccelerated)
+        {
+            for (; i + Vector<byte>.Count <= straight.Length; i += Vector<byte>.Count)
+            {
+                (new Vector<byte>(straight.AsSpan(i)) - new Vector<byte>(straight.AsSpan(i - 4))).CopyTo(filtered[i..]);
+            }
+        }
+
+        for (; i < straight.Length; i++)
+        {
+            filtered[i] = (byte)(straight[i] - straight[i - 4]);
         }
 
         zlib.Write(row);
@@ -138,6 +165,14 @@ public sealed class PngRowWriter : IDisposable
     {
         finished = true;
         zlib.Dispose();
+    }
+
+    void UnpremultiplyPixel(ReadOnlySpan<byte> premultiplied, int pixel)
+    {
+        if (premultiplied[(4 * pixel) + 3] != 255)
+        {
+            Unpremultiply(premultiplied.Slice(4 * pixel, 4), straight.AsSpan(4 * pixel, 4));
+        }
     }
 
     static void Unpremultiply(ReadOnlySpan<byte> premultiplied, Span<byte> straight)
