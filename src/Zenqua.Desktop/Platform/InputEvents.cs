@@ -21,6 +21,10 @@ public sealed class InputEvents
     readonly List<Entry> pending = new(64);
     readonly List<Entry> draining = new(64);
     bool controlDown, shiftDown;
+    readonly HashSet<Keys> held = [];
+
+    /// <summary>Keys that act again while held, as the system's key repeat sends them: editing and moving the caret.</summary>
+    static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right;
 
     /// <summary>The game's keys, as the window library names them.</summary>
     static readonly (Keys Key, Key Ours)[] KeyMap =
@@ -71,8 +75,18 @@ public sealed class InputEvents
             switch (e.Kind)
             {
                 case Kind.KeyDown:
+                {
                     SetModifier(e.Key, true);
+                    // A key that goes down again without going up is the system repeating it.
+                    var ours = Translate(e.Key);
+                    if (!held.Add(e.Key) && Repeats(ours))
+                    {
+                        if (controlDown) input.ControlHeld = true;
+                        if (shiftDown) input.ShiftHeld = true;
+                        input.Release(ours);
+                    }
                     break;
+                }
                 case Kind.KeyUp:
                 {
                     var ours = Translate(e.Key);
@@ -83,6 +97,7 @@ public sealed class InputEvents
                         input.Release(ours);
                     }
                     SetModifier(e.Key, false);
+                    held.Remove(e.Key);
                     break;
                 }
                 case Kind.ButtonDown:

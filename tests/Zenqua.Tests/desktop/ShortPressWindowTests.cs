@@ -44,6 +44,33 @@ public sealed class ShortPressWindowTests : IDisposable
         Assert.True(input.ReleasedKeys.IsEmpty);
     }
 
+    [Theory]
+    [InlineData(MgKeys.Back, Key.Backspace, 3)]
+    [InlineData(MgKeys.Left, Key.Left, 3)]
+    [InlineData(MgKeys.Escape, Key.Escape, 1)] // keys that act once act once however long they are held
+    [InlineData(MgKeys.Enter, Key.Enter, 1)]
+    public void A_held_editing_key_acts_again_with_each_repeat_the_system_sends(MgKeys held, Key ours, int times)
+    {
+        var events = new InputEvents();
+        var input = new Input();
+        // Down, two repeats, up, a frame apart: the system's key repeat sends the key down again while it is held.
+        var acted = new List<Key>();
+        foreach (bool down in new[] { true, true, true, false })
+        {
+            if (down) events.KeyDown(held); else events.KeyUp(held);
+            events.Drain(input);
+            acted.AddRange(input.ReleasedKeys.ToArray());
+            input.EndFrame();
+        }
+        Assert.Equal(Enumerable.Repeat(ours, times).ToArray(), acted.ToArray());
+
+        // Pressed again after it went up, it is a new press, not a repeat.
+        events.KeyDown(held);
+        events.KeyUp(held);
+        events.Drain(input);
+        Assert.Equal([ours], input.ReleasedKeys.ToArray());
+    }
+
     static bool HasXdotool => TestDisplay.FindOnPath("xdotool") != null;
 
     string display = "";
