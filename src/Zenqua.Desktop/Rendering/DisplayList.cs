@@ -411,16 +411,24 @@ public sealed class DisplayList
     }
 
     /// <summary>
-    /// The size in pixels a label's text is drawn at: its font size on the screen, or, for a wrapped label with a
-    /// least size, a tenth smaller at a time until its lines fit the label's height, never below the least size.
-    /// The sizes tried are measured once each and then come from the painter's layout cache.
+    /// The size in pixels a label's text is drawn at: its font size on the screen, or, for a label with a least
+    /// size, a tenth smaller at a time until it fits, never below the least size: a wrapped label until its lines
+    /// fit its height, a one-line label until its line fits its width. The sizes tried are measured once each and
+    /// then come from the painter's layout cache.
     /// </summary>
     public float LabelPixelSize(Label label, float canvasScale)
     {
         float size = label.FontSize * canvasScale, least = label.MinFontSize * canvasScale;
-        if (!label.Wrap || !(least > 0) || least >= size || label.Text.Length == 0) return size;
-        float wrap = label.Size.X * canvasScale, height = label.Size.Y * canvasScale;
-        while (size > least && measure(label.Text, size, label.Bold, label.RichText, wrap).Y > height) size = MathF.Max(least, size * 0.9f);
+        if (!(least > 0) || least >= size || label.Text.Length == 0) return size;
+        float width = label.Size.X * canvasScale, height = label.Size.Y * canvasScale;
+        if (label.Wrap)
+        {
+            while (size > least && measure(label.Text, size, label.Bold, label.RichText, width).Y > height) size = MathF.Max(least, size * 0.9f);
+        }
+        else
+        {
+            while (size > least && measure(label.Text, size, label.Bold, label.RichText, 0).X > width) size = MathF.Max(least, size * 0.9f);
+        }
         return size;
     }
 

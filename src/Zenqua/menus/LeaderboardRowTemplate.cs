@@ -23,7 +23,7 @@ public sealed class LeaderboardRowTemplate
     {
         var row = NewRow(view, name);
         float x = -Size.X / 2 + Pad;
-        var position = Column(row, "Position", ref x, 120, TextAlign.Left);
+        var position = Column(row, "Position", ref x, 120, TextAlign.Left, gap: 14);
         var user = Column(row, "User", ref x, Size.X - 2 * Pad - 120 - 90 - 140, TextAlign.Left);
         var platform = Column(row, "Platform", ref x, 90, TextAlign.Center);
         var score = Column(row, "Score", ref x, 140, TextAlign.Right);
@@ -55,12 +55,15 @@ public sealed class LeaderboardRowTemplate
         return row;
     }
 
-    Label Column(Button row, string name, ref float x, float width, TextAlign align)
+    /// <summary>A column <paramref name="width"/> wide from <paramref name="x"/>; its text keeps <paramref name="gap"/> clear at its right.</summary>
+    Label Column(Button row, string name, ref float x, float width, TextAlign align, float gap = 0)
     {
         var label = row.Add(new Label(name)
         {
-            Size = new Vector2(width, Size.Y), LocalPosition = new Vector3(x + width / 2, 0, 0),
+            Size = new Vector2(width - gap, Size.Y), LocalPosition = new Vector3(x + (width - gap) / 2, 0, 0),
             FontSize = FontSize, Color = TextColor, Align = align,
+            // A long rank or name is drawn smaller rather than into the next column.
+            MinFontSize = FontSize * 0.6f,
         });
         x += width;
         return label;

@@ -61,8 +61,8 @@ public class Label(string name) : UiObject(name)
     /// <summary>Wrap lines at the label's width.</summary>
     public bool Wrap { get; set; }
     /// <summary>
-    /// For a wrapped label: a text whose lines are taller than the label is drawn smaller, down to this size,
-    /// until they fit. 0 keeps <see cref="FontSize"/> whatever the text.
+    /// A text that does not fit the label (wrapped: lines taller than the label; one line: wider than it) is
+    /// drawn smaller, down to this size, until it fits. 0 keeps <see cref="FontSize"/> whatever the text.
     /// </summary>
     public float MinFontSize { get; set; }
 }

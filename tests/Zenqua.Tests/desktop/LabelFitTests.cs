@@ -4,7 +4,7 @@ using Zenqua.Platform;
 
 namespace Zenqua.Tests.Desktop;
 
-/// <summary>The size a wrapped label with a least size is drawn at, against a stand-in for the text painter.</summary>
+/// <summary>The size a label with a least size is drawn at, against a stand-in for the text painter.</summary>
 public sealed class LabelFitTests
 {
     // Glyphs half the size wide, whole words never split, lines 1.2 of the size high.
@@ -26,7 +26,7 @@ public sealed class LabelFitTests
                 line += (line > 0 ? glyph : 0) + w;
             }
         }
-        return new Vector2(wrap, lines * size * 1.2f);
+        return new Vector2(wrap > 0 ? wrap : line, lines * size * 1.2f);
     }
 
     readonly DisplayList list = new(Measure);
@@ -39,7 +39,7 @@ public sealed class LabelFitTests
     [Theory]
     [InlineData("Short headline", 25f, true)]   // one line at full size: kept
     [InlineData(null, 0f, true)]                // no least size: kept, overflowing
-    [InlineData(null, 25f, false)]              // not wrapped: kept
+    [InlineData("Short headline", 25f, false)]  // one line narrower than the label: kept
     public void A_label_keeps_its_size_when_it_fits_or_asks_for_no_fitting(string? text, float min, bool wrap)
     {
         Assert.Equal(50f * 0.5f, list.LabelPixelSize(Panel(text ?? Long, min, wrap), 0.5f));
@@ -62,5 +62,20 @@ public sealed class LabelFitTests
         var label = Panel(string.Join(' ', Enumerable.Repeat(Long, 8)), 30);
 
         Assert.Equal(30f * 2, list.LabelPixelSize(label, 2));
+    }
+
+    [Fact]
+    public void A_one_line_label_wider_than_itself_is_drawn_at_the_largest_tenth_step_that_fits_its_width()
+    {
+        // "#120013" in a rank column: 7 glyphs of 22 px at 44 px, 154 px in a column of 120.
+        var rank = new Label("Position") { Text = "#120013", FontSize = 44, MinFontSize = 26, Size = new Vector2(120, 100) };
+        float size = list.LabelPixelSize(rank, 1);
+        Assert.True(size < 44 && size >= 26, $"{size}");
+        Assert.True(Measure(rank.Text, size, false, false, 0).X <= 120, $"{size} px does not fit");
+        Assert.True(Measure(rank.Text, size / 0.9f, false, false, 0).X > 120, $"{size / 0.9f} px would have fitted");
+
+        // A name far too long stops at the least size.
+        var name = new Label("User") { Text = new string('x', 60), FontSize = 44, MinFontSize = 26, Size = new Vector2(120, 100) };
+        Assert.Equal(26f, list.LabelPixelSize(name, 1));
     }
 }
