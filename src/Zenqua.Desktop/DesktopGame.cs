@@ -175,7 +175,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// the freed memory back to the system, before the first frame, keeps it from adding to the game's
     /// footprint for the rest of the run; the heap is small at this point, so it takes a few milliseconds.
     /// </summary>
-    static void ReleaseStartupMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    static void ReleaseStartupMemory() => MemoryRelease.Now();
 
     public Scene Scene => scene;
 
@@ -399,7 +399,6 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         try
         {
-            renderer.Capture();
             var (w, h) = renderer.PictureSize;
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);

@@ -79,23 +79,13 @@ public sealed class InputEvents
                     SetModifier(e.Key, true);
                     // A key that goes down again without going up is the system repeating it.
                     var ours = Translate(e.Key);
-                    if (!held.Add(e.Key) && Repeats(ours))
-                    {
-                        if (controlDown) input.ControlHeld = true;
-                        if (shiftDown) input.ShiftHeld = true;
-                        input.Release(ours);
-                    }
+                    if (!held.Add(e.Key) && Repeats(ours)) Act(input, ours);
                     break;
                 }
                 case Kind.KeyUp:
                 {
                     var ours = Translate(e.Key);
-                    if (ours != Key.None)
-                    {
-                        if (controlDown) input.ControlHeld = true;
-                        if (shiftDown) input.ShiftHeld = true;
-                        input.Release(ours);
-                    }
+                    if (ours != Key.None) Act(input, ours);
                     SetModifier(e.Key, false);
                     held.Remove(e.Key);
                     break;
@@ -109,6 +99,14 @@ public sealed class InputEvents
             }
         }
         draining.Clear();
+    }
+
+    /// <summary>The key acts this frame, with the modifiers held as it did.</summary>
+    void Act(Input input, Key key)
+    {
+        if (controlDown) input.ControlHeld = true;
+        if (shiftDown) input.ShiftHeld = true;
+        input.Release(key);
     }
 
     void SetModifier(Keys key, bool down)

@@ -24,7 +24,7 @@ public sealed partial class MemoryRelease(Func<long> allocatedBytes, Action rele
     long allocatedAtRelease = allocatedBytes();
 
     /// <summary>The release of the running game: the collector's count of allocated bytes, a compacting collection and a heap trim.</summary>
-    public static MemoryRelease ForProcess() => new(() => GC.GetTotalAllocatedBytes(precise: true), ReleaseNow);
+    public static MemoryRelease ForProcess() => new(() => GC.GetTotalAllocatedBytes(precise: true), Now);
 
     public int Releases { get; private set; }
 
@@ -51,7 +51,8 @@ public sealed partial class MemoryRelease(Func<long> allocatedBytes, Action rele
         allocatedAtRelease = allocatedBytes();
     }
 
-    static void ReleaseNow()
+    /// <summary>One compacting collection that returns the freed regions, then a trim of the C heap.</summary>
+    public static void Now()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         TrimCHeap();

@@ -24,7 +24,6 @@ sealed class DesktopFrameCapture(GraphicsDevice device) : IFrameCapture
     {
         if (!requested) return;
         requested = false;
-        renderer.Capture();
         var (w, h) = renderer.PictureSize;
         var picture = new byte[w * h * 3];
         int row = 0;

@@ -421,15 +421,10 @@ public sealed class DisplayList
         float size = label.FontSize * canvasScale, least = label.MinFontSize * canvasScale;
         if (!(least > 0) || least >= size || label.Text.Length == 0) return size;
         float width = label.Size.X * canvasScale, height = label.Size.Y * canvasScale;
-        if (label.Wrap)
-        {
-            while (size > least && measure(label.Text, size, label.Bold, label.RichText, width).Y > height) size = MathF.Max(least, size * 0.9f);
-        }
-        else
-        {
-            while (size > least && measure(label.Text, size, label.Bold, label.RichText, 0).X > width) size = MathF.Max(least, size * 0.9f);
-        }
+        while (size > least && !Fits(measure(label.Text, size, label.Bold, label.RichText, label.Wrap ? width : 0))) size = MathF.Max(least, size * 0.9f);
         return size;
+
+        bool Fits(NVector2 block) => label.Wrap ? block.Y <= height : block.X <= width;
     }
 
     /// <summary>How far the keyboard focus ring reaches past a button of w × h pixels.</summary>

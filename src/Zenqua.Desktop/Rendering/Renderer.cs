@@ -34,8 +34,6 @@ sealed class Renderer : IDisposable
     readonly TintSteps tintSteps = new();
     /// <summary>The pixel of the screen at the target's top left: the screen's own, except while a capture draws a strip.</summary>
     Point origin;
-    Matrix shift = Matrix.Identity;
-    (int Width, int Height) pictureSize;
 
     public Renderer(GraphicsDevice device, TextureBank textures, Text.TextRenderer text)
     {
@@ -85,16 +83,13 @@ sealed class Renderer : IDisposable
         foreach (var r in areas) DrawArea(r);
     }
 
-    /// <summary>Takes the listed frame as the picture that <see cref="ReadPicture"/> draws and reads.</summary>
-    public void Capture() => pictureSize = (list.Screen.Width, list.Screen.Height);
-
     /// <summary>Everything inside one rectangle: background, world, canvas, overlay.</summary>
     void DrawArea(Rectangle r)
     {
         area = r;
         var whole = new Rectangle(0, 0, list.Screen.Width, list.Screen.Height);
         SetScissor(r);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, clipped, null, shift);
+        Begin(BlendState.Opaque);
         batch.Draw(textures.Background, whole, new Color(tint.R, tint.G, tint.B, 1f));
         batch.End();
         DrawWorld();
@@ -102,11 +97,15 @@ sealed class Renderer : IDisposable
         if (effect)
         {
             SetScissor(r);
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped, null, shift);
+            Begin(BlendState.AlphaBlend);
             batch.Draw(textures.Vignette, whole, Color.White);
             batch.End();
         }
     }
+
+    /// <summary>A batch of sprites under the scissor, filtered, drawn at <see cref="origin"/> of the target.</summary>
+    void Begin(BlendState blend) =>
+        batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, null, clipped, null, Matrix.CreateTranslation(-origin.X, -origin.Y, 0));
 
     void SetScissor(Rectangle r)
     {
@@ -114,17 +113,17 @@ sealed class Renderer : IDisposable
         device.ScissorRectangle = new Rectangle(r.X - origin.X, r.Y - origin.Y, r.Width, r.Height);
     }
 
-    /// <summary>The size in pixels of the picture that <see cref="ReadPicture"/> reads.</summary>
-    public (int Width, int Height) PictureSize => pictureSize;
+    /// <summary>The size in pixels of the picture that <see cref="ReadPicture"/> reads: the listed frame's.</summary>
+    public (int Width, int Height) PictureSize => (list.Screen.Width, list.Screen.Height);
 
     /// <summary>
-    /// Hands the rows of the picture taken by the last <see cref="Capture"/> to <paramref name="row"/>, top
-    /// row first: the whole frame as presented, image effect included. It is drawn a strip of rows at a
-    /// time into a target of a strip's size, so a capture never needs a window-sized target.
+    /// Hands the rows of the listed frame to <paramref name="row"/>, top row first: the whole frame as
+    /// presented, image effect included. It is drawn a strip of rows at a time into a target of a strip's
+    /// size, so a capture never needs a window-sized target.
     /// </summary>
     public void ReadPicture(FrameReader.RowSink row)
     {
-        var (w, h) = pictureSize;
+        var (w, h) = PictureSize;
         if (w == 0 || h == 0) return;
         int rows = Math.Min(CaptureStripRows, h);
         using var strip = new RenderTarget2D(device, w, rows, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
@@ -137,7 +136,6 @@ sealed class Renderer : IDisposable
                 device.SetRenderTarget(strip);
                 device.Clear(Color.Transparent);
                 origin = new Point(0, top);
-                shift = Matrix.CreateTranslation(0, -top, 0);
                 DrawArea(new Rectangle(0, top, w, n));
                 if (reader != null) reader.ReadRows(w, n, renderTarget: true, row);
                 else FrameReader.ReadWhole(device, strip, w, rows, (Span<byte> r) => { if (n-- > 0) row(r); });
@@ -146,7 +144,6 @@ sealed class Renderer : IDisposable
         finally
         {
             origin = Point.Zero;
-            shift = Matrix.Identity;
             device.SetRenderTarget(null);
         }
     }
@@ -182,7 +179,7 @@ sealed class Renderer : IDisposable
                 DrawMesh((StripMesh)obj, camera);
                 continue;
             }
-            if (!inBatch) { batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped, null, shift); inBatch = true; }
+            if (!inBatch) { Begin(BlendState.AlphaBlend); inBatch = true; }
             var p = camera.WorldToScreen(obj.WorldPosition);
             var s = obj.WorldScale;
             if (obj is SpriteObject sprite && sprite.Sprite != null)
@@ -235,7 +232,7 @@ sealed class Renderer : IDisposable
     {
         var canvas = list.Canvas;
         SetScissor(area);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped, null, shift);
+        Begin(BlendState.AlphaBlend);
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -248,7 +245,7 @@ sealed class Renderer : IDisposable
             {
                 batch.End();
                 SetScissor(want);
-                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clipped, null, shift);
+                Begin(BlendState.AlphaBlend);
             }
             DrawUiObject((UiObject)item.Object, canvas);
         }
