@@ -20,7 +20,10 @@ namespace Zenqua.Tests.Faults;
 /// $XDG_CACHE_HOME/mesa_shader_cache and fontconfig keeps its font lists in $XDG_CACHE_HOME/fontconfig when the
 /// system's are out of date: the distribution's libraries write these for every program that draws or lists
 /// fonts, in the folder the base-directory rules give such rebuildable data, so they are allowed there and
-/// nowhere else. The single-instance socket lives in $XDG_RUNTIME_DIR, and without one in a folder of the user's
+/// nowhere else. Where the PulseAudio client library is installed, the audio back end loads it, and it keeps
+/// its own runtime files whether or not a sound server answers: $XDG_CONFIG_HOME/pulse (its cookie and a
+/// link named after the machine id) and, without $XDG_RUNTIME_DIR, a pulse-XXXX folder in the temporary
+/// directory; they are allowed there too. The single-instance socket lives in $XDG_RUNTIME_DIR, and without one in a folder of the user's
 /// own under the temporary directory; it is removed at exit, so that folder must be left empty. The same holds
 /// for the .NET runtime's debugger pipes and diagnostics socket in the temporary directory.
 /// </remarks>
@@ -87,7 +90,7 @@ public sealed class OutsideWritesWindowTests : IDisposable
 
             string socketFolder = Path.Combine(temp, "zenqua-" + Environment.UserName);
             bool Allowed(string path) => Inside(path, data) || Inside(path, config) || Inside(path, socketFolder)
-                || Inside(path, Path.Combine(cacheHome, "fontconfig")) || Path.GetFileName(Top(path, cacheHome)).StartsWith("mesa_shader_cache", StringComparison.Ordinal);
+                || SystemLibraryFile(path, cacheHome, configHome, temp);
 
             var created = Listing().Except(before).Where(p => !Allowed(p)).ToList();
             Assert.True(created.Count == 0, "created outside the data and config folders:\n" + string.Join("\n", created));
@@ -131,6 +134,31 @@ public sealed class OutsideWritesWindowTests : IDisposable
             return output.Result + error.Result;
         }
     }
+
+    /// <summary>
+    /// The files the system's libraries keep for every program that draws or plays sound: Mesa's shader cache and
+    /// fontconfig's lists in the cache folder, the PulseAudio client's cookie and runtime link in the config
+    /// folder and its runtime folder in the temporary one.
+    /// </summary>
+    internal static bool SystemLibraryFile(string path, string cacheHome, string configHome, string temp) =>
+        Inside(path, Path.Combine(cacheHome, "fontconfig"))
+        || Path.GetFileName(Top(path, cacheHome)).StartsWith("mesa_shader_cache", StringComparison.Ordinal)
+        || Inside(path, Path.Combine(configHome, "pulse"))
+        || Path.GetFileName(Top(path, temp)).StartsWith("pulse-", StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData("/t/cache/fontconfig/abc-le64.cache-9", true)]
+    [InlineData("/t/cache/mesa_shader_cache_db/index", true)]
+    [InlineData("/t/config/pulse/3d1219c7c4c5404aaa1f6d2a48adfda4-runtime", true)]
+    [InlineData("/t/config/pulse", true)]
+    [InlineData("/t/tmp/pulse-jSIOtBthunMn", true)]
+    [InlineData("/t/tmp/pulse-jSIOtBthunMn/pid", true)]
+    [InlineData("/t/config/pulsar/x", false)]
+    [InlineData("/t/tmp/zenqua.log", false)]
+    [InlineData("/t/cache/Zenqua/x", false)]
+    [InlineData("/t/home/pulse-x", false)]
+    public void The_system_libraries_own_files_are_told_from_the_game_s(string path, bool allowed) =>
+        Assert.Equal(allowed, SystemLibraryFile(path, "/t/cache", "/t/config", "/t/tmp"));
 
     string Dir(string name) => Directory.CreateDirectory(Path.Combine(tree, name)).FullName;
 
