@@ -130,7 +130,6 @@ public sealed partial class Main
         else if (State.HoldsSolved) logic.RequestNext();
     }
 
-    /// <summary>The in-game menu's way back: the list of the series.</summary>
     /// <summary>Back over the board: from the hint picker to the board, else the in-game menu.</summary>
     public void OnBackOverBoard()
     {

@@ -3,7 +3,6 @@ using Zenqua.Achievements;
 using Zenqua.Board;
 using Zenqua.Core;
 using Zenqua.Menus;
-using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -13,7 +12,7 @@ namespace Zenqua.App;
 
 /// <summary>
 /// Builds the game's scene in code: every controller and every screen of <see cref="Main.Menus"/>, with
-/// their layout, colours, sprites and clips. Statics that belong to a scene are reset here.
+/// their layout, colours, sprites and clips. What the game's static faces serve lives on the scene it builds.
 /// </summary>
 public static class SceneBuilder
 {
@@ -30,8 +29,11 @@ public static class SceneBuilder
 
     public static Scene Build(Services services, SoundBank? sounds = null)
     {
-        ResetStatics(services);
+        // The scene comes first: the record, the catalogue and every other static face serve the scene
+        // being built from here on.
         var scene = new Scene(services);
+        Localization.ApplySettings(services.Settings);
+        Persistent.Reset(services.WallClock, services.Random, services.Storage, services.Diagnostics);
         var resources = CreateResources();
 
         var controllers = scene.Add(new SceneObject("Controllers"));
@@ -117,20 +119,6 @@ public static class SceneBuilder
     // The clips never change, so scenes built in one process (tests) share one synthesis.
     static readonly Lazy<SoundBank> SharedSounds = new(SoundBank.Build);
 
-    static void ResetStatics(Services services)
-    {
-        Localization.ApplySettings(services.Settings);
-        Persistent.Reset(services.WallClock, services.Random, services.Storage, services.Diagnostics);
-        Item.ResetStatics();
-        ItemTutorial.ResetStatics();
-        Audio.ResetStatics();
-        NewsFeed.ResetDownload();
-        Community.Leaderboard.ResetStatics();
-        PostProcess.forceDisabled = false;
-        VideoButton.ResetStatics();
-        TintColorMenu.ResetStatics();
-    }
-
     static Resources CreateResources()
     {
         var r = new Resources();
@@ -156,7 +144,7 @@ public static class SceneBuilder
         var board = play.Add(new SceneObject("Board"));
         var circle = new SpriteAsset("circle", 0.3f, 0.3f);
 
-        var (tiles, texts, shadows) = AddTiles(board, resources, () => new Item());
+        var (tiles, texts, shadows) = AddTiles(board, resources, game);
 
         // Links: corner links join the corner's three tile centres; hint links the tiles' outer corners.
         var links = new SceneObject[8];
@@ -232,13 +220,13 @@ public static class SceneBuilder
         game.HintScript = hint;
         game.ColorMessage = colorMessage;
         var cursor = board.Add(new SpriteObject("Cursor") { Sprite = new SpriteAsset("ring", TileSize * 1.12f, TileSize * 1.12f), Color = new Color4(1, 1, 1, 0.9f) });
-        game.Keyboard = play.AddBehaviour(new BoardKeyboard { Cursor = cursor });
+        game.Keyboard = play.AddBehaviour(new BoardKeyboard(game) { Cursor = cursor });
         game.HidingObjects = [hud, title, .. plates, .. indicators];
         return board;
     }
 
     /// <summary>The nine tiles in board order, each with its value text and the text's shadow.</summary>
-    static (SpriteObject[] Tiles, WorldText[] Texts, WorldText[] Shadows) AddTiles(SceneObject board, Resources resources, Func<Behaviour> handler)
+    static (SpriteObject[] Tiles, WorldText[] Texts, WorldText[] Shadows) AddTiles(SceneObject board, Resources resources, ITileBoard owner)
     {
         var tiles = new SpriteObject[9];
         var texts = new WorldText[9];
@@ -251,7 +239,7 @@ public static class SceneBuilder
                 LocalPosition = CellPosition(i),
                 ColliderHalfSize = new Vector2(TileSize / 2, TileSize / 2),
             });
-            tile.AddBehaviour(handler());
+            tile.AddBehaviour(new Item(owner));
             shadows[i] = tile.Add(new WorldText("Shadow") { FontSize = 1.15f, Color = new Color4(0, 0, 0, 0.35f), LocalPosition = new Vector3(0.05f, -0.07f, -0.01f) });
             texts[i] = tile.Add(new WorldText("Value") { FontSize = 1.15f, LocalPosition = new Vector3(0, 0, -0.02f) });
             tiles[i] = tile;
@@ -285,10 +273,10 @@ public static class SceneBuilder
         var markers = new SpriteObject[9];
         for (int i = 0; i < 9; i++)
             markers[i] = board.Add(new SpriteObject("Empty" + i) { Sprite = marker, LocalPosition = CellPosition(i) + new Vector3(0, 0, 0.5f), Color = new Color4(1, 1, 1, 0.07f) });
-        var (tiles, texts, shadows) = AddTiles(board, resources, () => new ItemTutorial());
+        var (tiles, texts, shadows) = AddTiles(board, resources, tutorial);
         for (int i = 0; i < 9; i++)
         {
-            var item = tiles[i].GetBehaviour<ItemTutorial>()!;
+            var item = tiles[i].GetBehaviour<Item>()!;
             item.Value = texts[i];
             item.Shadow = shadows[i];
         }
@@ -345,7 +333,7 @@ public static class SceneBuilder
         menuButton.Clicked += () => { Audio.Instance().OnClickButton(); Main.Instance().OnPlayConfigMenu(); };
         var menuGlyph = menuButton.Add(new Label("MenuGlyph") { Size = new Vector2(160, 160), FontSize = 96 });
         var cursor = board.Add(new SpriteObject("Cursor") { Sprite = new SpriteAsset("ring", TileSize * 1.12f, TileSize * 1.12f), Color = new Color4(1, 1, 1, 0.9f) });
-        var keyboard = screen.AddBehaviour(new TutorialKeyboard { Cursor = cursor, Tiles = tiles });
+        var keyboard = screen.AddBehaviour(new BoardKeyboard(tutorial, StepOrders.Board - 1) { Cursor = cursor });
 
         tutorial.Title = title;
         tutorial.SpriteObjects = tiles;

@@ -14,8 +14,17 @@ namespace Zenqua.Board;
 /// The ordinary board: tiles and their values, the corner indicators, the information line, the scrambled
 /// text of news and message levels, the timer and the solved animation. Redraws when the model's counter changes.
 /// </summary>
-public sealed partial class Game : Behaviour, IKeyHandler
+public sealed partial class Game : Behaviour, IKeyHandler, ITileBoard
 {
+    /// <summary>The pointer's drag on this board.</summary>
+    public TileDrag Drag { get; } = new();
+    SpriteObject[] ITileBoard.Tiles => SpriteObjects;
+    bool ITileBoard.CanInteract => true;
+    bool ITileBoard.Playing => Screen == BoardScreen.Play;
+    bool ITileBoard.PickingHint => Screen == BoardScreen.Hints;
+    bool ITileBoard.HasUndo => true;
+    bool ITileBoard.TilesFadeIn => true;
+
     public Label? Title;
     public SpriteObject[] SpriteObjects = [];
     public WorldText[] TextObjects = [];

@@ -6,22 +6,21 @@ using Zenqua.Presentation;
 namespace Zenqua.Board;
 
 /// <summary>
-/// A tile of the ordinary board: follows the pointer while dragged, picks the nearest overlapped tile as
-/// its target, and on release asks the model to swap the two cells.
+/// A tile of a board: follows the pointer while dragged, picks the nearest overlapped tile as its target,
+/// and on release asks the model to swap the two cells. On the tutorial board it acts only while the
+/// script lets the player act, stays where the script puts it otherwise, and fades its value in with it.
 /// </summary>
-public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
+public sealed class Item(ITileBoard board) : Behaviour, IPointerHandler, ITriggerHandler
 {
-    public static SpriteObject? dragged;
-    public static SpriteObject? hitted;
-    public static bool drag;
-
     public SpriteObject owner = null!;
     public Vector3 pos;
+    /// <summary>The value text and its shadow, faded with the tile (the tutorial board sets them).</summary>
+    public WorldText? Value, Shadow;
+
+    public ITileBoard Board => board;
+    TileDrag State => board.Drag;
 
     public override int StepOrder => StepOrders.Tile;
-
-    /// <summary>Clears the shared drag state (a new scene).</summary>
-    internal static void ResetStatics() { dragged = null; hitted = null; drag = false; }
 
     /// <summary>The cell index: the decimal number in the tile's name from the fourth character on.</summary>
     public static int CellIndex(SceneObject tile) =>
@@ -35,12 +34,11 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
 
     public override void OnActivate()
     {
-        ResetStatics();
-        owner.Color = Color4.Black;
+        State.Clear();
+        if (board.TilesFadeIn) owner.Color = Color4.Black;
     }
 
-    static bool Blocked =>
-        Game.Instance().Screen == BoardScreen.Hints || Logic.Instance().completed;
+    bool Blocked => !board.CanInteract || board.PickingHint || Logic.Instance().completed;
 
     public void OnPointerDrag()
     {
@@ -52,27 +50,29 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
     /// <summary>Carries the tile to a point of the board's plane (the pointer, or the keyboard cursor).</summary>
     public void DragTo(Vector2 point)
     {
-        if (!drag)
+        var state = State;
+        if (!state.drag)
         {
-            drag = true;
+            state.drag = true;
             Audio.Instance().OnClickButton();
         }
         owner.WorldPosition = new Vector3(point.X, point.Y, -5);
-        dragged = owner;
+        state.dragged = owner;
     }
 
     public void OnTriggerStay(SceneObject other)
     {
-        if (dragged != owner || other is not SpriteObject o) return;
+        var state = State;
+        if (state.dragged != owner || other is not SpriteObject o || !board.CanInteract) return;
         var here = owner.WorldPosition;
-        if (hitted == null || Vector3.Distance(o.WorldPosition, here) < Vector3.Distance(hitted.WorldPosition, here))
+        if (state.hitted == null || Vector3.Distance(o.WorldPosition, here) < Vector3.Distance(state.hitted.WorldPosition, here))
         {
-            hitted = o;
-            Audio.Instance().OnTouch();
+            if (state.hitted != o) Audio.Instance().OnTouch();
+            state.hitted = o;
         }
         var clock = Scene.Services.Clock;
         float t = clock.TimeSinceLoad, dt = clock.DeltaTime;
-        hitted.WorldPosition += new Vector3(0.5f * dt * MathF.Cos(t), 0.5f * dt * MathF.Sin(t), 0);
+        state.hitted.WorldPosition += new Vector3(0.5f * dt * MathF.Cos(t), 0.5f * dt * MathF.Sin(t), 0);
     }
 
     /// <summary>
@@ -81,10 +81,14 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
     /// </summary>
     public void OnTriggerExit(SceneObject other)
     {
-        if (dragged == owner && hitted == other) hitted = null;
+        var state = State;
+        if (state.dragged == owner && state.hitted == other) state.hitted = null;
     }
 
-    public void OnPointerUp() => Release();
+    public void OnPointerUp()
+    {
+        if (board.CanInteract) Release();
+    }
 
     /// <summary>
     /// Drops the tile onto the nearest tile it overlaps where it is released (a swap), or sends it home.
@@ -94,23 +98,29 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
     /// <param name="drop">False puts the tile back home whatever it is over (a cancelled keyboard carry).</param>
     public void Release(bool drop = true)
     {
-        if (drag)
+        var state = State;
+        if (state.drag)
         {
-            drag = false;
-            dragged = null;
-            TileDrop.Land(owner, pos, drop ? TileDrop.NearestOverlapping(owner, Game.Instance().SpriteObjects) : null);
+            state.drag = false;
+            state.dragged = null;
+            TileDrop.Land(owner, pos, drop ? TileDrop.NearestOverlapping(owner, board.Tiles) : null);
         }
-        hitted = null;
+        state.hitted = null;
     }
 
     public override void OnStep()
     {
         float dt = Scene.Services.Clock.DeltaTime;
-        owner.Color = hitted == owner
+        var state = State;
+        owner.Color = state.hitted == owner
             ? Color4.Lerp(owner.Color, Color4.Grey, 4 * dt)
             : Color4.Lerp(owner.Color, Color4.White, 2 * dt);
-        if (dragged == owner) return;
-        var target = Logic.Instance().completed ? pos * 0.9f : pos;
-        owner.WorldPosition = Vector3.Lerp(owner.WorldPosition, target, Math.Clamp((Logic.Instance().completed ? 2 : 4) * dt, 0, 1));
+        float alpha = owner.Color.A;
+        if (Value != null) Value.Color = Value.Color with { A = alpha };
+        if (Shadow != null) Shadow.Color = Shadow.Color with { A = 0.35f * alpha };
+        if (state.dragged == owner || !board.CanInteract) return;
+        var logic = Logic.Instance();
+        var target = logic.completed ? pos * 0.9f : pos;
+        owner.WorldPosition = Vector3.Lerp(owner.WorldPosition, target, Math.Clamp((logic.completed ? 2 : 4) * dt, 0, 1));
     }
 }

@@ -17,13 +17,23 @@ public static class Leaderboard
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 
     /// <summary>The last file downloaded this run; empty after an answer that was no leaderboard; null before any.</summary>
-    public static byte[]? leaderboard;
+    public static byte[]? leaderboard { get => Here.file; set => Here.file = value; }
 
     /// <summary>Set when a download has stored its answer.</summary>
-    public static bool downloadFinished;
+    public static bool downloadFinished { get => Here.downloadFinished; set => Here.downloadFinished = value; }
 
     /// <summary>The request of the download under way, given up when the screen closes.</summary>
-    static WebRequest? inFlight;
+    static WebRequest? inFlight { get => Here.inFlight; set => Here.inFlight = value; }
+
+    // The scene's file and download: a new scene starts without one.
+    sealed class State
+    {
+        public byte[]? file;
+        public bool downloadFinished;
+        public WebRequest? inFlight;
+    }
+
+    static State Here => SceneLocal<State>.Value;
 
     public static byte[]? GetLeaderboard() => leaderboard;
 
@@ -37,14 +47,6 @@ public static class Leaderboard
 
     /// <summary>Clears the finished flag before a new download; the bytes stay until it succeeds.</summary>
     public static void ResetDownload() => downloadFinished = false;
-
-    /// <summary>Forgets the file: a new scene starts without one.</summary>
-    public static void ResetStatics()
-    {
-        leaderboard = null;
-        downloadFinished = false;
-        inFlight = null;
-    }
 
     /// <summary>
     /// One download. An answer of any status whose body is a whole leaderboard file is stored; any other answer

@@ -6,32 +6,9 @@ namespace Zenqua.Core;
 public sealed partial class Logic
 {
     /// <summary>Decodes a level code: cell i holds bits 3i..3i+2.</summary>
-    public static void Decode(int code, int[] cells)
-    {
-        for (int i = 0; i < NbrObjects; i++) cells[i] = (code >> (3 * i)) & 7;
-    }
+    public static void Decode(int code, int[] cells) => BoardState.Decode(code, cells);
 
-    public static int Encode(int[] cells)
-    {
-        int code = 0;
-        for (int i = 0; i < NbrObjects; i++) code |= (cells[i] & 7) << (3 * i);
-        return code;
-    }
-
-    int ByteDraw() => Random.Range(0, 255);
-
-    /// <summary>Four passes of nine byte-draw exchanges; true when the result still meets every target.</summary>
-    bool CommonShuffleFailed()
-    {
-        for (int pass = 0; pass < 4; pass++)
-        {
-            for (int k = 0; k < NbrObjects; k++)
-                Utilities.Swap(ref table[ByteDraw() % 9], ref table[k]);
-        }
-
-        UpdateCurrentCorners();
-        return IsZenqua();
-    }
+    public static int Encode(int[] cells) => BoardState.Encode(cells);
 
     void ShowBoard(int index)
     {
@@ -46,11 +23,7 @@ public sealed partial class Logic
     void Tutorial(ReadOnlySpan<(int Cell, int Value)> solved, ReadOnlySpan<(int A, int B)> exchanges)
     {
         ResetHintFlags();
-        ClearTable();
-        foreach (var (cell, value) in solved) table[cell] = value;
-        ComputeoriginalCorners();
-        foreach (var (a, b) in exchanges) Utilities.Swap(ref table[a], ref table[b]);
-        UpdateCurrentCorners();
+        BoardGenerator.Tutorial(Board, solved, exchanges);
     }
 
     /// <summary>Lays out tutorial level 1 (the start of the tutorial).</summary>
@@ -81,16 +54,7 @@ public sealed partial class Logic
 
     // ---- random boards ----
 
-    public void GenerateMatrix(int mod)
-    {
-        int m = Math.Clamp(mod, 2, 8);
-        do
-        {
-            for (int i = 0; i < NbrObjects; i++) table[i] = ByteDraw() % m;
-            ComputeoriginalCorners();
-        }
-        while (CommonShuffleFailed());
-    }
+    public void GenerateMatrix(int mod) => BoardGenerator.Random(Random, Board, mod);
 
     public void Generate(int mod)
     {
@@ -120,10 +84,7 @@ public sealed partial class Logic
     {
         ResetHintFlags();
         ShowBoard(1);
-        Decode(levels[State.LevelCount], table);
-        ComputeoriginalCorners();
-        // Same values, new exchanges, until the board no longer meets every target.
-        for (int attempt = 0; attempt < MaxShuffleAttempts && CommonShuffleFailed(); attempt++) { }
+        BoardGenerator.FromCode(Random, Board, levels[State.LevelCount]);
         OnGenerated();
     }
 
@@ -148,17 +109,7 @@ public sealed partial class Logic
     }
 
     /// <summary>Fills the table from a stored code reduced mod a (a random board when the code is 0) and shuffles; retries with fresh random boards.</summary>
-    void GenerateFromSeed(int code, int a)
-    {
-        while (true)
-        {
-            for (int i = 0; i < NbrObjects; i++)
-                table[i] = code != 0 ? ((code >> (3 * i)) & 7) % a : ByteDraw() % a;
-            ComputeoriginalCorners();
-            if (!CommonShuffleFailed()) return;
-            code = 0;
-        }
-    }
+    void GenerateFromSeed(int code, int a) => BoardGenerator.FromSeed(Random, Board, code, a);
 
     public void GenerateDaily()
     {
@@ -185,10 +136,7 @@ public sealed partial class Logic
         ResetHintFlags();
         ShowBoard(1);
         var message = Persistent.Data.messages[State.LevelCount];
-        Decode(message.level, table);
-        ComputeoriginalCorners();
-        Decode(message.xLevel, table);
-        UpdateCurrentCorners();
+        BoardGenerator.FromMessage(Board, message.level, message.xLevel);
         OnGenerated();
     }
 

@@ -20,10 +20,10 @@ public sealed partial class Logic : Behaviour
     public const float TimerLevel = 60.0f;
 
     /// <summary>Cells of each corner, corner cell first where it matters for the overlay.</summary>
-    public static readonly int[][] CornerCells = [[0, 1, 3], [1, 2, 5], [3, 6, 7], [5, 7, 8]];
+    public static readonly int[][] CornerCells = BoardState.CornerCells;
 
     /// <summary>Gives up reshuffling a board whose every arrangement meets its targets (all values equal).</summary>
-    internal const int MaxShuffleAttempts = 64;
+    internal const int MaxShuffleAttempts = BoardGenerator.MaxShuffleAttempts;
 
     /// <summary>The tutorial board (0) and the ordinary board (1).</summary>
     public SceneObject[] Games = [];
@@ -33,10 +33,12 @@ public sealed partial class Logic : Behaviour
     public float completedTime;
     public int refresh = -1;
     public int lastRefresh;
-    public readonly int[] originalCorners = new int[NbrCorners];
-    public readonly int[] currentCorners = new int[NbrCorners];
-    public readonly int[] table = new int[NbrObjects];
-    public readonly int[] originalTable = new int[NbrObjects];
+    /// <summary>The board as numbers; the arrays below are its own.</summary>
+    public BoardState Board { get; } = new();
+    public readonly int[] originalCorners;
+    public readonly int[] currentCorners;
+    public readonly int[] table;
+    public readonly int[] originalTable;
     public readonly bool[] hintsFlags = new bool[NbrCorners];
     public int currentScore;
 
@@ -62,7 +64,11 @@ public sealed partial class Logic : Behaviour
     /// <summary>The swaps of the current level that can be taken back and done again.</summary>
     public SwapHistory History { get; }
 
-    public Logic() => History = new SwapHistory(this);
+    public Logic()
+    {
+        History = new SwapHistory(this);
+        (table, originalTable, originalCorners, currentCorners) = (Board.table, Board.originalTable, Board.originalCorners, Board.currentCorners);
+    }
 
     public override int StepOrder => StepOrders.Controller;
 
@@ -101,46 +107,25 @@ public sealed partial class Logic : Behaviour
     public bool IsHintsFlags(int index) => hintsFlags[index];
     public void ResetHintFlags() => Array.Clear(hintsFlags);
 
-    public bool SameCorner(int index) => currentCorners[index] == originalCorners[index];
+    public bool SameCorner(int index) => Board.SameCorner(index);
 
-    public bool SameCornerTable(int index)
-    {
-        foreach (var cell in CornerCells[index])
-            if (table[cell] != originalTable[cell]) return false;
-        return true;
-    }
+    public bool SameCornerTable(int index) => Board.SameCornerTable(index);
 
-    public bool IsZenqua()
-    {
-        for (int k = 0; k < NbrCorners; k++) if (currentCorners[k] != originalCorners[k]) return false;
-        return true;
-    }
+    public bool IsZenqua() => Board.IsSolved();
 
-    public static int CornerSum(int[] cells, int corner)
-    {
-        var c = CornerCells[corner];
-        return cells[c[0]] + cells[c[1]] + cells[c[2]];
-    }
+    public static int CornerSum(int[] cells, int corner) => BoardState.CornerSum(cells, corner);
 
-    public void UpdateCurrentCorners()
-    {
-        for (int k = 0; k < NbrCorners; k++) currentCorners[k] = CornerSum(table, k);
-    }
+    public void UpdateCurrentCorners() => Board.UpdateCurrentCorners();
 
-    public void ComputeoriginalCorners()
-    {
-        for (int k = 0; k < NbrCorners; k++) originalCorners[k] = CornerSum(table, k);
-        Array.Copy(table, originalTable, NbrObjects);
-    }
+    public void ComputeoriginalCorners() => Board.TakeTargets();
 
-    public void ClearTable() => Array.Clear(table);
+    public void ClearTable() => Board.Clear();
 
     public void RequestSwitch(int o0, int o1)
     {
-        Utilities.Swap(ref table[o0], ref table[o1]);
         // The sums follow at once: a swap asked for after this frame's model step (a key on the board)
         // is drawn by the board in the same frame, before the model would have summed again.
-        UpdateCurrentCorners();
+        Board.Swap(o0, o1);
         refresh++;
         Swapped?.Invoke(o0, o1);
     }
@@ -160,20 +145,7 @@ public sealed partial class Logic : Behaviour
     /// <summary>Reshuffles the current level until at least one corner differs from its target.</summary>
     public void Shuffle()
     {
-        for (int attempt = 0; attempt < MaxShuffleAttempts; attempt++)
-        {
-            for (int pass = 0; pass < 4; pass++)
-            {
-                for (int k = 0; k < NbrObjects; k++)
-                {
-                    int r = (int)(Random.Value() * 9) % 9;
-                    Utilities.Swap(ref table[r], ref table[k]);
-                }
-            }
-
-            UpdateCurrentCorners();
-            if (!IsZenqua()) break;
-        }
+        BoardGenerator.Reshuffle(Random, Board);
         refresh++;
         Shuffled?.Invoke();
     }
@@ -218,18 +190,10 @@ public sealed partial class Logic : Behaviour
         }
         if (!State.OnBoard) return;
         var row = TutorialBoards[Math.Clamp(State.LevelCount, 0, NbrTutorialLevels - 1)];
-        if (!MeetsTutorialRule(row.Rule) || (row.Guided && !TutorialAllows())) return;
+        if (!Board.Meets(row.Rule) || (row.Guided && !TutorialAllows())) return;
         RequestComplete();
         if (row.Guided) completedTime *= 1.5f;
     }
-
-    bool MeetsTutorialRule(TutorialCompletion rule) => rule switch
-    {
-        TutorialCompletion.Corner0Sum => SameCorner(0),
-        TutorialCompletion.Corners01Tiles => SameCornerTable(0) && SameCornerTable(1),
-        TutorialCompletion.Corner0TilesCorner1Sum => SameCornerTable(0) && SameCorner(1),
-        _ => IsZenqua(),
-    };
 
     /// <summary>
     /// The ten tutorial boards: level 1 a lone 1 in the top-left cell and level 2 the 2, 2, 2 of the top-left

@@ -2,20 +2,6 @@
 // Written by tools/LevelGen (see its README); regenerate rather than edit by hand.
 // </auto-generated>
 
-using Zenqua.Achievements;
-using Zenqua.App;
-using Zenqua.Board;
-using Zenqua.Community;
-using Zenqua.Menus;
-using Zenqua.Messages;
-using Zenqua.News;
-using Zenqua.Persistence;
-using Zenqua.Platform;
-using Zenqua.Platform.Headless;
-using Zenqua.Presentation;
-using Zenqua.Presentation.Art;
-using Zenqua.Tutorial;
-
 namespace Zenqua.Core;
 
 public sealed partial class Resources

@@ -69,7 +69,7 @@ public sealed class HoverLabel : Behaviour
     static bool AnyKeyReleased(Input input) => input.ReleasedKeys.Length > 0 || input.Typed.Length > 0;
 
     /// <summary>A tile is on the move, by the pointer or by the keyboard.</summary>
-    static bool Carrying() => Item.drag || Item.dragged != null || Game.Instance().Keyboard is { Carrying: true };
+    static bool Carrying() => Game.Instance() is var game && (game.Drag.drag || game.Drag.dragged != null || game.Keyboard is { Carrying: true });
 
     Button? ButtonUnder(Vector2 pixel) =>
         Scene.HitUi(Scene.Canvas.ScreenToCanvas(pixel)) is Button { Interactable: true } b && b.ActiveInHierarchy ? b : null;

@@ -18,11 +18,9 @@ public sealed class TintColorMenu : Behaviour, IBackHandler
     public float multiColorTime;
     public Image[] imageForRandomColor = [];
     readonly FlingScroll fling = new();
-    static string[]? randomLabels;
+    string[]? randomLabels;
 
     public override int StepOrder => StepOrders.Screen;
-    /// <summary>The swatch labels are built again for a new scene (its language may differ).</summary>
-    public static void ResetStatics() => randomLabels = null;
 
     public static TintColorMenu Instance() => SceneSingleton<TintColorMenu>.Get();
 

@@ -9,14 +9,11 @@ namespace Zenqua.Menus;
 /// <summary>The rewarded-video button of the mode and in-game menus: kept up to date, never shown.</summary>
 public static class VideoButton
 {
-    static string? lastText;
-    static long lastSecond = long.MinValue;
-
-    /// <summary>Forgets the last countdown text, for a new scene.</summary>
-    public static void ResetStatics()
+    // The scene's last countdown text and the second it was made for.
+    sealed class Countdown_
     {
-        lastText = null;
-        lastSecond = long.MinValue;
+        public string? text;
+        public long second = long.MinValue;
     }
 
     public static void Step(Scene scene, SceneObject? button, Label? label, Image? image)
@@ -32,12 +29,13 @@ public static class VideoButton
         else
         {
             long second = (long)Math.Floor(d.TotalSeconds);
-            if (second != lastSecond || lastText == null)
+            var last = SceneLocal<Countdown_>.Value;
+            if (second != last.second || last.text == null)
             {
-                lastSecond = second;
-                lastText = Localization.GetText(Localization.TextID.NextUpdateIcon) + "  " + Countdown(d) + "  " + Localization.GetText(Localization.TextID.MovieIcon);
+                last.second = second;
+                last.text = Localization.GetText(Localization.TextID.NextUpdateIcon) + "  " + Countdown(d) + "  " + Localization.GetText(Localization.TextID.MovieIcon);
             }
-            if (label != null) label.Text = lastText;
+            if (label != null) label.Text = last.text;
             if (image != null) image.Color = colors[0] * 0.5f;
         }
         button?.SetActive(false);

@@ -1,4 +1,5 @@
 using Zenqua.Persistence;
+using Zenqua.Platform;
 
 namespace Zenqua.Messages;
 
@@ -11,7 +12,9 @@ namespace Zenqua.Messages;
 public static class Quotes
 {
     const string BundledName = "quotes.txt";
-    static string[]? data;
+    // The table a scene reads: the bundled one unless a test loaded another.
+    sealed class Table { public string[]? lines; }
+    static string[]? data { get => SceneLocal<Table>.Value.lines; set => SceneLocal<Table>.Value.lines = value; }
 
     public static string[] Data
     {
@@ -27,7 +30,10 @@ public static class Quotes
     public static void Load(string text) => Set(Parse(text));
 
     /// <summary>The table bundled with the game (assets/text/quotes.txt): what start-up loads.</summary>
-    public static void LoadBundled() => Set(Parse(ReadBundled(BundledName) ?? ""));
+    public static void LoadBundled() => Set(Bundled.Value);
+
+    // The bundled text never changes: parsed once for every scene of the process.
+    static readonly Lazy<string[]> Bundled = new(() => Parse(ReadBundled(BundledName) ?? ""));
 
     static void Set(string[] lines)
     {

@@ -33,10 +33,20 @@ public static class NewsFeed
     public const string FeedPath = "/news/rss/headlines/section/topic/";
 
     /// <summary>The headlines of the category being played, at most 32, in document order.</summary>
-    public static List<Headline> AllNews { get; set; } = [];
-    public static bool downloadFinished;
+    public static List<Headline> AllNews { get => Here.allNews; set => Here.allNews = value; }
+    public static bool downloadFinished { get => Here.downloadFinished; set => Here.downloadFinished = value; }
     /// <summary>The request of the download under way, cancelled when the list closes.</summary>
-    static WebRequest? inFlight;
+    static WebRequest? inFlight { get => Here.inFlight; set => Here.inFlight = value; }
+
+    // The scene's headlines and download.
+    sealed class State
+    {
+        public List<Headline> allNews = [];
+        public bool downloadFinished;
+        public WebRequest? inFlight;
+    }
+
+    static State Here => SceneLocal<State>.Value;
 
     public static bool IsLoadingCompleted() => downloadFinished;
 

@@ -14,15 +14,35 @@ public sealed partial class Persistent
     /// <summary>A real save is tens of kilobytes; anything this large is not ours.</summary>
     const int MaxFileBytes = 4 << 20;
 
-    static readonly PersistentSerializer serializer = new();
-    static bool loaded;
-    /// <summary>The file on disk is one that did not load: it is kept aside before the first write over it.</summary>
-    static bool unreadableOnDisk;
+    // The writer keeps a queue while it writes: each scene has its own.
+    static PersistentSerializer serializer => Here.serializer;
+
+    /// <summary>The record state of one scene: what the static faces below serve.</summary>
+    internal sealed class State
+    {
+        // Made on first use: a new record reads its creation time and seeds from this state.
+        public Persistent? data, shadow;
+        public bool loaded;
+        /// <summary>The file on disk is one that did not load: it is kept aside before the first write over it.</summary>
+        public bool unreadableOnDisk;
+        public IWallClock? clock;
+        public IRandomSource? randomSource;
+        public IStorage storage = new FolderStorage("");
+        public IDiagnostics? diagnostics;
+        public Action? afterSave;
+        public int quoteCount;
+        public readonly PersistentSerializer serializer = new();
+    }
+
+    static State Here => SceneLocal<State>.Value;
+
+    static bool loaded { get => Here.loaded; set => Here.loaded = value; }
+    static bool unreadableOnDisk { get => Here.unreadableOnDisk; set => Here.unreadableOnDisk = value; }
 
     /// <summary>The live record.</summary>
-    public static Persistent Data { get; set; } = new();
+    public static Persistent Data { get => Here.data ??= new Persistent(); set => Here.data = value; }
     /// <summary>A deep copy of what was last loaded or written.</summary>
-    public static Persistent Shadow { get; set; } = new();
+    public static Persistent Shadow { get => Here.shadow ??= new Persistent(); set => Here.shadow = value; }
 
     /// <summary>The save file in the data folder.</summary>
     public static string FilePath => Path.Combine(Environment.Storage.DataDirectory, FileName);

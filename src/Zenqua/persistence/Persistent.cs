@@ -137,16 +137,16 @@ public sealed partial class Persistent
     /// <summary>Where a new record takes its creation time and random seeds.</summary>
     public static class Environment
     {
-        public static IWallClock? Clock { get; set; }
-        public static IRandomSource? RandomSource { get; set; }
+        public static IWallClock? Clock { get => Here.clock; set => Here.clock = value; }
+        public static IRandomSource? RandomSource { get => Here.randomSource; set => Here.randomSource = value; }
         /// <summary>The per-user data folder that holds the save file.</summary>
-        public static IStorage Storage { get; set; } = new FolderStorage("");
+        public static IStorage Storage { get => Here.storage; set => Here.storage = value; }
         /// <summary>Where the file's troubles are logged; none before a scene exists.</summary>
-        public static IDiagnostics? Diagnostics { get; set; }
+        public static IDiagnostics? Diagnostics { get => Here.diagnostics; set => Here.diagnostics = value; }
         /// <summary>Called after a save that had something to write (the statistics report listens).</summary>
-        public static Action? AfterSave { get; set; }
+        public static Action? AfterSave { get => Here.afterSave; set => Here.afterSave = value; }
         /// <summary>Quotations in the table; the table tells when it is loaded.</summary>
-        public static int QuoteCount { get; set; }
+        public static int QuoteCount { get => Here.quoteCount; set => Here.quoteCount = value; }
         public static DateTime Now => Clock?.Now ?? new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Local);
         public static IRandomSource Random => RandomSource ??= new FallbackRandom();
 

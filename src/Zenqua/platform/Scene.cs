@@ -9,10 +9,18 @@ namespace Zenqua.Platform;
 /// </summary>
 public sealed class Scene
 {
-    /// <summary>The scene being run; controllers' Instance() look here.</summary>
-    public static Scene Current { get; private set; } = null!;
-    /// <summary>Changes whenever a scene is built, so cached instances are looked up again.</summary>
-    public static int Generation { get; private set; }
+    // The scene of this flow of control: set when a scene is built and whenever one runs a frame, carried into
+    // the tasks, timers and threads it starts, and never seen by another flow. Two scenes in one process (tests
+    // running side by side) each see their own.
+    static readonly AsyncLocal<Scene?> current = new();
+
+    /// <summary>The scene being run on this flow of control, or null before any; controllers' Instance() look here.</summary>
+    public static Scene Current => current.Value!;
+
+    // What the game's static faces serve for this scene (see SceneLocal), one slot per type.
+    // Room for every slot the game takes, so that a first use in a steady frame costs only its own object.
+    object?[] locals = new object?[64];
+    readonly Lock localsLock = new();
 
     readonly List<SceneObject> roots = [];
     readonly List<Behaviour> behaviours = [];
@@ -43,8 +51,25 @@ public sealed class Scene
         Tasks = new TaskRunner(services.Diagnostics);
         Camera = new Camera("Main Camera");
         Add(Camera);
-        Current = this;
-        Generation++;
+        MakeCurrent();
+    }
+
+    /// <summary>Makes this the scene that static faces on this flow of control serve.</summary>
+    public void MakeCurrent() => current.Value = this;
+
+    /// <summary>The scene's value in a slot, made by <paramref name="create"/> on first use.</summary>
+    internal T Local<T>(int slot, Func<Scene, T> create) where T : class
+    {
+        var table = locals;
+        if (slot < table.Length && table[slot] is T found) return found;
+        lock (localsLock)
+        {
+            if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+            if (locals[slot] is T raced) return raced;
+            var made = create(this);
+            locals[slot] = made;
+            return made;
+        }
     }
 
     public Services Services { get; }
@@ -142,7 +167,7 @@ public sealed class Scene
     public void Frame()
     {
         if (IsShutDown) return;
-        Current = this;
+        MakeCurrent();
         if (stepListDirty) RebuildLists();
         RoutePointer();
         RouteKeys();
@@ -166,9 +191,20 @@ public sealed class Scene
     {
         if (IsShutDown) return;
         IsShutDown = true;
-        for (int i = roots.Count - 1; i >= 0; i--) roots[i].SetActive(false);
-        for (int i = roots.Count - 1; i >= 0; i--) roots[i].Destroy();
-        Tasks.StopAll();
+        // The objects save and let go of what is theirs through the static faces: those serve this scene
+        // while it shuts down, and whichever scene ran before afterwards.
+        var previous = current.Value;
+        MakeCurrent();
+        try
+        {
+            for (int i = roots.Count - 1; i >= 0; i--) roots[i].SetActive(false);
+            for (int i = roots.Count - 1; i >= 0; i--) roots[i].Destroy();
+            Tasks.StopAll();
+        }
+        finally
+        {
+            current.Value = previous;
+        }
     }
 
     void RebuildLists()

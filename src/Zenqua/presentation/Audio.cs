@@ -14,7 +14,7 @@ public sealed class Audio : Behaviour
     const float TouchVolume = 0.25f;
 
     /// <summary>Index of the last victory jingle played; −1 before the first.</summary>
-    static int lastVictoryIndex = -1;
+    int lastVictoryIndex = -1;
 
     public override int StepOrder => StepOrders.Controller;
     public static Audio Instance() => SceneSingleton<Audio>.Get();
@@ -36,7 +36,6 @@ public sealed class Audio : Behaviour
     public AudioClip? Email { get; set; }
 
     /// <summary>Called whenever a scene is built: the jingle history starts over.</summary>
-    internal static void ResetStatics() => lastVictoryIndex = -1;
 
     /// <summary>Takes every clip from the synthesised bank.</summary>
     public void SetClips(SoundBank bank)

@@ -80,18 +80,15 @@ public static class HoverLabels
     /// <summary>The label of a catalogue pictogram, or null.</summary>
     public static string? For(T id) => (uint)id < (uint)Labels.Length ? Labels[(int)id] : null;
 
-    static Dictionary<string, string>? byGlyph;
+    // The pictograms are the catalogue's fixed texts, the same in every scene.
+    static readonly Lazy<Dictionary<string, string>> byGlyph = new(() =>
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < Labels.Length; i++)
+            if (Labels[i] is { } label && Localization.DefaultText((T)i) is { Length: > 0 } glyph) map.TryAdd(glyph, label);
+        return map;
+    });
 
     /// <summary>The label of a button that shows this text (a catalogue pictogram), or null.</summary>
-    public static string? ForGlyph(string text)
-    {
-        if (byGlyph == null)
-        {
-            var map = new Dictionary<string, string>(StringComparer.Ordinal);
-            for (int i = 0; i < Labels.Length; i++)
-                if (Labels[i] is { } label && Localization.GetText((T)i) is { Length: > 0 } glyph) map.TryAdd(glyph, label);
-            byGlyph = map;
-        }
-        return byGlyph.GetValueOrDefault(text);
-    }
+    public static string? ForGlyph(string text) => byGlyph.Value.GetValueOrDefault(text);
 }

@@ -5,8 +5,8 @@ namespace Zenqua.Presentation;
 public sealed partial class Localization
 {
     /// <summary>
-    /// The catalogue, one text per <see cref="TextID"/>. Built once with the default settings; the scene
-    /// builder then overwrites the few entries that are addresses through <see cref="ApplySettings"/>.
+    /// The catalogue, one text per <see cref="TextID"/>, built once with the default settings and never changed;
+    /// each scene reads a copy with its own addresses (<see cref="ApplySettings"/>).
     /// Unused numbers hold an empty text.
     /// </summary>
     static readonly string[] english = BuildCatalogue(Settings.Defaults());

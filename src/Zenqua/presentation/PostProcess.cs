@@ -7,7 +7,9 @@ namespace Zenqua.Presentation;
 public sealed class PostProcess : Behaviour
 {
     /// <summary>Set while the message picture is captured.</summary>
-    public static bool forceDisabled;
+    /// <summary>Turns the effect off for the scene (a message picture is taken without it).</summary>
+    public static bool forceDisabled { get => SceneLocal<Off>.Value.off; set => SceneLocal<Off>.Value.off = value; }
+    sealed class Off { public bool off; }
 
     /// <summary>The effect's shader (a name the backend knows), set with the scene; null means none.</summary>
     public string? shader;

@@ -15,8 +15,17 @@ namespace Zenqua.Tutorial;
 /// is formed, then the script swaps two tiles for the player to put back); levels 3 to 10 are played
 /// with more of the board shown each time. The rows of <see cref="TutorialLevel.All10"/> say what each level does.
 /// </summary>
-public sealed class GameTutorial : Behaviour, IKeyHandler
+public sealed class GameTutorial : Behaviour, IKeyHandler, ITileBoard
 {
+    /// <summary>The pointer's drag on the tutorial board, apart from the ordinary board's.</summary>
+    public TileDrag Drag { get; } = new();
+    SpriteObject[] ITileBoard.Tiles => SpriteObjects;
+    bool ITileBoard.CanInteract => CanInteract();
+    bool ITileBoard.Playing => true;
+    bool ITileBoard.PickingHint => false;
+    bool ITileBoard.HasUndo => false;
+    bool ITileBoard.TilesFadeIn => false;
+
     public Label? Title;
     public SpriteObject[] SpriteObjects = [];
     public SpriteObject[] SpriteObjectsBackground = [];
@@ -33,7 +42,7 @@ public sealed class GameTutorial : Behaviour, IKeyHandler
     /// <summary>The rule line's drop shadow, which keeps its half-transparent letters readable on light backgrounds.</summary>
     public WorldText? HelpTextShadow;
     public WorldText? Level0Helper;
-    public TutorialKeyboard? Keyboard;
+    public BoardKeyboard? Keyboard;
 
     public int lastRefresh;
     /// <summary>The step clock: 1.5 × the frame time per frame, from 0 at every step change.</summary>

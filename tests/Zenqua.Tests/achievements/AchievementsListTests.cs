@@ -11,7 +11,6 @@ using T = Zenqua.Presentation.Localization.TextID;
 
 namespace Zenqua.Tests.Achievements;
 
-[Collection("Scene")]
 public sealed class AchievementsListTests : SceneTest
 {
     public AchievementsListTests() : base(seed: 8)
@@ -136,7 +135,6 @@ public sealed class AchievementsListTests : SceneTest
     }
 }
 
-[Collection("Scene")]
 public sealed class NoAchievementWithoutPlayTests() : SceneTest(seed: 12)
 {
     [Fact]

@@ -9,7 +9,6 @@ using static Zenqua.Achievements.AchievementsMenu;
 namespace Zenqua.Tests.Achievements;
 
 /// <summary>Announcements in the running game: the main menu's title, the cue and the reward.</summary>
-[Collection("Scene")]
 public sealed class AnnouncementSceneTests : SceneTest
 {
     public AnnouncementSceneTests() : base(seed: 21)

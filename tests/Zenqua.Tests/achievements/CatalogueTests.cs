@@ -6,7 +6,6 @@ using T = Zenqua.Presentation.Localization.TextID;
 namespace Zenqua.Tests.Achievements;
 
 /// <summary>The catalogue against records set up by hand; completion is read from the live record.</summary>
-[Collection("Scene")]
 public sealed class CatalogueTests : IDisposable
 {
     readonly Persistent saved = Persistent.Data;

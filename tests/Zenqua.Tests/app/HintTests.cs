@@ -6,7 +6,6 @@ using Zenqua.Presentation;
 
 namespace Zenqua.Tests.App;
 
-[Collection("Scene")]
 public sealed class HintTests() : SceneTest(seed: 17)
 {
     MagicMenu Magic => MagicMenu.Instance();

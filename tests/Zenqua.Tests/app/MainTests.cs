@@ -5,7 +5,6 @@ using Zenqua.Tutorial;
 
 namespace Zenqua.Tests.App;
 
-[Collection("Scene")]
 public sealed class MainTests() : SceneTest(seed: 5)
 {
     [Fact]

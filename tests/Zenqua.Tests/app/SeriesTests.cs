@@ -5,7 +5,6 @@ using Zenqua.Persistence;
 
 namespace Zenqua.Tests.App;
 
-[Collection("Scene")]
 public sealed class SeriesTests() : SceneTest(seed: 9)
 {
     [Fact]

@@ -6,7 +6,6 @@ using Zenqua.Platform;
 
 namespace Zenqua.Tests.Board;
 
-[Collection("Scene")]
 public sealed class BoardSceneTests() : SceneTest(seed: 7, warmUpFrames: 0)
 {
     /// <summary>Start-up, then a quick run on a known board, shown on the board screen.</summary>
@@ -62,11 +61,11 @@ public sealed class BoardSceneTests() : SceneTest(seed: 7, warmUpFrames: 0)
         PlayQuickOn([1, 2, 3, 4, 5, 6, 7, 0, 1], [3, 2, 1, 4, 5, 6, 7, 0, 1]);
         var before = (int[])Logic.table.Clone();
         host.DragPath(TileScreen(0), TileScreen(1), 8);
-        Assert.Same(Game.SpriteObjects[1], Item.hitted);
+        Assert.Same(Game.SpriteObjects[1], Game.Drag.hitted);
         Assert.Contains(host.Audio.Overlays, o => o.Clip == "Touch");
         // Off the board, above the top row: no tile under it.
         host.DragPath(TileScreen(1), host.WorldToScreen(new Vector3(0, 5.5f, 0)), 8);
-        Assert.Null(Item.hitted);
+        Assert.Null(Game.Drag.hitted);
         host.Release();
         Assert.Equal(before, Logic.table);
         Assert.Equal("ReleaseItem", host.Audio.Played[^1]);
@@ -86,7 +85,7 @@ public sealed class BoardSceneTests() : SceneTest(seed: 7, warmUpFrames: 0)
         (expected[a], expected[b]) = (expected[b], expected[a]);
         drag();
         Assert.True(expected.SequenceEqual(Logic.table), $"dragging {a} onto {b}: [{string.Join(",", Logic.table)}]");
-        Assert.Null(Item.hitted);
+        Assert.Null(Game.Drag.hitted);
         host.StepUntil(BoardAtRest, 120);
     }
 
@@ -130,7 +129,7 @@ public sealed class BoardSceneTests() : SceneTest(seed: 7, warmUpFrames: 0)
             {
                 host.DragPath(TileScreen(a), TileScreen(crossed), 8);
                 host.Step(10); // held still over the crossed tile
-                Assert.Same(Game.SpriteObjects[crossed], Item.hitted);
+                Assert.Same(Game.SpriteObjects[crossed], Game.Drag.hitted);
                 host.DragPath(TileScreen(crossed), TileScreen(b), 6);
                 host.Release();
             });

@@ -6,7 +6,6 @@ using Zenqua.Platform;
 namespace Zenqua.Tests.Board;
 
 /// <summary>The number sprites beside each corner, their covers, and the corner and hint links.</summary>
-[Collection("Scene")]
 public sealed class OverlayTests() : SceneTest(seed: 11)
 {
     Hint Overlay => Game.HintScript!;

@@ -7,7 +7,6 @@ using Zenqua.Platform;
 namespace Zenqua.Tests.Board;
 
 /// <summary>Whole levels played as a player would: with the mouse, or with the keys alone.</summary>
-[Collection("Scene")]
 public sealed class PlayTests() : SceneTest(seed: 5)
 {
     static readonly int[][] Corners = [[0, 1, 3], [1, 2, 5], [3, 6, 7], [5, 7, 8]];
@@ -89,7 +88,7 @@ public sealed class PlayTests() : SceneTest(seed: 5)
     void DragTile(int from, int to)
     {
         host.DragPath(TileScreen(from), TileScreen(to), 10);
-        host.StepUntil(() => Item.hitted == Game.SpriteObjects[to], 5); // held until the target is marked
+        host.StepUntil(() => Game.Drag.hitted == Game.SpriteObjects[to], 5); // held until the target is marked
         host.Release();
         host.StepUntil(BoardChangeSeen, 3);
     }

@@ -6,7 +6,6 @@ using Zenqua.Presentation;
 
 namespace Zenqua.Tests.Board;
 
-[Collection("Scene")]
 public sealed class TimerAndInfoTests() : SceneTest(seed: 3)
 {
     static string Clock => Localization.GetText(Localization.TextID.TimerIcon);

@@ -7,7 +7,6 @@ using Zenqua.Platform;
 namespace Zenqua.Tests.Board;
 
 /// <summary>Taking swaps back and doing them again on the board, from the keys as a player presses them.</summary>
-[Collection("Scene")]
 public sealed class UndoTests() : SceneTest(seed: 11)
 {
     void OpenEasyLevel(int index)

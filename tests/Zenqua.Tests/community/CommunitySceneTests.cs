@@ -12,7 +12,6 @@ using T = Zenqua.Presentation.Localization.TextID;
 namespace Zenqua.Tests.Community;
 
 /// <summary>The community screens, the report and the leaderboard against our own server on loopback.</summary>
-[Collection("Scene")]
 public sealed class CommunitySceneTests : IDisposable
 {
     readonly CommunityServer server = new();

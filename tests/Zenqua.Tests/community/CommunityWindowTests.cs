@@ -6,7 +6,6 @@ using Zenqua.Tests.Desktop;
 namespace Zenqua.Tests.Community;
 
 /// <summary>The game in its window against our server: its report arrives, and its rank comes back in the server's file.</summary>
-[Collection("Scene")]
 public sealed class CommunityWindowTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("zenqua-community-").FullName;

@@ -1,11 +1,15 @@
 using Zenqua.Core;
 using Zenqua.Persistence;
+using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Core;
 
-[Collection("Scene")]
-public sealed class GeneratorTests() : SceneTest(seed: 11)
+/// <summary>The generators and the board's rules on their own: a random source and a board state, no scene.</summary>
+public sealed class GeneratorTests
 {
+    readonly SeededRandom random = new(11);
+    readonly BoardState board = new();
+
     public static TheoryData<int, int[]> TutorialBoards => new()
     {
         { 0, [1, 0, 0, 0, 0, 0, 0, 0, 0] },
@@ -23,13 +27,89 @@ public sealed class GeneratorTests() : SceneTest(seed: 11)
     [Theory, MemberData(nameof(TutorialBoards))]
     public void Tutorial_boards_start_as_the_table_says_and_keep_their_solution(int level, int[] start)
     {
-        Logic.State.LevelCount = level;
-        Logic.Reload();
-        Assert.Equal(start, Logic.table);
+        var row = Logic.TutorialBoards[level];
+        BoardGenerator.Tutorial(board, row.Solved, row.Swaps);
+        Assert.Equal(start, board.table);
         // The targets are those of the solved values, whatever the starting board.
-        for (int k = 0; k < 4; k++) Assert.Equal(Logic.CornerSum(Logic.originalTable, k), Logic.GetOriginalCorner(k));
+        for (int k = 0; k < 4; k++) Assert.Equal(BoardState.CornerSum(board.originalTable, k), board.originalCorners[k]);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(9, 7)]
+    [InlineData(5, 4)]
+    public void Random_boards_clamp_their_range_and_start_unsolved(int mod, int highest)
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            BoardGenerator.Random(random, board, mod);
+            foreach (var v in board.originalTable) seen.Add(v);
+            Assert.False(board.IsSolved());
+            Assert.Equal(board.originalTable.Order(), board.table.Order());
+        }
+        Assert.Equal(highest, seen.Max());
+        Assert.Equal(0, seen.Min());
+    }
+
+    [Fact]
+    public void A_seed_is_reduced_mod_the_range_and_zero_gives_a_random_board()
+    {
+        BoardGenerator.FromSeed(random, board, BoardState.Encode([0, 1, 2, 3, 4, 5, 6, 7, 0]), 5);
+        Assert.Equal([0, 1, 2, 3, 4, 0, 1, 2, 0], board.originalTable);
+        BoardGenerator.FromSeed(random, board, 0, 2);
+        Assert.All(board.originalTable, v => Assert.InRange(v, 0, 1));
+        Assert.False(board.IsSolved());
+    }
+
+    [Fact]
+    public void A_seed_that_cannot_be_shuffled_unsolved_gives_way_to_a_fresh_random_board()
+    {
+        // All even values reduce to an all-zero board mod 2: every shuffle fails.
+        BoardGenerator.FromSeed(random, board, BoardState.Encode([2, 4, 6, 2, 4, 6, 2, 4, 6]), 2);
+        Assert.Contains(1, board.originalTable);
+        Assert.False(board.IsSolved());
+    }
+
+    [Fact]
+    public void Fixed_set_levels_keep_their_solution_and_start_unsolved()
+    {
+        BoardGenerator.FromCode(random, board, Resources.EasyLevels[1]);
+        Assert.Equal([1, 1, 1, 1, 1, 1, 1, 4, 1], board.originalTable);
+        Assert.Equal([3, 3, 6, 6], board.originalCorners);
+        Assert.False(board.IsSolved());
+    }
+
+    [Fact]
+    public void A_board_of_equal_values_is_shuffled_a_bounded_number_of_times_and_left_as_it_is()
+    {
+        BoardGenerator.FromCode(random, board, BoardState.Encode([3, 3, 3, 3, 3, 3, 3, 3, 3]));
+        Assert.True(board.IsSolved());
+        BoardGenerator.Reshuffle(random, board);
+        Assert.True(board.IsSolved());
+    }
+
+    [Fact]
+    public void A_swap_sums_again_and_the_tutorial_rules_read_the_sums_or_the_very_tiles()
+    {
+        // The solution 1 2 3 / 4 5 6 / 7 8 9 mod 8; swapping cells 0 and 1 keeps corner 0's sum but not its tiles.
+        BoardGenerator.FromMessage(board, BoardState.Encode([1, 2, 3, 4, 5, 6, 7, 0, 1]), BoardState.Encode([1, 2, 3, 4, 5, 6, 7, 0, 1]));
+        Assert.True(board.IsSolved());
+        board.Swap(0, 1);
+        Assert.Equal([2, 1, 3, 4, 5, 6, 7, 0, 1], board.table);
+        Assert.True(board.Meets(TutorialCompletion.Corner0Sum));
+        Assert.False(board.Meets(TutorialCompletion.Corners01Tiles));
+        Assert.False(board.Meets(TutorialCompletion.AllSums)); // corner 1 (cells 1, 2, 5) lost 1
+        board.Swap(1, 0);
+        Assert.True(board.Meets(TutorialCompletion.Corner0TilesCorner1Sum));
+        Assert.True(board.Meets(TutorialCompletion.AllSums));
+    }
+}
+
+/// <summary>The model's facade: which generator and which stored code each mode's level takes.</summary>
+public sealed class LogicGeneratorTests() : SceneTest(seed: 11)
+{
     [Fact]
     public void Reload_past_the_tenth_tutorial_level_does_nothing()
     {
@@ -41,50 +121,13 @@ public sealed class GeneratorTests() : SceneTest(seed: 11)
         Assert.Equal(before, Logic.table);
     }
 
-    [Theory]
-    [InlineData(0, 1)]
-    [InlineData(1, 1)]
-    [InlineData(9, 7)]
-    [InlineData(5, 4)]
-    public void GenerateMatrix_clamps_its_range(int mod, int highest)
-    {
-        var seen = new HashSet<int>();
-        for (int i = 0; i < 200; i++)
-        {
-            Logic.GenerateMatrix(mod);
-            foreach (var v in Logic.originalTable) seen.Add(v);
-            Assert.False(Logic.IsZenqua());
-            Assert.Equal(Logic.originalTable.Order(), Logic.table.Order());
-        }
-        Assert.Equal(highest, seen.Max());
-        Assert.Equal(0, seen.Min());
-    }
-
     [Fact]
-    public void Daily_codes_are_reduced_mod_the_level_range_and_a_stored_zero_gives_a_random_board()
+    public void Daily_levels_take_their_stored_code_mod_the_level_s_range()
     {
-        var data = Persistent.Data;
-        // 0o76543210 packs cells 0..8 = 0,1,2,...,7,0.
-        data.dailyLevels[3] = Logic.Encode([0, 1, 2, 3, 4, 5, 6, 7, 0]);
+        Persistent.Data.dailyLevels[3] = Logic.Encode([0, 1, 2, 3, 4, 5, 6, 7, 0]);
         Logic.State.LevelCount = 3;
         Logic.GenerateDaily();
-        Assert.Equal([0, 1, 2, 3, 4, 0, 1, 2, 0], Logic.originalTable); // mod 5
-        data.dailyLevels[0] = 0;
-        Logic.State.LevelCount = 0;
-        Logic.GenerateDaily();
-        Assert.All(Logic.originalTable, v => Assert.InRange(v, 0, 1));
-        Assert.False(Logic.IsZenqua());
-    }
-
-    [Fact]
-    public void A_failed_shuffle_retries_with_a_fresh_random_board_not_the_stored_code()
-    {
-        // All even values reduce to an all-zero board mod 2: every shuffle fails.
-        Persistent.Data.dailyLevels[0] = Logic.Encode([2, 4, 6, 2, 4, 6, 2, 4, 6]);
-        Logic.State.LevelCount = 0;
-        Logic.GenerateDaily();
-        Assert.Contains(1, Logic.originalTable);
-        Assert.False(Logic.IsZenqua());
+        Assert.Equal([0, 1, 2, 3, 4, 0, 1, 2, 0], Logic.originalTable); // level 4 of the day: mod 5
     }
 
     [Fact]
@@ -107,16 +150,5 @@ public sealed class GeneratorTests() : SceneTest(seed: 11)
         Logic.GenerateForTrailer2();
         Assert.Equal([0, 0, 0, 0, 0, 0, 0, 0, 2], Logic.table);
         Assert.Equal([2, 0, 2, 0], Logic.originalCorners);
-    }
-
-    [Fact]
-    public void Fixed_set_levels_keep_their_solution_and_start_unsolved()
-    {
-        Logic.State.Mode = Mode.Easy;
-        Logic.State.LevelCount = 1;
-        Logic.GenerateEasy();
-        Assert.Equal([1, 1, 1, 1, 1, 1, 1, 4, 1], Logic.originalTable);
-        Assert.Equal([3, 3, 6, 6], Logic.originalCorners);
-        Assert.False(Logic.IsZenqua());
     }
 }

@@ -31,10 +31,8 @@ public sealed class LayerTests(ITestOutputHelper output)
     ];
 
     /// <summary>
-    /// Upward uses not yet taken out (the headless host builds the game's scene, the save asks the application
-    /// for the statistics upload, the achievements screen calls the application's handlers and is built with the
-    /// menus' helpers). Each must still
-    /// occur, so the list can only shrink.
+    /// Upward uses allowed for now, as (from folder, to folder, "type → type"); none are. A use listed here must
+    /// still occur, so the list can only shrink.
     /// </summary>
     static readonly (string From, string To, string Use)[] Pending = [];
 

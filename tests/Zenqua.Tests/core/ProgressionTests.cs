@@ -5,7 +5,6 @@ using Zenqua.Persistence;
 
 namespace Zenqua.Tests.Core;
 
-[Collection("Scene")]
 public sealed class ProgressionTests() : SceneTest(seed: 21)
 {
     void Finish()

@@ -8,7 +8,6 @@ using Zenqua.Platform;
 namespace Zenqua.Tests.Desktop;
 
 /// <summary>What the display list finds changed between frames of the headless game, and where.</summary>
-[Collection("Scene")]
 public sealed class DisplayListTests() : SceneTest(seed: 6)
 {
     static readonly Color4 Tint = new(0.2f, 0.4f, 0.6f, 1f);

@@ -6,7 +6,6 @@ using Zenqua.Persistence;
 namespace Zenqua.Tests.Desktop;
 
 /// <summary>Message links between real processes, and the text field and clipboard of the real window.</summary>
-[Collection("Scene")]
 public sealed class MessageWindowTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("zenqua-links-").FullName;

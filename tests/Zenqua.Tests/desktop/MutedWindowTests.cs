@@ -7,7 +7,6 @@ namespace Zenqua.Tests.Desktop;
 /// The real app started on a record written beforehand through the save code. The save code keeps its
 /// environment in the record's statics, so this runs with the scene tests, never beside them.
 /// </summary>
-[Collection("Scene")]
 public sealed class MutedWindowTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("zenqua-window-").FullName;

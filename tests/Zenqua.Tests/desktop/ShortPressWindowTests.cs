@@ -11,7 +11,6 @@ namespace Zenqua.Tests.Desktop;
 /// Presses as short as a touchpad tap or an automation tool sends them: down and up again before the next
 /// frame. The window takes them from its events, so none is lost.
 /// </summary>
-[Collection("Scene")]
 public sealed class ShortPressWindowTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("zenqua-press-").FullName;

@@ -6,7 +6,6 @@ using Zenqua.Platform.Headless;
 namespace Zenqua.Tests.Engine;
 
 /// <summary>What the game catches to keep running is reported, never swallowed.</summary>
-[Collection("Scene")]
 public sealed class DiagnosticsTests
 {
     static IEnumerator FailOnSecondFrame(List<string> trace)

@@ -11,7 +11,6 @@ namespace Zenqua.Tests.Engine;
 /// keyboard focus and the board until one handles them; typed text to the focused input; links to the
 /// scene's link handlers.
 /// </summary>
-[Collection("Scene")]
 public sealed class InputRoutingTests
 {
     sealed class Layered(InputLayer layer, string name, List<string> trace, params Key[] handles) : Behaviour, IKeyHandler

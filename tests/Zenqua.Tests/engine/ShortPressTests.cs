@@ -6,7 +6,6 @@ using Zenqua.Platform;
 namespace Zenqua.Tests.Engine;
 
 /// <summary>A press and its release inside one frame (a touchpad tap, an automation tool) is never lost.</summary>
-[Collection("Scene")]
 public sealed class ShortPressTests() : SceneTest(seed: 17)
 {
     /// <summary>The button goes down and up at a pixel before the next frame runs.</summary>

@@ -6,7 +6,6 @@ using Zenqua.Platform;
 namespace Zenqua.Tests.Engine;
 
 /// <summary>The game's HTTP client against real servers on 127.0.0.1.</summary>
-[Collection("Scene")]
 public sealed class WebServiceTests
 {
     static WebRequest Finished(WebRequest request)

@@ -27,7 +27,6 @@ namespace Zenqua.Tests.Faults;
 /// own under the temporary directory; it is removed at exit, so that folder must be left empty. The same holds
 /// for the .NET runtime's debugger pipes and diagnostics socket in the temporary directory.
 /// </remarks>
-[Collection("Scene")]
 public sealed class OutsideWritesWindowTests : IDisposable
 {
     readonly string tree = Directory.CreateTempSubdirectory("zenqua-outside-").FullName;

@@ -23,7 +23,6 @@ namespace Zenqua.Tests.Faults;
 /// a step is only checked against a generous bound that a frame waiting on the network would break; the frame
 /// times themselves are measured in the window with --perf.
 /// </summary>
-[Collection("Scene")]
 public sealed class ServerFaultTests : IDisposable
 {
     /// <summary>A frame that waited for a request would take seconds (the time limits are 10 to 30 s).</summary>

@@ -3,7 +3,6 @@ using Zenqua.Platform.Headless;
 
 namespace Zenqua.Tests.Headless;
 
-[Collection("Scene")]
 public sealed class StepUntilTests : IDisposable
 {
     readonly HeadlessHost host = HeadlessGame.Start(seed: 2);

@@ -6,7 +6,6 @@ using Zenqua.Presentation;
 
 namespace Zenqua.Tests.Menus;
 
-[Collection("Scene")]
 public sealed class ColourListTests() : SceneTest(seed: 21)
 {
     TintColorMenu Colours => Main.GetMenu(Main.Menu.TintColorMenu)!.GetBehaviour<TintColorMenu>()!;

@@ -7,7 +7,6 @@ using Zenqua.Platform;
 namespace Zenqua.Tests.Menus;
 
 /// <summary>What the game has computed is also drawn: the share confirmation, where a list is, the colour in use, the filter's state.</summary>
-[Collection("Scene")]
 public sealed class FeedbackTests() : SceneTest(seed: 17)
 {
     const string MoreBelow = "\uF078", MoreAbove = "\uF077";

@@ -10,7 +10,6 @@ using Zenqua.Presentation;
 namespace Zenqua.Tests.Menus;
 
 /// <summary>A button the pointer rests on, or the keyboard focus stays on, names itself after a moment.</summary>
-[Collection("Scene")]
 public sealed class HoverLabelTests() : SceneTest(seed: 19)
 {
     static HoverLabel Hover => HoverLabel.Instance();

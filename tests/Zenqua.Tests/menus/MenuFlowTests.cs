@@ -9,7 +9,6 @@ using Zenqua.Presentation;
 
 namespace Zenqua.Tests.Menus;
 
-[Collection("Scene")]
 public sealed class MenuFlowTests() : SceneTest(seed: 13)
 {
     SceneObject Screen(Main.Menu menu) => Main.GetMenu(menu)!;

@@ -9,7 +9,6 @@ namespace Zenqua.Tests.Menus;
 /// on within a few presses. Screens and buttons are taken from the scene as it is, so a screen added later
 /// is walked too.
 /// </summary>
-[Collection("Scene")]
 public sealed class NoDeadEndTests() : SceneTest(seed: 29)
 {
     /// <summary>Frames a screen change may take after a press.</summary>

@@ -5,7 +5,6 @@ using Zenqua.Platform;
 
 namespace Zenqua.Tests.Menus;
 
-[Collection("Scene")]
 public sealed class OptionsAcrossRestartTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("zenqua-options-").FullName;

@@ -62,7 +62,6 @@ public sealed class CaptureViewTests
 }
 
 /// <summary>The write screen's capture narrows the camera, fits the canvas to the picture and gives both back.</summary>
-[Collection("Scene")]
 public sealed class CaptureCameraTests() : SceneTest(seed: 3)
 {
     [Fact]

@@ -5,7 +5,6 @@ using Zenqua.Tests.Persistence;
 
 namespace Zenqua.Tests.Messages;
 
-[Collection("Scene")]
 public sealed class InboxTests : IDisposable
 {
     const int QuoteCount = 6;

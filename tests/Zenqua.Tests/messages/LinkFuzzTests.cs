@@ -2,7 +2,6 @@ using Zenqua.MessageFuzz;
 
 namespace Zenqua.Tests.Messages;
 
-[Collection("Scene")]
 public sealed class LinkFuzzTests
 {
     [Fact]

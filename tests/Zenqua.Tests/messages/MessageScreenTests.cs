@@ -8,7 +8,6 @@ using Zenqua.Platform;
 namespace Zenqua.Tests.Messages;
 
 /// <summary>The inbox and write screens and the link handler, driven through the whole game headless.</summary>
-[Collection("Scene")]
 public sealed class MessageScreenTests() : SceneTest(seed: 11)
 {
     static MessageMenu Inbox => MessageMenu.Instance();

@@ -2,7 +2,6 @@ using Zenqua.Messages;
 
 namespace Zenqua.Tests.Messages;
 
-[Collection("Scene")]
 public sealed class QuotationTableTests
 {
     [Fact]

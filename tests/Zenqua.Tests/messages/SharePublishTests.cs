@@ -18,7 +18,6 @@ namespace Zenqua.Tests.Messages;
 /// picture and the page into a bucket of the S3-compatible server CI starts (ZENQUA_TEST_S3), and the link lands
 /// on the clipboard.
 /// </summary>
-[Collection("Scene")]
 public sealed class SharePublishTests : IDisposable
 {
     const string MessageHost = "https://messages.example.org/m/";

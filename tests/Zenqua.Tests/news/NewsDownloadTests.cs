@@ -17,7 +17,6 @@ namespace Zenqua.Tests.News;
 /// The news list against a feed server on 127.0.0.1 serving our documents: addresses, the hour's cache,
 /// failures, and what the list, the record and the board make of the headlines.
 /// </summary>
-[Collection("Scene")]
 public sealed class NewsDownloadTests : IDisposable
 {
     /// <summary>What the feed answers next; the tests change it between visits.</summary>

@@ -8,7 +8,6 @@ namespace Zenqua.Tests.Persistence;
 /// news records were separate fields of the record: a full sample record (seed 11, six-letter texts) whose
 /// news flags, corner sums and news records were then set to the patterns checked below.
 /// </summary>
-[Collection("Scene")]
 public sealed class LegacySaveTests : IDisposable
 {
     static readonly bool[] NewsDone = [true, false, false, true, true, false, true, false];

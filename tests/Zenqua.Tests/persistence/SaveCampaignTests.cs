@@ -6,7 +6,6 @@ namespace Zenqua.Tests.Persistence;
 /// Short runs of the save file's robustness campaigns; the full runs are the SaveFuzz tool's
 /// <c>fuzz 1000000</c> and <c>kill 1000</c>.
 /// </summary>
-[Collection("Scene")]
 public sealed class SaveCampaignTests : IDisposable
 {
     readonly string directory = Directory.CreateTempSubdirectory("zenqua-savecampaign-").FullName;

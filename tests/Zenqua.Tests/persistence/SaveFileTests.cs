@@ -6,7 +6,6 @@ using Persistent = Zenqua.Persistence.Persistent;
 
 namespace Zenqua.Tests.Persistence;
 
-[Collection("Scene")]
 public sealed class SaveFileTests : IDisposable
 {
     readonly SaveFolder folder = new();

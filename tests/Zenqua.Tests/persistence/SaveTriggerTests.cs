@@ -5,7 +5,6 @@ using Zenqua.Platform.Headless;
 namespace Zenqua.Tests.Persistence;
 
 /// <summary>The moments the running game writes its record: pause, resume, leaving the board, shut-down.</summary>
-[Collection("Scene")]
 public sealed class SaveTriggerTests : IDisposable
 {
     readonly HeadlessHost host = HeadlessGame.Start(seed: 3);

@@ -5,7 +5,6 @@ using Zenqua.SaveFuzz;
 namespace Zenqua.Tests.Persistence;
 
 /// <summary>A save file that does not load is kept aside before anything is written over it.</summary>
-[Collection("Scene")]
 public sealed class UnreadableSaveTests : IDisposable
 {
     readonly SaveFolder folder = new();

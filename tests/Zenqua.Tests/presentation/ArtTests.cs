@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 using Zenqua.Platform;
 using Zenqua.Presentation.Art;
 
@@ -175,8 +174,6 @@ public class ArtTests
     [Fact]
     public void Png_files_decode_back_to_the_same_pixels()
     {
-        Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8));
-
         PixelImage original = HintArt.Paint(3, 40, colour: true);
         // A few exact straight-alpha pixels, including alpha 0 with colour bytes zero.
         byte[] p = original.Pixels;
@@ -284,13 +281,11 @@ public class ArtTests
         return (image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2], image.Pixels[i + 3]);
     }
 
-    // A minimal PNG reader for 8-bit RGBA: checks every chunk's CRC, inflates the IDAT data and undoes
-    // the five row filters.
+    // Checks the file's chunks (each CRC, an 8-bit RGBA header, nothing after the end) and decodes its pixels.
     static (int Width, int Height, byte[] Rgba) DecodePng(byte[] file)
     {
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, file[..8]);
-        int pos = 8, width = 0, height = 0;
-        using var idat = new MemoryStream();
+        int pos = 8;
         bool ended = false;
         while (!ended)
         {
@@ -299,69 +294,16 @@ public class ArtTests
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(pos + 8 + length));
             Assert.Equal(ReferenceCrc(typeAndData), crc);
             string type = System.Text.Encoding.ASCII.GetString(typeAndData[..4]);
-            ReadOnlySpan<byte> data = typeAndData[4..];
-            switch (type)
-            {
-                case "IHDR":
-                    width = BinaryPrimitives.ReadInt32BigEndian(data);
-                    height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                    Assert.Equal(new byte[] { 8, 6, 0, 0, 0 }, data[8..13].ToArray());
-                    break;
-                case "IDAT":
-                    idat.Write(data);
-                    break;
-                case "IEND":
-                    ended = true;
-                    break;
-            }
-
+            if (type == "IHDR") Assert.Equal(new byte[] { 8, 6, 0, 0, 0 }, typeAndData[12..17].ToArray());
+            ended = type == "IEND";
             pos += 12 + length;
         }
 
         Assert.Equal(file.Length, pos);
-        idat.Position = 0;
-        using var inflated = new MemoryStream();
-        using (var zlib = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            zlib.CopyTo(inflated);
-        }
-
-        byte[] raw = inflated.ToArray();
-        int stride = width * 4;
-        Assert.Equal((stride + 1) * height, raw.Length);
-        var rgba = new byte[stride * height];
-        for (int y = 0; y < height; y++)
-        {
-            byte filter = raw[y * (stride + 1)];
-            for (int i = 0; i < stride; i++)
-            {
-                int x = raw[y * (stride + 1) + 1 + i];
-                int a = i >= 4 ? rgba[y * stride + i - 4] : 0;
-                int b = y > 0 ? rgba[(y - 1) * stride + i] : 0;
-                int c = i >= 4 && y > 0 ? rgba[(y - 1) * stride + i - 4] : 0;
-                int predicted = filter switch
-                {
-                    0 => 0,
-                    1 => a,
-                    2 => b,
-                    3 => (a + b) / 2,
-                    4 => Paeth(a, b, c),
-                    _ => throw new InvalidDataException($"filter {filter}"),
-                };
-                rgba[y * stride + i] = (byte)(x + predicted);
-            }
-        }
-
-        return (width, height, rgba);
+        var image = StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        return (image.Width, image.Height, image.Data);
     }
 
-    static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
-    }
-
-    // Bit-by-bit CRC-32, independent of the table-driven one under test.
     static uint ReferenceCrc(ReadOnlySpan<byte> data)
     {
         uint c = 0xFFFFFFFFu;

@@ -5,7 +5,6 @@ using Zenqua.Presentation;
 namespace Zenqua.Tests.Presentation;
 
 /// <summary>The cue rules of the sound player, on a recording voice with scripted draws.</summary>
-[Collection("Scene")]
 public sealed class AudioTests : IDisposable
 {
     readonly bool savedMute;
@@ -17,8 +16,12 @@ public sealed class AudioTests : IDisposable
     {
         savedMute = Persistent.Data.muteVolume;
         Persistent.Data.muteVolume = false;
-        Audio.ResetStatics();
-        audio = new Audio
+        audio = NewAudio();
+    }
+
+    // An Audio as a scene builds it, playing into the recording source.
+    Audio NewAudio() =>
+        new()
         {
             Source = source,
             Random = random,
@@ -33,12 +36,10 @@ public sealed class AudioTests : IDisposable
             Unlocks = [Clip("unlock0"), Clip("unlock1"), Clip("unlock2"), Clip("unlock3")],
             Email = Clip("email", seconds: 1.0f),
         };
-    }
 
     public void Dispose()
     {
         Persistent.Data.muteVolume = savedMute;
-        Audio.ResetStatics();
     }
 
     static AudioClip Clip(string name, float seconds = 0.5f) => new(name, new short[(int)(seconds * 100)], 100);
@@ -154,14 +155,13 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void The_first_victory_after_a_reset_takes_its_draw_as_it_is()
+    public void A_new_scene_s_first_victory_takes_its_draw_as_it_is()
     {
         random.Add(1);
         audio.OnVictory();
-        Audio.ResetStatics();
 
         random.Add(5);
-        audio.OnVictory();
+        NewAudio().OnVictory();
 
         Assert.Equal(["victory1", "victory1"], PlayedNames());
         Assert.Equal(0, random.RangesLeft);

@@ -39,7 +39,6 @@ public sealed class DisplayMathTests
         Assert.Equal(scale, Main.SafeAreaScale(w, h, safe), 0.0001f);
 }
 
-[Collection("Scene")]
 public sealed class BackgroundTests() : SceneTest(seed: 9, warmUpFrames: 0)
 {
     [Theory]

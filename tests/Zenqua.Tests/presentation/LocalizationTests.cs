@@ -6,7 +6,6 @@ using static Zenqua.Presentation.Localization;
 namespace Zenqua.Tests.Presentation;
 
 // ApplySettings rewrites shared catalogue entries, so these tests stay out of the parallel runs.
-[Collection("Scene")]
 public class LocalizationTests
 {
     static readonly TextID[] SettingEntries =

@@ -12,7 +12,6 @@ namespace Zenqua.Tests.Presentation;
 /// digits, corner indicators and pictograms (large text) at 3:1 or more, hint badge digits and list names
 /// (small text) at 4.5:1, in colour and colour-less mode and over every background colour of the list.
 /// </summary>
-[Collection("Scene")]
 public sealed class ReadabilityTests() : SceneTest(seed: 5)
 {
     static readonly Dictionary<string, PixelImage> Painted = [];

@@ -107,7 +107,7 @@ public sealed class TutorialTests() : SceneTest(seed: 5)
             Press(Key.Right);
             Press(Key.Enter);
             Assert.Equal(before, Logic.table);
-            Assert.False(ItemTutorial.drag);
+            Assert.False(GameTutorial.Instance().Drag.drag);
             Assert.False(tutorial.Keyboard!.Carrying);
         }
 

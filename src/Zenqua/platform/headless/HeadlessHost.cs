@@ -165,10 +165,7 @@ public sealed class HeadlessHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        // A scene that a later host replaced no longer owns the game's statics: shutting it down would
-        // save the newer scene's record, so it only stops its tasks.
-        if (Scene.Current == Scene) Scene.Shutdown();
-        else Scene.Tasks.StopAll();
+        Scene.Shutdown();
         Web.Dispose();
         if (ownsFolder) try { Directory.Delete(DataDirectory, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -192,8 +192,10 @@ public sealed class PngRowWriter : IDisposable
         output.Write(word);
         output.Write(type);
         output.Write(data);
-        uint crc = Crc32.Append(Crc32.Compute(type), data);
-        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        var crc = new System.IO.Hashing.Crc32();
+        crc.Append(type);
+        crc.Append(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc.GetCurrentHashAsUInt32());
         output.Write(word);
     }
 
