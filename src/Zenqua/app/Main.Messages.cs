@@ -12,7 +12,7 @@ public sealed partial class Main
     MessagePublisher? publisher;
 
     /// <summary>Publishes written messages to the configured store (none: the link alone is shared).</summary>
-    public MessagePublisher Publisher => publisher ??= new MessagePublisher(S.ObjectStorage, S.Settings.MessageHost, S.Diagnostics.Log);
+    public MessagePublisher Publisher => publisher ??= new MessagePublisher(S.ObjectStorage, S.Settings.MessageHost, S.Diagnostics.Log) { UploadTimeout = S.Settings.UploadTimeout };
 
     /// <summary>The sender put into a written message: the player's name.</summary>
     public string PlayerName() => PlayerIdentity.GetPlayerName();

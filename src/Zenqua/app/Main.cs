@@ -201,7 +201,7 @@ public sealed partial class Main : Behaviour, ILinkHandler
         var report = UserStats.BuildReport(data, S.Random, PlayerIdentity.GetPlayerId());
         data.firstStats = true;
         string url = UserStats.Address(link, report, PlayerIdentity.GetCurrentPlatformId());
-        userStatsRoutine = Scene.Tasks.Start(UserStats.Upload(S.Web, url, S.Diagnostics));
+        userStatsRoutine = Scene.Tasks.Start(UserStats.Upload(S.Web, url, S.Diagnostics, S.Settings.StatsTimeout));
     }
 
     public void StartTask(IEnumerator routine) => Scene.Tasks.Start(routine);

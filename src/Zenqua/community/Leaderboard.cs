@@ -13,8 +13,6 @@ public static class Leaderboard
     /// <summary>The file is 2466 bytes; a body much larger than that is no leaderboard and is not read.</summary>
     public const int MaxBodyBytes = 64 * 1024;
 
-    /// <summary>Time for the whole download.</summary>
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 
     /// <summary>The last file downloaded this run; empty after an answer that was no leaderboard; null before any.</summary>
     public static byte[]? leaderboard { get => Here.file; set => Here.file = value; }
@@ -52,9 +50,10 @@ public static class Leaderboard
     /// One download. An answer of any status whose body is a whole leaderboard file is stored; any other answer
     /// counts as an empty file. When nothing arrives (no network, no answer in time) nothing changes.
     /// </summary>
-    public static IEnumerator DownloadLeaderboard(IWebService web, string url)
+    /// <param name="timeout">Time for the whole download (the LeaderboardTimeLimit setting).</param>
+    public static IEnumerator DownloadLeaderboard(IWebService web, string url, TimeSpan timeout)
     {
-        var request = web.Get(url, Timeout, MaxBodyBytes);
+        var request = web.Get(url, timeout, MaxBodyBytes);
         inFlight = request;
         yield return request;
         if (inFlight == request) inFlight = null;

@@ -16,8 +16,6 @@ public static class UserStats
     /// <summary>The endpoint answers a line of text; a longer body is not read.</summary>
     public const int MaxAnswerBytes = 4096;
 
-    /// <summary>Time for the whole request.</summary>
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 
     /// <summary>Longest answer text put into the log.</summary>
     public const int MaxLoggedChars = 200;
@@ -62,9 +60,10 @@ public static class UserStats
     }
 
     /// <summary>One upload: the GET, then its answer (or why there was none) in the log. No retry.</summary>
-    public static IEnumerator Upload(IWebService web, string url, IDiagnostics diagnostics)
+    /// <param name="timeout">Time for the whole report (the StatsTimeLimit setting).</param>
+    public static IEnumerator Upload(IWebService web, string url, IDiagnostics diagnostics, TimeSpan timeout)
     {
-        var request = web.Get(url, Timeout, MaxAnswerBytes);
+        var request = web.Get(url, timeout, MaxAnswerBytes);
         yield return request;
         // Nothing arrived, or a body broken off: the report is lost, silently.
         if (!request.Answered) yield break;

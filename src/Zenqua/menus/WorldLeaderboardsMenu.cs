@@ -76,7 +76,7 @@ public sealed class WorldLeaderboardsMenu : Behaviour, IBackHandler
         RefreshSection();
         Leaderboard.ResetDownload();
         var services = Scene.Services;
-        downloadLeaderboardRoutine = Scene.Tasks.Start(Leaderboard.DownloadLeaderboard(services.Web, Localization.GetText(T.ScoreLink)));
+        downloadLeaderboardRoutine = Scene.Tasks.Start(Leaderboard.DownloadLeaderboard(services.Web, Localization.GetText(T.ScoreLink), services.Settings.LeaderboardTimeout));
     }
 
     public override void OnDeactivate()

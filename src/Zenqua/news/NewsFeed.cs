@@ -25,8 +25,8 @@ public static class NewsFeed
     }
 
     public const int MaxHeadlines = Logic.NbrNewsLevels;
-    /// <summary>A feed request gives up after this long, whatever it is doing.</summary>
-    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+    /// <summary>A feed request gives up after this long, whatever it is doing (the NewsTimeLimit setting).</summary>
+    public static TimeSpan RequestTimeout => Scene.Current?.Services.Settings.NewsTimeout ?? Settings.Defaults().NewsTimeout;
     public const int MaxBodyBytes = 2 << 20;
     /// <summary>How long a downloaded document serves the category's visits.</summary>
     public static readonly TimeSpan CacheLifetime = TimeSpan.FromHours(1);
@@ -107,7 +107,7 @@ public static class NewsFeed
         }
         else
         {
-            var request = services.Web.Get(url, RequestTimeout, MaxBodyBytes);
+            var request = services.Web.Get(url, services.Settings.NewsTimeout, MaxBodyBytes);
             inFlight = request;
             yield return request;
             if (inFlight == request) inFlight = null;

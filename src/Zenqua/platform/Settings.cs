@@ -24,6 +24,23 @@ public sealed class Settings
     public string S3ServiceUrl { get; private set; } = "";
     public string S3AccessKey { get; private set; } = "";
     public string S3SecretKey { get; private set; } = "";
+    /// <summary>Seconds a news feed download may take, whatever it is doing.</summary>
+    public string NewsTimeLimit { get; private set; } = "10";
+    /// <summary>Seconds the leaderboard file's download may take.</summary>
+    public string LeaderboardTimeLimit { get; private set; } = "20";
+    /// <summary>Seconds a statistics report may take.</summary>
+    public string StatsTimeLimit { get; private set; } = "20";
+    /// <summary>Seconds a message's picture and page may take to upload.</summary>
+    public string UploadTimeLimit { get; private set; } = "30";
+
+    public TimeSpan NewsTimeout => Seconds(NewsTimeLimit, 10);
+    public TimeSpan LeaderboardTimeout => Seconds(LeaderboardTimeLimit, 20);
+    public TimeSpan StatsTimeout => Seconds(StatsTimeLimit, 20);
+    public TimeSpan UploadTimeout => Seconds(UploadTimeLimit, 30);
+
+    // A time limit in seconds (fractions allowed); anything else, or a limit outside 0.05 s to an hour, keeps the default.
+    static TimeSpan Seconds(string value, double fallback) =>
+        TimeSpan.FromSeconds(double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double s) && s is >= 0.05 and <= 3600 ? s : fallback);
 
     /// <summary>Every key in the order the environment overrides are applied, with how it is set.</summary>
     static readonly (string Key, Action<Settings, string> Set)[] Members =
@@ -43,6 +60,10 @@ public sealed class Settings
         (nameof(S3ServiceUrl), (s, v) => s.S3ServiceUrl = v),
         (nameof(S3AccessKey), (s, v) => s.S3AccessKey = v),
         (nameof(S3SecretKey), (s, v) => s.S3SecretKey = v),
+        (nameof(NewsTimeLimit), (s, v) => s.NewsTimeLimit = v),
+        (nameof(LeaderboardTimeLimit), (s, v) => s.LeaderboardTimeLimit = v),
+        (nameof(StatsTimeLimit), (s, v) => s.StatsTimeLimit = v),
+        (nameof(UploadTimeLimit), (s, v) => s.UploadTimeLimit = v),
     ];
 
     public static Settings Defaults() => new();

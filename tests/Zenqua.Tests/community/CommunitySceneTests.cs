@@ -204,7 +204,7 @@ public sealed class CommunitySceneTests : IDisposable
         closed.Start();
         int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
         closed.Stop();
-        var task = host.Scene.Tasks.Start(Leaderboard.DownloadLeaderboard(host.Services.Web, $"http://127.0.0.1:{port}/s/Zenqua.dat"));
+        var task = host.Scene.Tasks.Start(Leaderboard.DownloadLeaderboard(host.Services.Web, $"http://127.0.0.1:{port}/s/Zenqua.dat", host.Services.Settings.LeaderboardTimeout));
         StepUntilArrived(host, () => task.IsDone);
         Assert.Same(kept, Leaderboard.GetLeaderboard());
         Assert.False(Leaderboard.downloadFinished);

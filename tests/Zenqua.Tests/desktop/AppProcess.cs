@@ -83,7 +83,9 @@ public static class AppProcess
             if (!process.WaitForExit(timeoutSeconds * 1000))
             {
                 process.Kill(true);
-                throw new TimeoutException("the app did not quit in time");
+                process.WaitForExit();
+                string said = error.Result.Trim();
+                throw new TimeoutException("the app did not quit in time" + (said.Length > 0 ? "; it wrote: " + said[Math.Max(0, said.Length - 2000)..] : ""));
             }
             return new Result(process.ExitCode, output.Result, error.Result);
         }

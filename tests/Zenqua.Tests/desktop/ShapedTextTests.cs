@@ -29,6 +29,24 @@ public sealed class ShapingFonts : IDisposable
 
     public TextLayout Lay(string text, float wrap = 0) => Builder.Build(text, false, false, wrap, 40, 32, 26);
 
+    /// <summary>
+    /// Skips the test when the text needs a script that neither the build's letters nor any font of this
+    /// machine can draw, saying which package brings it; the game would draw boxes there, as it should.
+    /// </summary>
+    public void SkipUnlessDrawable(string text)
+    {
+        var letters = Library.LetterFace(false);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Rune.IsWhiteSpace(rune) || Rune.IsControl(rune) || letters?.Source.GetGlyphId(rune.Value) is > 0) continue;
+            foreach (var script in ScriptFallback.All)
+            {
+                if (script.Covers(rune.Value) && Library.ScriptFace(script, false) == null)
+                    throw new SkipException($"no {script.Name} font on this machine (Debian package {script.Package})");
+            }
+        }
+    }
+
     public void Dispose()
     {
         Shaper.Dispose();
@@ -59,10 +77,11 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
         { "Vietnamese", "Thư viện mới khánh thành ở trung tâm Hà Nội".Normalize(NormalizationForm.FormD) },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Headlines))]
     public void A_headline_of_every_script_lays_out_with_no_missing_glyph(string script, string headline)
     {
+        fonts.SkipUnlessDrawable(headline);
         var layout = fonts.Lay(headline);
 
         Assert.True(layout.MissingGlyphs == 0, $"{script}: {layout.MissingGlyphs} missing glyphs; log: {string.Join(" | ", fonts.Log)}");
@@ -78,13 +97,14 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
     /// width, and scrambled. Scrambling moves vowel signs, viramas and tone marks next to letters of other
     /// scripts (the source name is Latin), and each must still be drawn by a face that has it.
     /// </summary>
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(FixtureFeeds))]
     public void Every_fixture_headline_lays_out_with_no_missing_glyph_in_plain_and_scrambled(string feed)
     {
         var headlines = new List<NewsFeed.Headline>();
         Assert.True(FeedReader.LoadXml(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "feeds", feed + ".xml")), headlines));
         Assert.True(headlines.Count >= 6, $"{feed}: {headlines.Count} headlines");
+        foreach (var h in headlines) fonts.SkipUnlessDrawable(h.title!);
         var missing = new List<string>();
         foreach (var title in headlines.Select(h => h.title!))
         {
@@ -101,7 +121,7 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
         Assert.True(missing.Count == 0, $"{feed}: " + string.Join(" | ", missing) + " | " + string.Join(" | ", fonts.Log));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("eि", "Devanagari")]
     [InlineData("Eা", "Bengali")]
     [InlineData("xு", "Tamil")]
@@ -110,6 +130,7 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
     [InlineData("aั", "Thai")]
     public void A_mark_after_a_letter_of_another_script_is_drawn_by_a_face_of_its_own_script(string text, string script)
     {
+        fonts.SkipUnlessDrawable(text);
         var glyphs = fonts.Lay(text).Glyphs!;
         var letters = fonts.Library.LetterFace(false)!;
 
@@ -118,9 +139,10 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
         Assert.Equal(letters.Id, glyphs.Single(g => g.Cluster == 0).FaceId);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Every_edition_name_lays_out_with_no_missing_glyph()
     {
+        for (var id = 0; id < (int)LangID.COUNT; id++) fonts.SkipUnlessDrawable(Localization.newsLang[id]);
         var missing = new List<string>();
         for (var id = 0; id < (int)LangID.COUNT; id++)
         {
@@ -212,12 +234,13 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
         Assert.Equal(visual, BidiText.ToVisual(logical));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Thai", "ประเทศไทยมีฝนตกหนักในหลายจังหวัดทางภาคเหนือ", 120)]
     [InlineData("Japanese", "東京で新しい美術館が開館、初日に一万人が訪れた。", 100)]
     [InlineData("Hindi", "शहर में नई पुस्तकालय का उद्घाटन हुआ", 90)]
     public void Text_without_spaces_breaks_between_clusters_and_never_inside_one(string script, string text, float wrap)
     {
+        fonts.SkipUnlessDrawable(text);
         var layout = fonts.Lay(text, wrap);
 
         Assert.True(layout.LineCount >= 3, $"{script}: {layout.LineCount} lines");
@@ -244,11 +267,12 @@ public sealed class ShapedTextTests(ShapingFonts fonts) : IClassFixture<ShapingF
         Assert.Equal(0, starts[0]);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Thai_lines_never_break_inside_a_syllable_the_letters_tell()
     {
         var headlines = new List<NewsFeed.Headline>();
         FeedReader.LoadXml(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "feeds", "thai.xml")), headlines);
+        foreach (var h in headlines) fonts.SkipUnlessDrawable(h.title!);
         var bad = new List<string>();
         foreach (var text in headlines.Select(h => h.title!))
         {

@@ -43,7 +43,16 @@ public sealed class ServerFaultTests : IDisposable
     void Start(Fault fault, byte[] payload, string contentType, Func<string, string?> environment, Action<HeadlessHost>? beforeBuild = null)
     {
         server = new FaultServer(fault, payload, contentType);
-        var settings = Settings.Load(null, key => key == "ZENQUA_NEWSFEEDBASE" ? environment(key) ?? "" : environment(key), _ => { });
+        // Short network time limits: a hanging server is given up on in seconds, as the settings allow.
+        var settings = Settings.Load(null, key => key switch
+        {
+            "ZENQUA_NEWSFEEDBASE" => environment(key) ?? "",
+            "ZENQUA_NEWSTIMELIMIT" => "2",
+            // Longer than the leaderboard and report tests' own wait for a hanging server.
+            "ZENQUA_LEADERBOARDTIMELIMIT" or "ZENQUA_STATSTIMELIMIT" => "4",
+            "ZENQUA_UPLOADTIMELIMIT" => "3",
+            _ => environment(key),
+        }, _ => { });
         host = HeadlessGame.Start(seed: 7, settings: settings, beforeBuild: beforeBuild);
         Step(3);
         Main.OnSelectLanguage((int)LangID.US);
@@ -198,7 +207,7 @@ public sealed class ServerFaultTests : IDisposable
         });
         Assert.NotNull(store);
         // The store's own limits (30 s a try, two retries) would hold the controls for minutes; the game's stops sooner.
-        Main.Publisher.UploadTimeout = TimeSpan.FromSeconds(3);
+        Assert.Equal(TimeSpan.FromSeconds(3), Main.Publisher.UploadTimeout);
         var writer = WriteMessageMenu.Instance();
         Main.OnWriteMessageMenu();
         Step(2);
