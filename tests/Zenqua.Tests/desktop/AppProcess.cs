@@ -82,9 +82,11 @@ public static class AppProcess
         {
             if (!process.WaitForExit(timeoutSeconds * 1000))
             {
+                string signals = "";
+                try { signals = string.Join(" ", File.ReadLines($"/proc/{process.Id}/status").Where(l => l.StartsWith("Sig", StringComparison.Ordinal) || l.StartsWith("State", StringComparison.Ordinal))); } catch (IOException) { }
                 process.Kill(true);
                 process.WaitForExit();
-                string said = error.Result.Trim();
+                string said = signals + " " + error.Result.Trim();
                 throw new TimeoutException("the app did not quit in time" + (said.Length > 0 ? "; it wrote: " + said[Math.Max(0, said.Length - 2000)..] : ""));
             }
             return new Result(process.ExitCode, output.Result, error.Result);

@@ -11,6 +11,13 @@ public sealed class StopSignalTests : IDisposable
     [DllImport("libc.so.6", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
+    /// <summary>Whether this process ignores the signal, from the kernel's mask of ignored signals.</summary>
+    static bool IgnoredHere(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     [SkippableTheory]
     [InlineData(2)]  // SIGINT
     [InlineData(15)] // SIGTERM
@@ -19,6 +26,9 @@ public sealed class StopSignalTests : IDisposable
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "POSIX signals to a Linux process");
         Skip.If(VirtualScreen.Program == null, "Xvfb is not installed (Debian package xvfb)");
+        // A test run started in the background of a shell ignores Ctrl+C and Ctrl+\, and so does every program it
+        // starts: the game then rightly keeps it ignored.
+        Skip.If(IgnoredHere(signal), $"signal {signal} is ignored by this test run (started in the background), so by the app too");
         // A screen of its own: on a shared one another test's window can take the focus, and the game saves
         // when it loses the focus, before the signal this test is about.
         using var screen = new VirtualScreen(1280, 1024);

@@ -224,8 +224,12 @@ public sealed class ServerFaultTests : IDisposable
         Assert.Equal(new MessageCode(level, xLevel, Main.PlayerName(), "meet me at noon"), MessageLink.Decode(MessageLink.FindLink(shared)));
         var log = Host.Diagnostics.Lines.Where(l => l.StartsWith("message upload", StringComparison.Ordinal)).ToList();
         // A put's answer says all in its status line: the store's client takes a 200 whose body then breaks off
-        // as stored, or fails on the reset, depending on when the reset reaches it.
-        if (fault == Fault.Reset && log.Count == 2) Assert.Equal(["message upload: picture 200", "message upload: page 200"], log);
+        // as stored, or fails on the reset (or retries past the time limit), depending on when the reset reaches it.
+        if (fault == Fault.Reset && log.Count == 2)
+        {
+            Assert.Equal("message upload: picture 200", log[0]);
+            Assert.True(log[1] == "message upload: page 200" || log[1].StartsWith("message upload failed: ", StringComparison.Ordinal), log[1]);
+        }
         else Assert.StartsWith("message upload failed: ", Assert.Single(log), StringComparison.Ordinal);
         Assert.DoesNotContain(Host.Diagnostics.Lines, l => l.Contains(secret, StringComparison.Ordinal) || l.Contains("AKID", StringComparison.Ordinal));
         Assert.Equal(fault == Fault.Refuse ? 0 : 1, Math.Min(1, Server.Requests));
