@@ -230,7 +230,10 @@ public sealed class ServerFaultTests : IDisposable
             Assert.Equal("message upload: picture 200", log[0]);
             Assert.True(log[1] == "message upload: page 200" || log[1].StartsWith("message upload failed: ", StringComparison.Ordinal), log[1]);
         }
-        else Assert.StartsWith("message upload failed: ", Assert.Single(log), StringComparison.Ordinal);
+        else
+        {
+            Assert.StartsWith("message upload failed: ", Assert.Single(log), StringComparison.Ordinal);
+        }
         Assert.DoesNotContain(Host.Diagnostics.Lines, l => l.Contains(secret, StringComparison.Ordinal) || l.Contains("AKID", StringComparison.Ordinal));
         Assert.Equal(fault == Fault.Refuse ? 0 : 1, Math.Min(1, Server.Requests));
         AssertFramesKeptStepping();
