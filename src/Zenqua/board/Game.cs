@@ -89,13 +89,7 @@ public sealed partial class Game : Behaviour, IKeyHandler, ITileBoard
 
     public override void OnCreate()
     {
-        originalScaleObjects = new Vector3[SpriteObjects.Length];
-        originalPosObjects = new Vector3[SpriteObjects.Length];
-        for (int i = 0; i < SpriteObjects.Length; i++)
-        {
-            originalScaleObjects[i] = SpriteObjects[i].LocalScale;
-            originalPosObjects[i] = SpriteObjects[i].WorldPosition;
-        }
+        (originalPosObjects, originalScaleObjects) = BoardTiles.Homes(SpriteObjects);
         colorsCorners = new Color4[Indicators.Length];
     }
 
@@ -147,13 +141,7 @@ public sealed partial class Game : Behaviour, IKeyHandler, ITileBoard
     /// seen travelling to its new cell (an undo or a redo). A dropped tile hands its drop point to the value
     /// it carried and is then put home by the drop itself.
     /// </summary>
-    public void OnSwapped(int a, int b)
-    {
-        if ((uint)a >= (uint)SpriteObjects.Length || (uint)b >= (uint)SpriteObjects.Length || a == b) return;
-        var tileA = SpriteObjects[a];
-        var tileB = SpriteObjects[b];
-        (tileA.WorldPosition, tileB.WorldPosition) = (tileB.WorldPosition, tileA.WorldPosition);
-    }
+    public void OnSwapped(int a, int b) => BoardTiles.ExchangePlaces(SpriteObjects, a, b);
 
     public void Generate()
     {
@@ -176,10 +164,7 @@ public sealed partial class Game : Behaviour, IKeyHandler, ITileBoard
     /// </summary>
     public bool OnKeyReleased(Key key)
     {
-        if (Keyboard != null && Keyboard.OnKeyReleased(key)) return true;
-        if (key != Key.Escape) return false;
-        BackRequested?.Invoke();
-        return true;
+        return BoardTiles.KeyReleased(Keyboard, key, BackRequested);
     }
 
     public override void OnStep()

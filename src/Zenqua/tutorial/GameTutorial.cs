@@ -87,13 +87,7 @@ public sealed class GameTutorial : Behaviour, IKeyHandler, ITileBoard
 
     public override void OnCreate()
     {
-        originalScaleObjects = new Vector3[SpriteObjects.Length];
-        originalPosObjects = new Vector3[SpriteObjects.Length];
-        for (int i = 0; i < SpriteObjects.Length; i++)
-        {
-            originalScaleObjects[i] = SpriteObjects[i].LocalScale;
-            originalPosObjects[i] = SpriteObjects[i].WorldPosition;
-        }
+        (originalPosObjects, originalScaleObjects) = BoardTiles.Homes(SpriteObjects);
         for (int i = 0; i < colorsCorners.Length; i++) colorsCorners[i] = Color4.Clear;
         if (Menu != null) Menu.Text = Localization.GetText(Localization.TextID.MenuIcon);
         if (HelpText != null) { HelpText.Text = ""; HelpText.Color = Color4.Clear; }
@@ -274,10 +268,7 @@ public sealed class GameTutorial : Behaviour, IKeyHandler, ITileBoard
     /// </summary>
     void OnSwapped(int a, int b)
     {
-        if (!Logic.Instance().State.IsTutorial || (uint)a >= (uint)SpriteObjects.Length || (uint)b >= (uint)SpriteObjects.Length || a == b) return;
-        var tileA = SpriteObjects[a];
-        var tileB = SpriteObjects[b];
-        (tileA.WorldPosition, tileB.WorldPosition) = (tileB.WorldPosition, tileA.WorldPosition);
+        if (Logic.Instance().State.IsTutorial) BoardTiles.ExchangePlaces(SpriteObjects, a, b);
     }
 
     // ---- keys ----
@@ -287,10 +278,7 @@ public sealed class GameTutorial : Behaviour, IKeyHandler, ITileBoard
     /// <summary>A key on the tutorial board: the keyboard play first, then Escape leaves the tutorial.</summary>
     public bool OnKeyReleased(Key key)
     {
-        if (Keyboard != null && Keyboard.OnKeyReleased(key)) return true;
-        if (key != Key.Escape) return false;
-        BackRequested?.Invoke();
-        return true;
+        return BoardTiles.KeyReleased(Keyboard, key, BackRequested);
     }
 
     // ---- frame ----

@@ -94,7 +94,8 @@ public static class AppProcess
 
         public void Dispose()
         {
-            try { if (!process.HasExited) process.Kill(true); } catch (InvalidOperationException) { }
+            // Gone before the next step of the test: a killed game that still listens would take the next one's link.
+            try { if (!process.HasExited) { process.Kill(true); process.WaitForExit(10_000); } } catch (InvalidOperationException) { }
             process.Dispose();
             if (ownConfig != null) try { Directory.Delete(ownConfig, true); } catch (IOException) { }
         }
