@@ -33,6 +33,7 @@ public sealed class ReleaseTests : IDisposable
     [InlineData("daily 25", "--play daily takes a level number from 1 to 24")]
     [InlineData("quick 3", "--play quick takes no level number")]
     [InlineData("--perf --frames 121", "--perf needs --frames above 121: the first 120 frames are start-up and not measured")]
+    [InlineData("--screenshot shot.jpg", "--screenshot writes PNG only: \"shot.jpg\" does not end in .png")]
     public void Out_of_range_values_are_reported_with_their_range(string args, string message)
     {
         var a = args.Split(' ');
