@@ -44,8 +44,23 @@ static class Program
         if (InstanceChannel.ForwardOrListen(dataDirectory, options.Link, Environment.GetEnvironmentVariable, out var channel)) return 0;
         using var stop = new StopSignals();
         using var game = new DesktopGame(options, script, settings, dataDirectory, windowFile, stop, channel);
+        // A display that does not answer, or refuses us, leaves the window library drawing off screen: the
+        // game would run where nobody sees it. Only a run bounded by --frames (scripts, screenshots) goes on so.
+        if (options.Frames == null && !SdlVideoDriver.ShowsWindows)
+        {
+            Console.Error.WriteLine("zenqua: " + NoWindow(Environment.GetEnvironmentVariable));
+            return 1;
+        }
         game.Run();
         return game.ExitCode;
+    }
+
+    /// <summary>Why no window could be opened, naming the display that was tried.</summary>
+    static string NoWindow(Func<string, string?> environment)
+    {
+        string? x11 = environment("DISPLAY"), wayland = environment("WAYLAND_DISPLAY");
+        string where = !string.IsNullOrEmpty(x11) ? $"display {x11}" : !string.IsNullOrEmpty(wayland) ? $"Wayland display {wayland}" : "any display";
+        return $"cannot open a window on {where}: it does not answer or refuses the connection";
     }
 
     /// <summary>A problem of the command line or of what it names: one line that points to the help, exit code 2.</summary>
