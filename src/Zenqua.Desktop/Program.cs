@@ -13,7 +13,7 @@ static class Program
         if (error != null) return Fail(error);
         switch (options.Action)
         {
-            case CommandLine.Command.Help: Console.Out.Write(CommandLine.Usage); return 0;
+            case CommandLine.Command.Help: Console.Out.WriteLine(CommandLine.Usage); return 0;
             case CommandLine.Command.Version: Console.Out.WriteLine("Zenqua " + GameVersion.Text); return 0;
             case CommandLine.Command.Install: return Installer.Install(Console.Out, Environment.GetEnvironmentVariable);
             case CommandLine.Command.Uninstall: return Installer.Uninstall(Console.Out, Environment.GetEnvironmentVariable);
@@ -35,8 +35,7 @@ static class Program
             return 1;
         }
         string dataDirectory = options.DataDir ?? Folders.DataDirectory();
-        try { Directory.CreateDirectory(dataDirectory); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"cannot use data folder {dataDirectory}: {e.Message}"); }
+        if (DataFolderProblem(dataDirectory) is { } problem) return Fail(problem);
         var settings = LoadSettings(options.SettingsFile);
         // A window sized on the command line (tests, screenshots) neither takes nor changes the remembered one.
         string? windowFile = options.Window == null ? Path.Combine(Folders.ConfigDirectory(), WindowStateFile.FileName) : null;
@@ -45,21 +44,55 @@ static class Program
         if (InstanceChannel.ForwardOrListen(dataDirectory, options.Link, Environment.GetEnvironmentVariable, out var channel)) return 0;
         using var stop = new StopSignals();
         using var game = new DesktopGame(options, script, settings, dataDirectory, windowFile, stop, channel);
+        // A display that does not answer, or refuses us, leaves the window library drawing off screen: the
+        // game would run where nobody sees it. Only a run bounded by --frames (scripts, screenshots) goes on so.
+        if (options.Frames == null && !SdlVideoDriver.ShowsWindows)
+        {
+            Console.Error.WriteLine("zenqua: " + NoWindow(Environment.GetEnvironmentVariable));
+            return 1;
+        }
         game.Run();
         return game.ExitCode;
     }
 
+    /// <summary>Why no window could be opened, naming the display that was tried.</summary>
+    static string NoWindow(Func<string, string?> environment)
+    {
+        string? x11 = environment("DISPLAY"), wayland = environment("WAYLAND_DISPLAY");
+        string where = !string.IsNullOrEmpty(x11) ? $"display {x11}" : !string.IsNullOrEmpty(wayland) ? $"Wayland display {wayland}" : "any display";
+        return $"cannot open a window on {where}: it does not answer or refuses the connection";
+    }
+
+    /// <summary>A problem of the command line or of what it names: one line that points to the help, exit code 2.</summary>
     static int Fail(string message)
     {
-        Console.Error.WriteLine("zenqua: " + message);
+        Console.Error.WriteLine("zenqua: " + message + " (zenqua --help lists the options)");
         return 2;
+    }
+
+    /// <summary>Makes the data folder, or says in words why it cannot be: null when it is there.</summary>
+    static string? DataFolderProblem(string folder)
+    {
+        string full = Path.GetFullPath(folder);
+        if (File.Exists(full)) return $"cannot use data folder {folder}: it is a file";
+        // The nearest part of the path that exists says why the rest cannot be made.
+        for (var parent = Path.GetDirectoryName(full); parent != null; parent = Path.GetDirectoryName(parent))
+        {
+            if (File.Exists(parent)) return $"cannot create data folder {folder}: {parent} is a file";
+            if (Directory.Exists(parent)) break;
+        }
+        try { Directory.CreateDirectory(full); }
+        catch (UnauthorizedAccessException) { return $"cannot create data folder {folder}: permission denied"; }
+        catch (IOException e) { return $"cannot create data folder {folder}: {e.Message}"; }
+        return null;
     }
 
     static Settings LoadSettings(string? file)
     {
         string path = file ?? Path.Combine(Folders.ConfigDirectory(), "settings.json");
         string? json = null;
-        if (file != null && !File.Exists(path)) Console.Error.WriteLine($"zenqua: settings: {path} does not exist; using the defaults");
+        if (file != null && Directory.Exists(path)) Console.Error.WriteLine($"zenqua: settings: {path} is a folder, not a settings file; using the defaults");
+        else if (file != null && !File.Exists(path)) Console.Error.WriteLine($"zenqua: settings: {path} does not exist; using the defaults");
         try { if (File.Exists(path)) json = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"zenqua: settings: cannot read {path}; using the defaults"); }
         return Settings.Load(json, Environment.GetEnvironmentVariable, line => Console.Error.WriteLine("zenqua: " + line));

@@ -22,7 +22,7 @@ empty_peak() { /usr/bin/time -v -o "$out/time" dotnet "$out/empty/bin/EmptyWindo
 median() { sort -n | awk '{a[NR]=$1} END{m=(NR%2)?a[(NR+1)/2]:(a[NR/2]+a[NR/2+1])/2; printf "%.1f", m/1024}'; }
 printf 'run empty native jit (KiB)\n'
 for i in $(seq "$runs"); do
-  e="$(empty_peak)"; n="$(bash "$here/tour.sh" "$out/native/Zenqua.Desktop" "$frames")"; j="$(bash "$here/tour.sh" "$jit" "$frames")"
+  e="$(empty_peak)"; n="$(bash "$here/tour.sh" "$out/native/zenqua" "$frames")"; j="$(bash "$here/tour.sh" "$jit" "$frames")"
   printf '%s %s %s %s\n' "$i" "$e" "$n" "$j" | tee -a "$out/runs"
 done
 e="$(awk '{print $2}' "$out/runs" | median)"; n="$(awk '{print $3}' "$out/runs" | median)"; j="$(awk '{print $4}' "$out/runs" | median)"

@@ -37,7 +37,7 @@ public sealed class CommandLine
     public static readonly string[] NewsCategories = ["world", "local", "business", "technology", "entertainment", "sports", "science", "health"];
 
     public const string Usage = """
-        Usage: Zenqua [LINK] [OPTIONS]
+        Usage: zenqua [LINK] [OPTIONS]
 
           LINK                 a message link (https://…?q=… or zenqua:?q=…) to open in the inbox
           --data-dir DIR       folder of the save file (default: the per-user data folder)
@@ -45,13 +45,15 @@ public sealed class CommandLine
           --window WxH         window size in pixels
           --seed N             seed of the random source, for reproducible runs
           --frames N           quit after N frames (the game saves as when the window is closed)
-          --screenshot PATH    write the last frame as a PNG
+          --screenshot PATH    write the last frame as a PNG (PATH ends in .png)
           --play MODE [LEVEL]  start a mode: tutorial 1-10, quick, timer, easy 1-500, tophard 1-500, hardnodelta 1-500,
                                daily 1-24, or open a screen: achievements, community, leaderboard, inbox, write, news CATEGORY
                                (the category's level list: world, local, business, technology, entertainment,
                                sports, science, health)
-          --script FILE        play a script of timed actions (see the README)
-          --perf               print frame-time, CPU and allocation figures at exit (needs over 120 frames)
+          --script FILE        play a script of timed actions, one a line: wait FRAMES, click X Y,
+                               drag X1 Y1 X2 Y2 FRAMES, drag-tile A B, key [ctrl+][shift+]NAME, type TEXT,
+                               screenshot PATH.PNG (coordinates in the 1080 x 1920 canvas; see docs/command-line.md)
+          --perf               print frame-time, CPU and allocation figures at exit (needs --frames above 121)
           --install            add the game to the desktop menu and register zenqua: links, for this user
           --uninstall          remove what --install added
           --version            print the version
@@ -113,6 +115,7 @@ public sealed class CommandLine
                 case "--screenshot":
                     c.Screenshot = Value();
                     if (c.Screenshot == null) { error = "--screenshot needs a PNG path"; return c; }
+                    if (!IsPngPath(c.Screenshot)) { error = $"--screenshot writes PNG only: \"{c.Screenshot}\" does not end in .png"; return c; }
                     break;
                 case "--play":
                 {
@@ -165,6 +168,9 @@ public sealed class CommandLine
             error = $"--perf needs --frames above {PerfWarmUpFrames + 1}: the first {PerfWarmUpFrames} frames are start-up and not measured";
         return c;
     }
+
+    /// <summary>Screenshots are PNG files, and their paths say so.</summary>
+    public static bool IsPngPath(string path) => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Windows and macOS always have a desktop; elsewhere an X11 or Wayland display must be named.</summary>
     public static bool HasDisplay(Func<string, string?> environment) =>

@@ -68,8 +68,19 @@ public static class Script
                     if (!TryChord(rest, out _, out _, out _)) { error = where + "key needs one of " + string.Join(", ", Keys.Select(k => k.Name)) + ", after any of ctrl+ and shift+"; return actions; }
                     actions.Add(new(n + 1, ScriptVerb.Key, [], rest.ToLowerInvariant()));
                     break;
-                case "type": if (rest.Length == 0) { error = where + "type needs TEXT"; return actions; } actions.Add(new(n + 1, ScriptVerb.Type, [], rest)); break;
-                case "screenshot": if (rest.Length == 0) { error = where + "screenshot needs PATH"; return actions; } actions.Add(new(n + 1, ScriptVerb.Screenshot, [], rest)); break;
+                case "type":
+                {
+                    // The text is everything after the one space that follows the verb, its own spaces kept.
+                    string raw = lines[n].TrimStart().TrimEnd('\r', '\n');
+                    string text = raw.Length > verb.Length + 1 ? raw[(verb.Length + 1)..] : "";
+                    if (text.Length == 0) { error = where + "type needs TEXT"; return actions; }
+                    actions.Add(new(n + 1, ScriptVerb.Type, [], text));
+                    break;
+                }
+                case "screenshot":
+                    if (rest.Length == 0 || !CommandLine.IsPngPath(rest)) { error = where + "screenshot needs a PATH ending in .png"; return actions; }
+                    actions.Add(new(n + 1, ScriptVerb.Screenshot, [], rest));
+                    break;
                 default: error = where + $"unknown action \"{verb}\""; return actions;
             }
         }

@@ -69,7 +69,7 @@ public static class Installer
     static string EntryPath(string dataHome) => Path.Combine(dataHome, "applications", EntryName);
     static string IconPath(string dataHome) => Path.Combine(dataHome, "icons", "hicolor", "256x256", "apps", "zenqua.png");
 
-    /// <summary>The desktop entry's text; every argument quoted as the entry format asks.</summary>
+    /// <summary>The desktop entry's text; an argument is quoted where the entry format asks for it.</summary>
     public static string DesktopEntry(IEnumerable<string> command, string iconPath) =>
         "[Desktop Entry]\n" +
         "Type=Application\n" +
@@ -81,13 +81,18 @@ public static class Installer
         "Categories=Game;LogicGame;\n" +
         "MimeType=x-scheme-handler/" + Scheme + ";\n";
 
+    /// <summary>The characters that an Exec argument may only carry inside quotes.</summary>
+    static readonly char[] Reserved = [' ', '\t', '\n', '"', '\'', '\\', '>', '<', '~', '|', '&', ';', '$', '*', '?', '#', '(', ')', '`'];
+
     /// <summary>
-    /// Quotes an Exec argument. Inside the quotes ", `, $ and \ take a backslash, and the file's own string
-    /// escaping doubles every backslash again: a literal $ is written \\$ and a backslash four times. A
-    /// literal % is doubled, since %u and friends are field codes.
+    /// An Exec argument as the entry format wants it: as it is when it holds no reserved character (simple
+    /// launchers split the line at spaces and take quotes literally), else quoted. Inside the quotes ", `, $
+    /// and \ take a backslash, and the file's own string escaping doubles every backslash again: a literal $
+    /// is written \\$ and a backslash four times. A literal % is doubled, since %u and friends are field codes.
     /// </summary>
     public static string QuoteExecArgument(string argument)
     {
+        if (argument.Length > 0 && argument.IndexOfAny(Reserved) < 0) return argument.Replace("%", "%%", StringComparison.Ordinal);
         var b = new System.Text.StringBuilder("\"");
         foreach (char c in argument)
         {
@@ -109,20 +114,79 @@ public static class Installer
         Directory.CreateDirectory(Path.GetDirectoryName(icon)!);
         Directory.CreateDirectory(Path.GetDirectoryName(entry)!);
         PngWriter.Save(IconArt.Paint(256), icon);
+        output.WriteLine("zenqua: wrote the icon " + icon);
         WriteAtomically(entry, DesktopEntry(LaunchCommand(), icon));
-        RunIfPresent(environment, "xdg-mime", "default", EntryName, "x-scheme-handler/" + Scheme);
-        RunIfPresent(environment, "update-desktop-database", Path.GetDirectoryName(entry)!);
-        output.WriteLine("zenqua: installed " + entry);
+        output.WriteLine("zenqua: wrote the desktop entry " + entry);
+        var registered = Run(environment, "xdg-mime", "default", EntryName, "x-scheme-handler/" + Scheme);
+        output.WriteLine(registered switch
+        {
+            null => "zenqua: xdg-mime is not installed (Debian package xdg-utils): zenqua: links are not registered",
+            { Code: 0 } => "zenqua: registered zenqua: links with xdg-mime",
+            var r => $"zenqua: xdg-mime failed (exit {r.Value.Code}){Detail(r.Value.Error)}: zenqua: links are not registered",
+        });
+        if (Run(environment, "update-desktop-database", Path.GetDirectoryName(entry)!) is { Code: 0 })
+            output.WriteLine("zenqua: updated the desktop database of " + Path.GetDirectoryName(entry));
     }
 
     static void UninstallLinux(TextWriter output, Func<string, string?> environment)
     {
         string dataHome = DataHome(environment);
-        string entry = EntryPath(dataHome);
-        File.Delete(entry);
-        File.Delete(IconPath(dataHome));
-        RunIfPresent(environment, "update-desktop-database", Path.GetDirectoryName(entry)!);
-        output.WriteLine("zenqua: removed " + entry);
+        string entry = EntryPath(dataHome), icon = IconPath(dataHome);
+        bool any = false;
+        foreach (var (path, what) in new[] { (entry, "the desktop entry"), (icon, "the icon") })
+        {
+            if (!File.Exists(path)) continue;
+            File.Delete(path);
+            output.WriteLine($"zenqua: removed {what} {path}");
+            any = true;
+        }
+        // The icon theme's folders that installing made and nothing else uses now.
+        for (var dir = Path.GetDirectoryName(icon); dir != null && dir.Length > dataHome.Length; dir = Path.GetDirectoryName(dir))
+        {
+            if (!Directory.Exists(dir) || Directory.EnumerateFileSystemEntries(dir).Any()) break;
+            Directory.Delete(dir);
+        }
+        string mimeApps = Path.Combine(ConfigHome(environment), "mimeapps.list");
+        if (RemoveAssociation(mimeApps))
+        {
+            output.WriteLine("zenqua: removed the zenqua: link association from " + mimeApps);
+            any = true;
+        }
+        if (any && Directory.Exists(Path.GetDirectoryName(entry))) Run(environment, "update-desktop-database", Path.GetDirectoryName(entry)!);
+        if (!any) output.WriteLine("zenqua: nothing to remove: the game is not installed for this user");
+    }
+
+    static string ConfigHome(Func<string, string?> environment)
+    {
+        string? xdg = environment("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return xdg;
+        string home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".config");
+    }
+
+    /// <summary>
+    /// Takes our entry out of the zenqua: scheme's lines of a mimeapps.list, in every section, keeping any
+    /// other application named there; a line left empty goes. True when the file changed.
+    /// </summary>
+    public static bool RemoveAssociation(string mimeApps)
+    {
+        if (!File.Exists(mimeApps)) return false;
+        string key = "x-scheme-handler/" + Scheme;
+        var lines = File.ReadAllLines(mimeApps);
+        var kept = new List<string>(lines.Length);
+        bool changed = false;
+        foreach (var line in lines)
+        {
+            int eq = line.IndexOf('=', StringComparison.Ordinal);
+            if (eq < 0 || line[..eq].Trim() != key) { kept.Add(line); continue; }
+            var ids = line[(eq + 1)..].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (!ids.Contains(EntryName)) { kept.Add(line); continue; }
+            var others = ids.Where(id => id != EntryName).ToArray();
+            changed = true;
+            if (others.Length > 0) kept.Add(key + "=" + string.Join(';', others) + ";");
+        }
+        if (changed) WriteAtomically(mimeApps, string.Concat(kept.Select(l => l + "\n")));
+        return changed;
     }
 
     static void WriteAtomically(string path, string text)
@@ -132,23 +196,32 @@ public static class Installer
         File.Move(tmp, path, overwrite: true);
     }
 
-    /// <summary>Runs a desktop helper tool with fixed arguments if it is installed; its absence is no failure.</summary>
-    static void RunIfPresent(Func<string, string?> environment, string tool, params string[] arguments)
+    static string Detail(string error) => error.Trim() is { Length: > 0 } e ? ": " + e.Split('\n')[0] : "";
+
+    /// <summary>
+    /// Runs a desktop helper tool with fixed arguments, found on the PATH the environment names: its exit code
+    /// and error output, or null when the tool is not installed.
+    /// </summary>
+    static (int Code, string Error)? Run(Func<string, string?> environment, string tool, params string[] arguments)
     {
-        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        string? program = (environment("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, tool)).FirstOrDefault(File.Exists);
+        if (program == null) return null;
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // The tools find the user's folders the way we did.
-        foreach (var name in (string[])["HOME", "XDG_DATA_HOME", "XDG_CONFIG_HOME"])
+        foreach (var name in (string[])["HOME", "XDG_DATA_HOME", "XDG_CONFIG_HOME", "PATH"])
             if (environment(name) is { Length: > 0 } value) psi.Environment[name] = value;
         foreach (var a in arguments) psi.ArgumentList.Add(a);
         try
         {
             using var p = Process.Start(psi);
-            if (p == null) return;
+            if (p == null) return null;
+            var error = p.StandardError.ReadToEndAsync();
             p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            p.WaitForExit(10_000);
+            if (!p.WaitForExit(10_000)) { p.Kill(); return (-1, "no answer within 10 s"); }
+            return (p.ExitCode, error.Result);
         }
-        catch (System.ComponentModel.Win32Exception) { }
+        catch (System.ComponentModel.Win32Exception e) { return (-1, e.Message); }
     }
 
     // ---- Windows: per-user URL protocol keys ----

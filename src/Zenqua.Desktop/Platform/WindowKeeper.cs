@@ -73,10 +73,13 @@ sealed class WindowKeeper
     /// <summary>The windowed size last seen, for leaving full screen at the size the player gave the window.</summary>
     public (int Width, int Height) WindowedSize => (windowed.Width, windowed.Height);
 
-    /// <summary>Writes where the window is now, unless its size came from the command line.</summary>
+    /// <summary>
+    /// Writes where the window is now, unless its size came from the command line or the run had no real
+    /// display (drawn off screen, its "window" is no place the player left it).
+    /// </summary>
     public void Remember(GameWindow window, bool fullScreen)
     {
-        if (file == null) return;
+        if (file == null || !SdlVideoDriver.ShowsWindows) return;
         Track(window, fullScreen);
         int display = Math.Max(0, SdlWindow.DisplayOf(window.Handle));
         WindowStateFile.Save(file, new WindowState(windowed.X, windowed.Y, windowed.Width, windowed.Height, display, fullScreen), diagnostic);

@@ -3,8 +3,8 @@ namespace Zenqua.Desktop.Platform;
 /// <summary>
 /// Where the window opens. The first time, a portrait window in the board's 9 : 16 shape, as large as fits
 /// in nine tenths of the usable area of the display the pointer is on (at most 540 × 960), centred there;
-/// later, where the player left it, brought back onto a display when that one is gone and shrunk when it
-/// no longer fits. Pure arithmetic on the displays' rectangles, so that every case can be tried without one.
+/// later, where the player left it, brought back onto a display when that one is gone and shrunk, keeping
+/// its shape, when it no longer fits. Pure arithmetic on the displays' rectangles, so that every case can be tried without one.
 /// </summary>
 public static class WindowPlacement
 {
@@ -42,7 +42,8 @@ public static class WindowPlacement
     /// <summary>
     /// The remembered window on today's displays: on the display that holds its centre (the remembered one
     /// when several do), or moved onto the nearest display when none does; no larger than that display's
-    /// usable area and no smaller than the minimum, and wholly inside the usable area where it fits.
+    /// usable area (a larger one shrinks to nine tenths of it, its shape kept) and no smaller than the minimum,
+    /// and wholly inside the usable area where it fits.
     /// </summary>
     public static WindowState Restore(WindowState remembered, IReadOnlyList<DisplayArea> displays)
     {
@@ -50,6 +51,13 @@ public static class WindowPlacement
         int centreX = remembered.X + w / 2, centreY = remembered.Y + h / 2;
         int index = DisplayAt(displays, centreX, centreY, remembered.Display);
         var usable = displays[index].Usable;
+        if (w > usable.Width || h > usable.Height)
+        {
+            // Too large for this display: shrunk whole, its shape kept, into the share a first start fits in.
+            double scale = Math.Min(usable.Width * 0.9 / w, usable.Height * 0.9 / h);
+            w = Math.Max((int)(w * scale), MinimumWidth);
+            h = Math.Max((int)(h * scale), MinimumHeight);
+        }
         w = Math.Max(Math.Min(w, usable.Width), MinimumWidth);
         h = Math.Max(Math.Min(h, usable.Height), MinimumHeight);
         int x = Math.Max(Math.Min(remembered.X, usable.Right - w), usable.X);

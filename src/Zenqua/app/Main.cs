@@ -33,6 +33,10 @@ public sealed partial class Main : Behaviour, ILinkHandler
     public float screenRatio;
     public TaskHandle? userStatsRoutine;
     public DateTime updateUserStats = ZeroDate;
+    /// <summary>The request of the last report sent in this run, which the exit waits for.</summary>
+    WebRequest? userStatsRequest;
+    /// <summary>A save wrote something that the hourly gate kept from the server; the exit sends it.</summary>
+    bool userStatsHeldBack;
     public Color4 currentMultiColor;
     public float multiColorTime;
     /// <summary>The downloaded feed of each <see cref="NewsCategory"/>.</summary>
@@ -118,10 +122,19 @@ public sealed partial class Main : Behaviour, ILinkHandler
         HintBonusTime = 0;
     }
 
+    /// <summary>
+    /// The game closes: the record is saved, what the hourly gate held back is reported, and the report's answer
+    /// is waited for a short while, since the frames that would have seen it through have stopped.
+    /// </summary>
     public override void OnDeactivate()
     {
         Persistent.Save();
+        if (userStatsHeldBack) SendUserStats(atExit: true);
+        // A report sent just now marks the record (firstStats): no later save would write that.
+        Persistent.Save();
         if (userStatsRoutine != null) { userStatsRoutine.Stop(); userStatsRoutine = null; }
+        if (userStatsRequest is { IsDone: false } pending) UserStats.AwaitAtExit(pending, UserStats.ExitWait, S.Diagnostics);
+        userStatsRequest = null;
     }
 
     /// <summary>A link opened on the device, delivered by the scene with this frame's other platform input.</summary>
@@ -188,20 +201,28 @@ public sealed partial class Main : Behaviour, ILinkHandler
 
     /// <summary>
     /// Sends the report unless one went less than an hour ago in this run. The hour is used up before anything
-    /// is sent, so a failed upload waits too. Without a statistics address nothing is built or sent.
+    /// is sent, so a failed upload waits too. A report the hour holds back is owed, and the exit sends it
+    /// (<paramref name="atExit"/>): the last levels of a run reach the server even when a report went
+    /// earlier in the same hour. Without a statistics address nothing is built or sent.
     /// </summary>
-    void SendUserStats()
+    void SendUserStats(bool atExit = false)
     {
         string link = Localization.GetText(Localization.TextID.UserStatsLink);
         if (link.Length == 0) return;
         var now = S.WallClock.Now;
-        if ((now - updateUserStats).TotalHours <= 1.0) return;
+        if ((now - updateUserStats).TotalHours <= 1.0 && !atExit)
+        {
+            userStatsHeldBack = true;
+            return;
+        }
+        userStatsHeldBack = false;
         updateUserStats = now;
         var data = Persistent.Data;
         var report = UserStats.BuildReport(data, S.Random, PlayerIdentity.GetPlayerId());
         data.firstStats = true;
         string url = UserStats.Address(link, report, PlayerIdentity.GetCurrentPlatformId());
-        userStatsRoutine = Scene.Tasks.Start(UserStats.Upload(S.Web, url, S.Diagnostics, S.Settings.StatsTimeout));
+        userStatsRequest = UserStats.Send(S.Web, url, S.Settings.StatsTimeout);
+        userStatsRoutine = Scene.Tasks.Start(UserStats.Upload(userStatsRequest, S.Diagnostics));
     }
 
     public void StartTask(IEnumerator routine) => Scene.Tasks.Start(routine);

@@ -59,14 +59,40 @@ public static class UserStats
         return false;
     }
 
-    /// <summary>One upload: the GET, then its answer (or why there was none) in the log. No retry.</summary>
+    /// <summary>
+    /// How long the game, closing, waits for the answer to a report still under way: long enough for a
+    /// server that answers at all, short enough that closing the window never feels stuck.
+    /// </summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>Starts the GET of one report.</summary>
     /// <param name="timeout">Time for the whole report (the StatsTimeLimit setting).</param>
-    public static IEnumerator Upload(IWebService web, string url, IDiagnostics diagnostics, TimeSpan timeout)
+    public static WebRequest Send(IWebService web, string url, TimeSpan timeout) => web.Get(url, timeout, MaxAnswerBytes);
+
+    /// <summary>One upload: waits for the request, then puts its answer (or why there was none) in the log. No retry.</summary>
+    public static IEnumerator Upload(WebRequest request, IDiagnostics diagnostics)
     {
-        var request = web.Get(url, timeout, MaxAnswerBytes);
         yield return request;
+        LogAnswer(request, diagnostics);
+    }
+
+    /// <summary>
+    /// At exit, when the frames that would see the answer arrive have stopped: waits up to <paramref name="limit"/>
+    /// for the report to be answered and logs the answer as an upload does. A report still unanswered then is
+    /// given up and lost; true when it ended in time.
+    /// </summary>
+    public static bool AwaitAtExit(WebRequest request, TimeSpan limit, IDiagnostics diagnostics)
+    {
+        bool ended = SpinWait.SpinUntil(() => request.IsDone, limit);
+        if (ended) LogAnswer(request, diagnostics);
+        else request.Cancel();
+        return ended;
+    }
+
+    static void LogAnswer(WebRequest request, IDiagnostics diagnostics)
+    {
         // Nothing arrived, or a body broken off: the report is lost, silently.
-        if (!request.Answered) yield break;
+        if (!request.Answered) return;
         string answer = request.Ok ? request.Text : request.Error + ": " + request.Text;
         diagnostics.Log("stats upload: " + Printable(answer));
     }

@@ -15,7 +15,8 @@ namespace Zenqua.Menus;
 /// The world leaderboard: downloads the leaderboard file at every visit and, once it is there, fills two
 /// switchable lists four rows a frame: the world's completion rate of every achievement, and the 256 best
 /// players with the player's own rank (read from the table, or estimated beyond it) at the top, in place
-/// and at the bottom. Until the file is there the summary line shows running dots.
+/// and at the bottom. Until the file is there the summary line shows running dots, and without a leaderboard
+/// address a globe with a broken link.
 /// </summary>
 public sealed class WorldLeaderboardsMenu : Behaviour, IBackHandler
 {
@@ -40,6 +41,15 @@ public sealed class WorldLeaderboardsMenu : Behaviour, IBackHandler
 
     /// <summary>The waiting dots, one text per eighth of a second.</summary>
     static readonly string[] Dots = [".", "..", "...", "....", ".....", "....", "...", ".."];
+
+    /// <summary>The pictogram's broken chain link, shown after the globe when no leaderboard address is set.</summary>
+    public const string BrokenLinkGlyph = "\uF127";
+
+    /// <summary>No leaderboard address is set (a release has none until one is configured): nothing is downloaded.</summary>
+    public static bool NoServer => Localization.GetText(T.ScoreLink).Length == 0;
+
+    /// <summary>What the summary line says instead of its dots when there is no server: a globe, its link broken.</summary>
+    public static string NoServerText => Localization.GetText(T.WorldIcon) + "  " + BrokenLinkGlyph;
 
     public override int StepOrder => StepOrders.Screen;
 
@@ -75,6 +85,7 @@ public sealed class WorldLeaderboardsMenu : Behaviour, IBackHandler
         playerName = PlayerIdentity.GetNameFromId(playerId);
         RefreshSection();
         Leaderboard.ResetDownload();
+        if (NoServer) return;
         var services = Scene.Services;
         downloadLeaderboardRoutine = Scene.Tasks.Start(Leaderboard.DownloadLeaderboard(services.Web, Localization.GetText(T.ScoreLink), services.Settings.LeaderboardTimeout));
     }
@@ -137,7 +148,7 @@ public sealed class WorldLeaderboardsMenu : Behaviour, IBackHandler
         }
         else if (Current != null)
         {
-            Current.Text = Dots[(int)(Scene.Services.Clock.TimeSinceLoad * 8) % 8];
+            Current.Text = NoServer ? NoServerText : Dots[(int)(Scene.Services.Clock.TimeSinceLoad * 8) % 8];
         }
         float dt = Scene.Services.Clock.DeltaTime;
         fling.Step(dt);

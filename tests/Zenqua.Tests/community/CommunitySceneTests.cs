@@ -175,6 +175,21 @@ public sealed class CommunitySceneTests : IDisposable
         Assert.Empty(Board.AchievementRows());
     }
 
+    [Fact]
+    public void Without_a_leaderboard_address_the_screen_says_so_with_its_pictogram_in_both_sections_and_asks_nothing()
+    {
+        var host = Start(Settings.Load(null, _ => null, _ => { }));
+        Main.OnWorldLeaderboardsMenu();
+        host.Step(30);
+        string noServer = G(T.WorldIcon) + "  \uF127";
+        Assert.Equal(noServer, Board.Current!.Text);
+        Assert.Null(Board.downloadLeaderboardRoutine);
+        Board.OnToggleSection();
+        host.Step(8);
+        Assert.Equal(noServer, Board.Current!.Text);
+        Assert.Empty(Board.AchievementRows());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(100)]

@@ -33,6 +33,7 @@ public sealed class ReleaseTests : IDisposable
     [InlineData("daily 25", "--play daily takes a level number from 1 to 24")]
     [InlineData("quick 3", "--play quick takes no level number")]
     [InlineData("--perf --frames 121", "--perf needs --frames above 121: the first 120 frames are start-up and not measured")]
+    [InlineData("--screenshot shot.jpg", "--screenshot writes PNG only: \"shot.jpg\" does not end in .png")]
     public void Out_of_range_values_are_reported_with_their_range(string args, string message)
     {
         var a = args.Split(' ');
@@ -85,26 +86,35 @@ public sealed class ReleaseTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/opt/zenqua/Zenqua", "\"/opt/zenqua/Zenqua\"")]
+    [InlineData("/opt/zenqua/zenqua", "/opt/zenqua/zenqua")]
+    [InlineData("/opt/100%/zenqua", "/opt/100%%/zenqua")]
     [InlineData("/home/a b/100%/Zenqua", "\"/home/a b/100%%/Zenqua\"")]
     [InlineData("/x/$HOME/`id`/\"q\"", "\"/x/\\\\$HOME/\\\\`id\\\\`/\\\\\"q\\\\\"\"")]
     [InlineData(@"C:\games", "\"C:\\\\\\\\games\"")]
-    public void Desktop_entry_arguments_are_quoted_so_no_path_becomes_a_command(string argument, string quoted) =>
+    [InlineData("/tmp/it's~", "\"/tmp/it's~\"")]
+    [InlineData("", "\"\"")]
+    public void Desktop_entry_arguments_are_quoted_only_where_the_format_asks_and_no_path_becomes_a_command(string argument, string quoted) =>
         Assert.Equal(quoted, Installer.QuoteExecArgument(argument));
 
+    Dictionary<string, string?> UserFolders(string? path) =>
+        new() { ["XDG_DATA_HOME"] = Path.Combine(folder, "data"), ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"), ["HOME"] = folder, ["PATH"] = path };
+
     [Fact]
-    public void Installing_writes_an_entry_with_the_link_scheme_and_our_icon_and_uninstalling_removes_them()
+    public void Installing_writes_an_entry_with_the_link_scheme_and_our_icon_and_uninstalling_removes_everything_it_made()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = folder, ["XDG_CONFIG_HOME"] = folder, ["HOME"] = folder };
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        bool xdgMime = TestDisplay.FindOnPath("xdg-mime") != null;
+        var env = UserFolders(path);
         var output = new StringWriter();
         Assert.Equal(0, Installer.Install(output, k => env.GetValueOrDefault(k)));
 
-        var entry = Path.Combine(folder, "applications", "zenqua.desktop");
+        var entry = Path.Combine(folder, "data", "applications", "zenqua.desktop");
         var text = File.ReadAllText(entry);
         Assert.Contains("MimeType=x-scheme-handler/zenqua;", text, StringComparison.Ordinal);
-        Assert.Matches("(?m)^Exec=\".+\" %u$", text);
-        var icon = Path.Combine(folder, "icons", "hicolor", "256x256", "apps", "zenqua.png");
+        // The test host's own path holds no reserved character: unquoted, as simple launchers need it.
+        Assert.Matches("(?m)^Exec=[^\"]+ %u$", text);
+        var icon = Path.Combine(folder, "data", "icons", "hicolor", "256x256", "apps", "zenqua.png");
         Assert.Contains("Icon=" + icon, text, StringComparison.Ordinal);
         using (var png = File.OpenRead(icon))
         {
@@ -112,10 +122,44 @@ public sealed class ReleaseTests : IDisposable
             Assert.Equal((256, 256), (image.Width, image.Height));
             Assert.True(image.Data[(128 * 256 + 128) * 4 + 3] == 255, "the icon's middle is opaque");
         }
+        var mimeApps = Path.Combine(folder, "config", "mimeapps.list");
+        string said = output.ToString();
+        Assert.Contains("wrote the desktop entry " + entry, said, StringComparison.Ordinal);
+        Assert.Contains("wrote the icon " + icon, said, StringComparison.Ordinal);
+        if (xdgMime)
+        {
+            Assert.Contains("registered zenqua: links with xdg-mime", said, StringComparison.Ordinal);
+            Assert.Contains("x-scheme-handler/zenqua=zenqua.desktop", File.ReadAllText(mimeApps), StringComparison.Ordinal);
+        }
+        // Another application named for the scheme stays when ours goes.
+        Directory.CreateDirectory(Path.GetDirectoryName(mimeApps)!);
+        File.WriteAllText(mimeApps, "[Default Applications]\nx-scheme-handler/zenqua=zenqua.desktop\ntext/plain=edit.desktop\n"
+            + "[Added Associations]\nx-scheme-handler/zenqua=other.desktop;zenqua.desktop;\n");
 
+        output = new StringWriter();
         Assert.Equal(0, Installer.Uninstall(output, k => env.GetValueOrDefault(k)));
         Assert.False(File.Exists(entry));
-        Assert.False(File.Exists(icon));
+        Assert.False(Directory.Exists(Path.Combine(folder, "data", "icons")), "the icon folders installing made are gone");
+        Assert.Equal("[Default Applications]\ntext/plain=edit.desktop\n[Added Associations]\nx-scheme-handler/zenqua=other.desktop;\n", File.ReadAllText(mimeApps));
+        Assert.Equal(3, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Count(l => l.StartsWith("zenqua: removed ", StringComparison.Ordinal)));
+
+        // A second time there is nothing left to remove, and it says so.
+        output = new StringWriter();
+        Assert.Equal(0, Installer.Uninstall(output, k => env.GetValueOrDefault(k)));
+        Assert.Equal("zenqua: nothing to remove: the game is not installed for this user", output.ToString().Trim());
+    }
+
+    [Fact]
+    public void Installing_without_xdg_mime_says_that_links_are_not_registered()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = UserFolders(Directory.CreateDirectory(Path.Combine(folder, "empty-bin")).FullName);
+        var output = new StringWriter();
+        Assert.Equal(0, Installer.Install(output, k => env.GetValueOrDefault(k)));
+        string said = output.ToString();
+        Assert.Contains("xdg-mime is not installed (Debian package xdg-utils): zenqua: links are not registered", said, StringComparison.Ordinal);
+        Assert.DoesNotContain("registered zenqua: links with", said, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(folder, "data", "applications", "zenqua.desktop")));
     }
 
     static string RepoRoot()

@@ -52,15 +52,16 @@ public sealed class ScreenFitTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_window_remembered_off_the_screen_and_too_tall_comes_back_onto_it_shrunk()
+    public void A_window_remembered_off_the_screen_and_too_tall_comes_back_onto_it_shrunk_in_its_own_shape()
     {
         using var screen = Laptop();
         WindowStateFile.Save(StateFile, new WindowState(3000, 2000, 1000, 2000, 1, false), _ => { });
         var run = RunOn(screen, "moved.png");
         var left = Assert.IsType<WindowState>(run.Left);
         Assert.True(Screen.Holds(left.Bounds), $"the window {left.Bounds} is not wholly on the screen");
-        Assert.Equal((1000, ScreenHeight, 0), (left.Width, left.Height, left.Display));
-        Assert.Equal((1000, ScreenHeight), (run.Shot.Width, run.Shot.Height));
+        // 1 : 2 as it was, in nine tenths of the screen's height.
+        Assert.Equal((345, ScreenHeight * 9 / 10, 0), (left.Width, left.Height, left.Display));
+        Assert.Equal((345, ScreenHeight * 9 / 10), (run.Shot.Width, run.Shot.Height));
     }
 
     [SkippableFact]

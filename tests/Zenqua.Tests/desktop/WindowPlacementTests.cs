@@ -57,8 +57,10 @@ public sealed class WindowPlacementTests
         { "above and left of every display", [Laptop], new(-900, -900, 400, 600, 0, false), new(0, 0, 400, 600, 0, false) },
         // Half off the display, its centre still on it: pulled wholly onto it.
         { "hanging off the bottom", [Laptop], new(100, 500, 400, 600, 0, false), new(100, 168, 400, 600, 0, false) },
-        { "taller than the display", [Laptop], new(0, 0, 1200, 2000, 0, false), new(0, 0, 1200, 768, 0, false) },
-        { "larger than the smaller display it is on", [FullHd, LaptopRight], new(2000, 0, 1900, 1000, 1, false), new(1920, 0, 1366, 768, 1, false) },
+        // Too large: shrunk whole to nine tenths of the display, its shape kept.
+        { "taller than the display", [Laptop], new(0, 0, 1200, 2000, 0, false), new(0, 0, 414, 691, 0, false) },
+        { "540x960 on a 1366x768 screen", [Laptop], new(100, 50, 540, 960, 0, false), new(100, 50, 388, 691, 0, false) },
+        { "larger than the smaller display it is on", [FullHd, LaptopRight], new(2000, 0, 1900, 1000, 1, false), new(2000, 0, 1229, 647, 1, false) },
         { "smaller than the minimum", [Laptop], new(100, 50, 100, 100, 0, false), new(100, 50, 270, 480, 0, false) },
         // Two displays showing the same picture: the remembered one is kept.
         { "mirrored displays", [Laptop, Laptop], new(100, 50, 400, 600, 1, false), new(100, 50, 400, 600, 1, false) },

@@ -16,6 +16,9 @@ public sealed class WindowTests : IDisposable
         return path;
     }
 
+    /// <summary>How every such line ends.</summary>
+    const string HelpPointer = " (zenqua --help lists the options)";
+
     [Theory]
     [InlineData("--frames", "zero", "zenqua: --frames needs a positive integer")]
     [InlineData("--window", "540by960", "zenqua: --window needs WIDTHxHEIGHT, each 100 to 8192")]
@@ -28,7 +31,7 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(2, r.ExitCode);
         Assert.Equal("", r.Output);
         var lines = r.Error.TrimEnd('\n').Split('\n');
-        Assert.Equal([message], lines);
+        Assert.Equal([message + HelpPointer], lines);
     }
 
     [Fact]
@@ -38,7 +41,7 @@ public sealed class WindowTests : IDisposable
         var data = Path.Combine(folder, "data");
         var r = AppProcess.Run(["--data-dir", data, "--script", script]);
         Assert.Equal(2, r.ExitCode);
-        Assert.Equal("zenqua: bad.txt:2: click needs X Y", r.Error.Trim());
+        Assert.Equal("zenqua: bad.txt:2: click needs X Y" + HelpPointer, r.Error.Trim());
         Assert.False(Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any());
     }
 
