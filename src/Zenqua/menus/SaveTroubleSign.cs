@@ -9,7 +9,7 @@ namespace Zenqua.Menus;
 /// </summary>
 public sealed class SaveTroubleSign : Behaviour
 {
-    public const string Glyphs = "\uF071\uF0C7";
+    public const string Glyphs = "\uF071 \uF0C7";
 
     public Label? Sign;
     bool shown = true;
