@@ -196,6 +196,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         // Once the first picture is up, the audio device is opened in the background.
         if (frames == 1) audio.Open();
+        audio.Pump();
         perf?.StartFrame();
         long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
