@@ -148,6 +148,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         };
         textures = new TextureBank(GraphicsDevice);
         fonts ??= Startup.Fonts.Take();
+        services.Glyphs = new Text.FontGlyphSet(fonts);
         renderer = new Renderer(GraphicsDevice, textures, new Text.TextRenderer(GraphicsDevice, fonts));
         presenter = SubBufferPresenter.Find();
         tickWait = TickWait.Find();

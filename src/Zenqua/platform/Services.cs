@@ -159,6 +159,8 @@ public sealed class Services
     public required Settings Settings { get; init; }
     /// <summary>Where published messages go; none when no bucket is configured.</summary>
     public IObjectStorage? ObjectStorage { get; set; }
+    /// <summary>The characters the game's fonts draw plainly; none where nothing is drawn (every character counts as drawable).</summary>
+    public IGlyphSet? Glyphs { get; set; }
     /// <summary>The drawn picture, for publishing; none where nothing is drawn.</summary>
     public IFrameCapture? Capture { get; set; }
 }
