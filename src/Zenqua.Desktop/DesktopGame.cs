@@ -148,6 +148,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         };
         textures = new TextureBank(GraphicsDevice);
         fonts ??= Startup.Fonts.Take();
+        services.Glyphs = new Text.FontGlyphSet(fonts);
         renderer = new Renderer(GraphicsDevice, textures, new Text.TextRenderer(GraphicsDevice, fonts));
         presenter = SubBufferPresenter.Find();
         tickWait = TickWait.Find();
@@ -196,6 +197,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         // Once the first picture is up, the audio device is opened in the background.
         if (frames == 1) audio.Open();
+        audio.Pump();
         perf?.StartFrame();
         long before = perf?.Begin() ?? 0;
         clock.Advance((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -397,6 +399,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// </summary>
     public void SaveScreenshot(string path)
     {
+        // --perf measures the game, not the screenshot: its buffers and its compression are left out.
+        var excluded = perf?.BeginExcluded();
         try
         {
             var (w, h) = renderer.PictureSize;
@@ -412,6 +416,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Console.Error.WriteLine($"zenqua: cannot write screenshot {path}: {e.Message}");
             ExitCode = 1;
         }
+        if (excluded is { } started) perf!.EndExcluded(started);
     }
 
     protected override void OnActivated(object sender, EventArgs args)
@@ -478,6 +483,25 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         public long Begin() => GC.GetAllocatedBytesForCurrentThread();
 
+        long excludedTotal, excludedMain;
+        TimeSpan excludedCpu;
+
+        /// <summary>Starts work that is not the game's (a screenshot): what it allocates and burns is not counted.</summary>
+        public (long Total, long Main, TimeSpan Cpu) BeginExcluded()
+        {
+            process.Refresh();
+            return (GC.GetTotalAllocatedBytes(true), GC.GetAllocatedBytesForCurrentThread(), process.TotalProcessorTime);
+        }
+
+        public void EndExcluded((long Total, long Main, TimeSpan Cpu) started)
+        {
+            if (!Measuring) return;
+            process.Refresh();
+            excludedTotal += GC.GetTotalAllocatedBytes(true) - started.Total;
+            excludedMain += GC.GetAllocatedBytesForCurrentThread() - started.Main;
+            excludedCpu += process.TotalProcessorTime - started.Cpu;
+        }
+
         public void EndUpdate(long before)
         {
             if (Measuring) updateBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -503,7 +527,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         public void EndFrame()
         {
-            if (frameMs.Count == WarmUpFrames)
+            // ">=": a tick that catches up with two updates adds two frame times at once and may step over the count.
+            if (!Measuring && frameMs.Count >= WarmUpFrames)
             {
                 allocatedAtStart = GC.GetTotalAllocatedBytes(true);
                 mainThreadAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -522,12 +547,12 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         public void Report(TextWriter output)
         {
             // The allocation counters first: the report's own work (sorting, reading the CPU time) allocates.
-            long totalNow = GC.GetTotalAllocatedBytes(true), mainNow = GC.GetAllocatedBytesForCurrentThread();
+            long totalNow = GC.GetTotalAllocatedBytes(true) - excludedTotal, mainNow = GC.GetAllocatedBytesForCurrentThread() - excludedMain;
             if (frameMs.Count < 2 || measuredFrames == 0) { output.WriteLine("perf: too few frames"); return; }
             var steady = frameMs.Skip(Math.Min(WarmUpFrames, frameMs.Count / 2)).OrderBy(x => x).ToArray();
             double P(double q) => steady[Math.Min(steady.Length - 1, (int)(q * steady.Length))];
             process.Refresh();
-            double cpuMs = (process.TotalProcessorTime - cpuAtStart).TotalMilliseconds / measuredFrames;
+            double cpuMs = (process.TotalProcessorTime - cpuAtStart - excludedCpu).TotalMilliseconds / measuredFrames;
             double total = (totalNow - allocatedAtStart) / (double)measuredFrames;
             double update = updateBytes / (double)measuredFrames, draw = drawBytes / (double)Math.Max(1, drawnFrames);
             // Reported from the game's thread: what it allocated outside our update and draw is the framework's.

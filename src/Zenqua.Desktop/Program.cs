@@ -41,7 +41,15 @@ static class Program
         string? windowFile = options.Window == null ? Path.Combine(Folders.ConfigDirectory(), WindowStateFile.FileName) : null;
 
         // One game per data folder: a second launch hands its link to the first and is done.
-        if (InstanceChannel.ForwardOrListen(dataDirectory, options.Link, Environment.GetEnvironmentVariable, out var channel)) return 0;
+        var start = InstanceChannel.Begin(dataDirectory, options.Link, Environment.GetEnvironmentVariable,
+            line => Console.Error.WriteLine("zenqua: " + line), out var folderLock, out var channel);
+        if (start == InstanceChannel.Start.HandedOver) return 0;
+        if (start == InstanceChannel.Start.Busy)
+        {
+            Console.Error.WriteLine($"zenqua: another game runs on data folder {dataDirectory} and did not answer; not starting a second one");
+            return 1;
+        }
+        using var heldLock = folderLock;
         using var stop = new StopSignals();
         using var game = new DesktopGame(options, script, settings, dataDirectory, windowFile, stop, channel);
         // A display that does not answer, or refuses us, leaves the window library drawing off screen: the

@@ -10,7 +10,9 @@ namespace Zenqua.Desktop.Platform;
 /// <para>
 /// Opening the device (loading the sound library, reading the sound system's configuration, connecting
 /// to its server) takes milliseconds that the first picture does not need: <see cref="Open"/> starts it
-/// on a worker thread once the game is on screen, and the first sound waits for it if it is not done.
+/// on a worker thread once the game is on screen. A cue asked for before the device is ready never waits
+/// for it: it is queued, and <see cref="Pump"/> (once a frame) plays it when the device is there, unless
+/// it would by then have ended.
 /// </para>
 /// </summary>
 sealed class DesktopAudioSource : IAudioSource, IDisposable
@@ -19,6 +21,11 @@ sealed class DesktopAudioSource : IAudioSource, IDisposable
     bool? available;
     SoundEffectInstance? instance;
     readonly Stopwatch position = new();
+    /// <summary>The clip asked for while the device was not ready yet; <see cref="position"/> runs from the asking.</summary>
+    AudioClip? pendingClip;
+    /// <summary>One-shots asked for meanwhile, with when they were asked (a timestamp) and their volume.</summary>
+    readonly List<(AudioClip Clip, float Volume, long Asked)> pendingShots = [];
+    const int MaxPendingShots = 8;
 
     /// <summary>Starts opening the audio device on a worker thread, once.</summary>
     public void Open() => opening ??= Task.Run(OpenDevice);
@@ -34,17 +41,32 @@ sealed class DesktopAudioSource : IAudioSource, IDisposable
         catch (Exception) { return false; }
     }
 
-    /// <summary>Whether there is a device to play on; opens it first if that has not been started or finished.</summary>
-    public bool Available
+    /// <summary>Whether there is a device to play on; null while it is still being opened (or not yet asked for).</summary>
+    bool? Ready
     {
         get
         {
             if (available is bool known) return known;
-            Open();
-            available = opening!.GetAwaiter().GetResult();
-            return available.Value;
+            if (opening is not { IsCompleted: true }) return null;
+            available = opening.GetAwaiter().GetResult();
+            return available;
         }
     }
+
+    /// <summary>Plays what was asked for before the device was ready, once it is; called once a frame.</summary>
+    public void Pump()
+    {
+        if (pendingClip == null && pendingShots.Count == 0) return;
+        if (Ready is not bool ready) return;
+        var clip = pendingClip;
+        pendingClip = null;
+        // A cue that would have ended by now is not started late.
+        if (ready && clip != null && clip == Clip && position.Elapsed.TotalSeconds < clip.Length) Start(clip);
+        foreach (var (shot, volume, asked) in pendingShots)
+            if (ready && Stopwatch.GetElapsedTime(asked).TotalSeconds < shot.Length) Shoot(shot, volume);
+        pendingShots.Clear();
+    }
+
     public AudioClip? Clip { get; private set; }
     public bool IsPlaying => instance != null && instance.State == SoundState.Playing;
     public float Time => Clip == null ? 0 : (float)position.Elapsed.TotalSeconds;
@@ -64,7 +86,15 @@ sealed class DesktopAudioSource : IAudioSource, IDisposable
     {
         Clip = clip;
         position.Restart();
-        if (!Available) return;
+        switch (Ready)
+        {
+            case true: Start(clip); break;
+            case null: pendingClip = clip; break;
+        }
+    }
+
+    void Start(AudioClip clip)
+    {
         try
         {
             instance?.Stop();
@@ -77,7 +107,15 @@ sealed class DesktopAudioSource : IAudioSource, IDisposable
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (!Available) return;
+        switch (Ready)
+        {
+            case true: Shoot(clip, volume); break;
+            case null when pendingShots.Count < MaxPendingShots: pendingShots.Add((clip, volume, Stopwatch.GetTimestamp())); break;
+        }
+    }
+
+    static void Shoot(AudioClip clip, float volume)
+    {
         try { Effect(clip).Play(Math.Clamp(volume, 0f, 1f), 0f, 0f); } catch (Exception) { }
     }
 

@@ -31,7 +31,8 @@ sealed class DesktopDeviceIdentity(string dataDirectory) : IDeviceIdentity
         return "r" + RandomId(dataDirectory);
     }
 
-    static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+    // Our own SHA-256, so the system's cryptography library is not loaded before the first frame for one short hash.
+    static string Hash(string text) => Convert.ToHexStringLower(Sha256.HashData(Encoding.UTF8.GetBytes(text)));
 
     /// <summary>The id kept in the folder, or a new one written there. A folder that cannot be written gives an id for this run only.</summary>
     static string RandomId(string dataDirectory)

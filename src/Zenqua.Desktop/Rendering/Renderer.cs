@@ -89,7 +89,9 @@ sealed class Renderer : IDisposable
         area = r;
         var whole = new Rectangle(0, 0, list.Screen.Width, list.Screen.Height);
         SetScissor(r);
-        Begin(BlendState.Opaque);
+        // The background is opaque, so alpha blending draws it exactly as an opaque pass would, and the GL
+        // driver has one blend state fewer to compile code for on a cold shader cache.
+        Begin(BlendState.AlphaBlend);
         batch.Draw(textures.Background, whole, new Color(tint.R, tint.G, tint.B, 1f));
         batch.End();
         DrawWorld();

@@ -97,6 +97,7 @@ public sealed class MainMenu : ButtonScreen
         else
         {
             changed = Utilities.Condense(intro, refIntro, Scene.Services.Random, 2);
+            changed |= TitleDecode.StepPastUndrawable(intro, refIntro, Scene.Services.Glyphs);
         }
 
         if (changed || introText.Length == 0) introText = new string(intro);

@@ -117,6 +117,8 @@ public static class MenuBuilder
         ]);
         var slot2 = SlotPosition(2);
         screen.EnvelopCount = root.Add(new Label("EnvelopCount") { LocalPosition = slot2 + new Vector3(105, -105, 0), Size = new Vector2(120, 90), FontSize = 64, Bold = true, Color = new Color4(1f, 0.86f, 0.32f, 1f) });
+        var saveSign = root.Add(new SceneObject("SaveSign"));
+        saveSign.AddBehaviour(new SaveTroubleSign()).Sign = saveSign.Add(new Label("SaveSignIcon") { LocalPosition = new Vector3(540, 1810, 0), Size = new Vector2(300, 80), FontSize = 56, Text = SaveTroubleSign.Glyphs, Color = new Color4(1f, 0.86f, 0.32f, 1f) });
     }
 
     static void BuildSocial(Main main, SceneObject root)

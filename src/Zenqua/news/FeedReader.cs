@@ -36,8 +36,11 @@ public static class FeedReader
     {
         if (string.IsNullOrEmpty(text)) return true;
         // Items open in document order; one that holds another item closes after it, so each waits here until
-        // every item opened before it has closed, and the list keeps document order.
+        // every item opened before it has closed, and the list keeps document order. The items not yet closed
+        // nest, so they form a stack (positions in the list): the innermost is found at once, whatever the
+        // document holds, and reading stays linear in its size.
         var open = new List<(NewsFeed.Headline Headline, int Depth, bool Closed)>();
+        var unclosed = new Stack<int>();
         var inner = new StringBuilder();
         try
         {
@@ -49,7 +52,7 @@ public static class FeedReader
                     int depth = reader.Depth;
                     string name = reader.Name;
                     // A direct child of the innermost open item that is not yet closed.
-                    int parent = InnermostOpen(open);
+                    int parent = unclosed.Count > 0 ? unclosed.Peek() : -1;
                     if (parent >= 0 && open[parent].Depth == depth - 1 && name is "title" or "link" or "guid")
                     {
                         string value = InnerText(reader, inner);
@@ -66,13 +69,13 @@ public static class FeedReader
                     if (name == "item")
                     {
                         open.Add((new NewsFeed.Headline(), depth, false));
-                        if (reader.IsEmptyElement) Close(open, open.Count - 1, into, limit);
+                        unclosed.Push(open.Count - 1);
+                        if (reader.IsEmptyElement) Close(open, unclosed, into, limit);
                     }
                 }
                 else if (reader.NodeType == XmlNodeType.EndElement && reader.Name == "item")
                 {
-                    int i = InnermostOpen(open);
-                    if (i >= 0 && open[i].Depth == reader.Depth) Close(open, i, into, limit);
+                    if (unclosed.Count > 0 && open[unclosed.Peek()].Depth == reader.Depth) Close(open, unclosed, into, limit);
                 }
             }
             return true;
@@ -83,24 +86,18 @@ public static class FeedReader
         }
     }
 
-    static int InnermostOpen(List<(NewsFeed.Headline Headline, int Depth, bool Closed)> open)
+    /// <summary>
+    /// Closes the innermost open item, then hands on every closed item at the front, in order. The front closes
+    /// last of all the items it holds, so when it closes the list empties and no position on the stack moves.
+    /// </summary>
+    static void Close(List<(NewsFeed.Headline Headline, int Depth, bool Closed)> open, Stack<int> unclosed, List<NewsFeed.Headline> into, int limit)
     {
-        for (int i = open.Count - 1; i >= 0; i--) if (!open[i].Closed) return i;
-        return -1;
-    }
-
-    /// <summary>Closes item i, then hands on every closed item at the front, in order.</summary>
-    static void Close(List<(NewsFeed.Headline Headline, int Depth, bool Closed)> open, int i, List<NewsFeed.Headline> into, int limit)
-    {
+        int i = unclosed.Pop();
         open[i] = (open[i].Headline, open[i].Depth, true);
-        int n = 0;
-        while (n < open.Count && open[n].Closed)
-        {
-            var h = open[n].Headline;
+        if (unclosed.Count > 0) return;
+        foreach (var (h, _, _) in open)
             if (h.IsValid() && into.Count < limit) into.Add(h);
-            n++;
-        }
-        open.RemoveRange(0, n);
+        open.Clear();
     }
 
     /// <summary>The concatenated text of the element under the reader and its descendants; leaves the reader on its end.</summary>

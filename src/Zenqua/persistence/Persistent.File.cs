@@ -57,6 +57,7 @@ public sealed partial class Persistent
         Environment.AfterSave = null;
         loaded = false;
         unreadableOnDisk = false;
+        ResetSaveHealth();
         Data = new Persistent();
         Shadow = new Persistent();
     }
@@ -91,7 +92,9 @@ public sealed partial class Persistent
     public static void Save()
     {
         if (!loaded || Same(Data, Shadow)) return;
-        if (TryWrite(Data)) Copy();
+        bool written = TryWrite(Data, out string? failure);
+        NoteSave(written, failure);
+        if (written) Copy();
         Environment.AfterSave?.Invoke();
     }
 
@@ -114,8 +117,9 @@ public sealed partial class Persistent
     /// Serializes and seals the whole file in memory and hands it to the storage, which replaces the save
     /// atomically. A file that did not load is moved aside first, so the write never destroys it.
     /// </summary>
-    static bool TryWrite(Persistent record)
+    static bool TryWrite(Persistent record, out string? failure)
     {
+        failure = null;
         Span<byte> file;
         try
         {
@@ -132,10 +136,16 @@ public sealed partial class Persistent
         if (unreadableOnDisk)
         {
             // When it cannot be moved, nothing is written over it: the next save tries again.
-            if (!KeepUnreadable()) return false;
+            if (!KeepUnreadable())
+            {
+                failure = "the unreadable save file cannot be moved aside";
+                return false;
+            }
             unreadableOnDisk = false;
         }
-        return Environment.Storage.Write(FileName, file);
+        if (Environment.Storage.Write(FileName, file)) return true;
+        failure = Environment.Storage.LastWriteFailure ?? "the save file cannot be written";
+        return false;
     }
 
     /// <summary>Moves the unreadable save to a time-stamped name and keeps only the newest few such files.</summary>

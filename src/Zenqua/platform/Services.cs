@@ -50,6 +50,8 @@ public interface IStorage
     /// temporary file is moved over the old one, so a crash at any moment leaves the old file or the new one.
     /// </summary>
     bool Write(string name, ReadOnlySpan<byte> bytes);
+    /// <summary>Why the last write failed, one phrase per kind of failure; null after a success or when not known.</summary>
+    string? LastWriteFailure => null;
     /// <summary>Renames a file; fails when the target exists.</summary>
     bool Move(string from, string to);
     bool Delete(string name);
@@ -157,6 +159,8 @@ public sealed class Services
     public required Settings Settings { get; init; }
     /// <summary>Where published messages go; none when no bucket is configured.</summary>
     public IObjectStorage? ObjectStorage { get; set; }
+    /// <summary>The characters the game's fonts draw plainly; none where nothing is drawn (every character counts as drawable).</summary>
+    public IGlyphSet? Glyphs { get; set; }
     /// <summary>The drawn picture, for publishing; none where nothing is drawn.</summary>
     public IFrameCapture? Capture { get; set; }
 }

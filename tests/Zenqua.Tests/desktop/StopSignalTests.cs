@@ -41,7 +41,7 @@ public sealed class StopSignalTests : IDisposable
             new Dictionary<string, string> { ["DISPLAY"] = screen.Display });
         for (int i = 0; i < 600 && !File.Exists(shot) && !app.HasExited; i++) Thread.Sleep(100);
         Assert.True(File.Exists(shot), "the app reached the screenshot");
-        Assert.False(Directory.Exists(data) && Directory.EnumerateFiles(data).Any(), "nothing is saved before the signal");
+        Assert.False(Directory.Exists(data) && Directory.EnumerateFiles(data).Any(f => Path.GetFileName(f) != Zenqua.Desktop.Platform.DataFolderLock.FileName), "nothing is saved before the signal");
 
         Assert.Equal(0, kill(app.Id, signal));
         var r = app.WaitForExit(60);

@@ -37,6 +37,8 @@ public sealed class FeedReaderTests
     [InlineData("<a><b><item><x><title>deep</title></x><title>T<b>o</b><![CDATA[p & <more>]]></title><link>l</link><guid>g</guid></item></b></a>", "Top & <more>")]
     // An item inside an item: both, the outer first, as document order has them.
     [InlineData("<rss><item><title>outer</title><link>l</link><item><title>inner</title><link>l</link><guid>i</guid></item><guid>o</guid></item></rss>", "outer|inner")]
+    // Items within items within items, and siblings after them: still document order.
+    [InlineData("<rss><item><title>A</title><link>l</link><guid>g</guid><item><title>B</title><link>l</link><guid>g</guid><item><title>C</title><link>l</link><guid>g</guid></item></item><item><title>D</title><link>l</link><guid>g</guid></item></item><item><title>E</title><link>l</link><guid>g</guid></item></rss>", "A|B|C|D|E")]
     public void Items_are_read_as_their_direct_children_say(string document, string titles)
     {
         var (whole, list) = Read(document);
@@ -98,5 +100,24 @@ public sealed class FeedReaderTests
         var (whole, list) = Read(s.ToString());
         Assert.False(whole);
         Assert.Equal(10, list.Count);
+    }
+
+    public static TheoryData<string, int> Hostile => new()
+    {
+        { "nested", 32 },
+        { "inside one", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void Documents_of_items_held_open_around_all_others_read_whole_up_to_the_cap(string name, int expected)
+    {
+        // At the feed's size cap: a reader that looks back over open items per element takes minutes on these.
+        var document = name == "nested"
+            ? Zenqua.FeedServer.HostileFeeds.NestedItems(NewsFeed.MaxBodyBytes, out _)
+            : Zenqua.FeedServer.HostileFeeds.ItemsInsideOneItem(NewsFeed.MaxBodyBytes, out _);
+        var (whole, list) = Read(document);
+        Assert.True(whole, name);
+        Assert.Equal(expected, list.Count);
     }
 }

@@ -24,6 +24,7 @@ public sealed class RecordingStorage(IStorage inner) : IStorage
         return !FailWrites && Inner.Write(name, bytes);
     }
 
+    public string? LastWriteFailure => FailWrites ? "writes are made to fail" : Inner.LastWriteFailure;
     public bool Move(string from, string to) => Inner.Move(from, to);
     public bool Delete(string name) => Inner.Delete(name);
     public List<string> List(string prefix) => Inner.List(prefix);
