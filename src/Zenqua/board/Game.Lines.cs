@@ -101,6 +101,9 @@ public sealed partial class Game
     {
         public static readonly HeadlineLine Instance = new();
 
+        /// <summary>What the pointer resting on a solved headline is told.</summary>
+        public const string OpenArticle = "Open the article";
+
         public override bool ShowsText => true;
 
         public override void Activate(Game game) => game.SetNewsMessage();
@@ -116,6 +119,7 @@ public sealed partial class Game
             if (game.Menu != null) game.Menu.Text = Localization.GetText(logic.IsCompleted() ? Localization.TextID.PlayIcon : Localization.TextID.MenuIcon);
             game.Scramble(logic);
             if (game.InfoMsg != null) game.InfoMsg.Text = new string(game.messageEncrypted);
+            if (game.MessageButton != null) game.MessageButton.HoverText = logic.IsCompleted() ? OpenArticle : null;
         }
     }
 

@@ -139,6 +139,8 @@ public sealed partial class Persistent
     {
         public static IWallClock? Clock { get; set; }
         public static IRandomSource? RandomSource { get; set; }
+        /// <summary>The system language of the device the record is made on: a new record takes its edition.</summary>
+        public static string? SystemLanguage { get; set; }
         /// <summary>The per-user data folder that holds the save file.</summary>
         public static IStorage Storage { get; set; } = new FolderStorage("");
         /// <summary>Where the file's troubles are logged; none before a scene exists.</summary>
