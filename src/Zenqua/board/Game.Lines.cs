@@ -112,6 +112,8 @@ public sealed partial class Game
         {
             if (game.ColorMessage != null)
                 game.ColorMessage.Color = Color4.Lerp(game.ColorMessage.Color, Resources.Instance().MessageColors[solved ? 1 : 0], 4 * dt);
+            string? hover = solved ? OpenArticle : null;
+            if (game.MessageButton != null && !ReferenceEquals(game.MessageButton.HoverText, hover)) game.MessageButton.HoverText = hover;
         }
 
         public override void Update(Game game, Logic logic)
@@ -119,7 +121,6 @@ public sealed partial class Game
             if (game.Menu != null) game.Menu.Text = Localization.GetText(logic.IsCompleted() ? Localization.TextID.PlayIcon : Localization.TextID.MenuIcon);
             game.Scramble(logic);
             if (game.InfoMsg != null) game.InfoMsg.Text = new string(game.messageEncrypted);
-            if (game.MessageButton != null) game.MessageButton.HoverText = logic.IsCompleted() ? OpenArticle : null;
         }
     }
 
