@@ -454,6 +454,23 @@ public sealed class DisplayList
         return (anchor, wrap, top, top + view);
     }
 
+    /// <summary>
+    /// For a wrapped label with a least size whose text is taller than its box even at that size (a message far
+    /// longer than ours, from another game): the middle of its block placed so that its first lines show, and the
+    /// rows of pixels it is cut to, its box's height in whole lines. Null when the text fits.
+    /// </summary>
+    public (float AnchorY, float Top, float Bottom)? LabelOverflow(Label label, float canvasScale, float sizePx, float centreY)
+    {
+        if (!label.Wrap || !(label.MinFontSize > 0) || label.Text.Length == 0 || sizePx <= 0) return null;
+        float box = label.Size.Y * label.WorldScale.Y * canvasScale;
+        var block = measure(label.Text, sizePx, label.Bold, label.RichText, label.Size.X * canvasScale);
+        if (block.Y <= box) return null;
+        float line = measure("Ag", sizePx, label.Bold, false, 0).Y;
+        float shown = line > 0 ? MathF.Max(line, MathF.Floor(box / line) * line) : box;
+        float top = centreY - shown / 2;
+        return (top + block.Y / 2, top, top + shown);
+    }
+
     /// <summary>A text field's inner margins on the reference canvas, left and right, then top and bottom.</summary>
     public const float InputPadding = 24, InputPaddingY = 14;
 

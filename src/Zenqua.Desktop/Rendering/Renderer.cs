@@ -334,6 +334,22 @@ sealed class Renderer : IDisposable
                 var anchor = new Vector2(centre.X, centre.Y);
                 if (label.Align == TextAlign.Left) anchor.X -= label.Size.X * s.X * scale / 2;
                 else if (label.Align == TextAlign.Right) anchor.X += label.Size.X * s.X * scale / 2;
+                if (drawn.LabelOverflow(label, scale, size, centre.Y) is { } cut)
+                {
+                    // Too long for its box at any size it takes: its first lines, cut at the box.
+                    anchor.Y = cut.AnchorY;
+                    var outer = scissor;
+                    var inside = Rectangle.Intersect(outer, new Rectangle(outer.X, (int)MathF.Floor(cut.Top), outer.Width, (int)MathF.Ceiling(cut.Bottom - cut.Top)));
+                    if (inside.Width <= 0 || inside.Height <= 0) break;
+                    batch.End();
+                    SetScissor(inside);
+                    Begin(BlendState.AlphaBlend);
+                    text.Draw(batch, label.Text, anchor, size, ToColor(label.Color), label.Align, label.Bold, label.RichText, wrap, new Vector2(s.X, s.Y));
+                    batch.End();
+                    SetScissor(outer);
+                    Begin(BlendState.AlphaBlend);
+                    break;
+                }
                 text.Draw(batch, label.Text, anchor, size, ToColor(label.Color), label.Align, label.Bold, label.RichText, wrap, new Vector2(s.X, s.Y));
                 break;
             }
