@@ -376,7 +376,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The end of every frame, drawn or not: tasks, the script, the frame count and the way out.</summary>
     void FinishFrame()
     {
-        capture?.AfterFrame(renderer);
+        capture?.AfterFrame(renderer, scene);
         scene.EndFrame();
         runner?.AfterFrame();
         frames++;

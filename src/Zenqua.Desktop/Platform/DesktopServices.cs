@@ -81,6 +81,8 @@ sealed unsafe class DesktopClipboard : IClipboard
         fixed (byte* p = bytes) _ = setClipboardText(p);
     }
 
+    public bool KeepsTextAfterQuit => !X11ClipboardManager.TextLostAtQuit();
+
     public string? GetText()
     {
         if (getClipboardText == null) return null;

@@ -4,30 +4,30 @@ using Zenqua.Platform;
 namespace Zenqua.Desktop.Rendering;
 
 /// <summary>
-/// Keeps the next drawn frame for the game (the picture of a published message) and encodes pictures as JPEG
-/// through MonoGame, which writes them at quality 90.
+/// Draws the pictures the game asks for (the picture of a published message) off screen at the end of the frame,
+/// and encodes pictures as JPEG through MonoGame, which writes them at quality 90.
 /// </summary>
 sealed class DesktopFrameCapture(GraphicsDevice device) : IFrameCapture
 {
-    bool requested;
+    PictureView? requested;
     byte[]? rgb;
     int width, height;
 
-    public void Request()
+    public void Request(PictureView view)
     {
-        requested = true;
+        requested = view;
         rgb = null;
     }
 
-    /// <summary>Called by the host at the end of every frame, drawn or not: a requested picture is drawn whole and read.</summary>
-    public void AfterFrame(Renderer renderer)
+    /// <summary>Called by the host at the end of every frame, drawn or not: a requested picture is drawn and read.</summary>
+    public void AfterFrame(Renderer renderer, Scene scene)
     {
-        if (!requested) return;
-        requested = false;
-        var (w, h) = renderer.PictureSize;
+        if (requested is not { } view) return;
+        requested = null;
+        int w = view.Width, h = view.Height;
         var picture = new byte[w * h * 3];
         int row = 0;
-        renderer.ReadPicture(rgba =>
+        renderer.DrawPicture(scene, view, rgba =>
         {
             if (row >= h) return;
             var line = picture.AsSpan(row * w * 3, w * 3);

@@ -61,6 +61,7 @@ public sealed class DisplayList
     int stamp, previousOrdinal;
     bool built, reordered;
     SceneObject? background;
+    IReadOnlySet<SceneObject>? hidden;
 
     struct Entry
     {
@@ -98,12 +99,22 @@ public sealed class DisplayList
     /// Lists the frame and works out its damage against the frame of the previous build.
     /// <paramref name="background"/> is drawn by a pass of its own and left out of the list.
     /// </summary>
-    public void Build(Scene scene, int width, int height, bool effect, Color4 backgroundTint, SceneObject? background = null)
+    public void Build(Scene scene, int width, int height, bool effect, Color4 backgroundTint, SceneObject? background = null) =>
+        Build(scene, width, height, effect, backgroundTint, background, scene.Camera, scene.Canvas, null, null);
+
+    /// <summary>
+    /// The same for a picture drawn off screen: the frame seen by <paramref name="camera"/> and fitted by
+    /// <paramref name="canvas"/> instead of the scene's own, with only <paramref name="root"/>'s objects (all of the
+    /// scene when null) and none of <paramref name="hidden"/> or their children.
+    /// </summary>
+    public void Build(Scene scene, int width, int height, bool effect, Color4 backgroundTint, SceneObject? background,
+        Camera camera, CanvasFit canvas, SceneObject? root, IReadOnlySet<SceneObject>? hidden)
     {
         this.scene = scene;
         this.background = background;
-        canvas = scene.Canvas;
-        camera = scene.Camera;
+        this.hidden = hidden;
+        this.canvas = canvas;
+        this.camera = camera;
         ppu = camera.PixelsPerUnit;
         screen = new Rectangle(0, 0, width, height);
         damage.Clear();
@@ -136,11 +147,13 @@ public sealed class DisplayList
         items.Clear();
         world.Clear();
         worldOrder.Clear();
-        foreach (var root in scene.Roots) CollectWorld(root);
+        if (root != null) CollectWorld(root);
+        else foreach (var r in scene.Roots) CollectWorld(r);
         for (int i = 0; i < world.Count; i++) worldOrder.Add(i);
         worldOrder.Sort(depth);
         foreach (int i in worldOrder) Track(world[i], Unclipped);
-        foreach (var root in scene.Roots) CollectUi(root, Unclipped);
+        if (root != null) CollectUi(root, Unclipped);
+        else foreach (var r in scene.Roots) CollectUi(r, Unclipped);
 
         foreach (var (obj, entry) in entries)
         {
@@ -167,7 +180,7 @@ public sealed class DisplayList
 
     void CollectWorld(SceneObject obj)
     {
-        if (!obj.ActiveInHierarchy || obj == background) return;
+        if (!obj.ActiveInHierarchy || obj == background || hidden?.Contains(obj) == true) return;
         if (obj is SpriteObject or WorldText or StripMesh) world.Add(new DrawItem(obj, default, default, Unclipped));
         var children = obj.Children;
         // Canvas objects are drawn by the canvas pass, whatever they hang under.
@@ -176,7 +189,7 @@ public sealed class DisplayList
 
     void CollectUi(SceneObject obj, Rectangle clip)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || hidden?.Contains(obj) == true) return;
         if (obj is ScrollView view)
         {
             CollectScrollView(view, clip);
@@ -409,6 +422,57 @@ public sealed class DisplayList
         }
         return Rectangle.Empty;
     }
+
+    /// <summary>
+    /// Where a text field's <paramref name="shown"/> text is drawn at <paramref name="sizePx"/>, its box centred on
+    /// <paramref name="centre"/> and <paramref name="box"/> pixels large: the anchor (left edge, middle of the block),
+    /// the wrap width and the rows of pixels it is clipped to. A multi-line text taller than the box scrolls by whole
+    /// lines: as many whole lines as the box holds are shown, down to the line that holds the caret (the end of the
+    /// text when there is no caret), so no line shows in part and nothing is drawn outside the field.
+    /// </summary>
+    public (NVector2 Anchor, float Wrap, float Top, float Bottom) InputText(string shown, bool multiLine, float sizePx, float canvasScale, NVector2 centre, NVector2 box)
+    {
+        float pad = InputPadding * canvasScale;
+        float wrap = multiLine ? box.X - 2 * pad : 0;
+        var anchor = new NVector2(centre.X - box.X / 2 + pad, centre.Y);
+        float top = centre.Y - box.Y / 2, bottom = centre.Y + box.Y / 2;
+        if (!multiLine || sizePx <= 0 || shown.Length == 0) return (anchor, wrap, top, bottom);
+        float inner = box.Y - 2 * InputPaddingY * canvasScale;
+        var block = measure(shown, sizePx, false, false, wrap);
+        float line = measure("Ag", sizePx, false, false, 0).Y;
+        if (block.Y <= inner || inner <= 0 || line <= 0) return (anchor, wrap, top, bottom);
+        int lines = Math.Max(1, (int)MathF.Round(block.Y / line)), shownLines = Math.Clamp((int)(inner / line), 1, lines);
+        // The text up to the end of the caret's word wraps as the whole text does, so its height ends at the caret's line.
+        int caret = shown.IndexOf(TextInput.CaretMark);
+        int end = caret < 0 ? shown.Length : caret + 1;
+        while (end < shown.Length && !char.IsWhiteSpace(shown[end])) end++;
+        int caretLines = end >= shown.Length ? lines : Math.Max(1, (int)MathF.Round(measure(shown[..end], sizePx, false, false, wrap).Y / line));
+        int first = Math.Clamp(caretLines - shownLines, 0, lines - shownLines);
+        float view = shownLines * line;
+        top = centre.Y - view / 2;
+        anchor.Y = top - first * line + block.Y / 2;
+        return (anchor, wrap, top, top + view);
+    }
+
+    /// <summary>
+    /// For a wrapped label with a least size whose text is taller than its box even at that size (a message far
+    /// longer than ours, from another game): the middle of its block placed so that its first lines show, and the
+    /// rows of pixels it is cut to, its box's height in whole lines. Null when the text fits.
+    /// </summary>
+    public (float AnchorY, float Top, float Bottom)? LabelOverflow(Label label, float canvasScale, float sizePx, float centreY)
+    {
+        if (!label.Wrap || !(label.MinFontSize > 0) || label.Text.Length == 0 || sizePx <= 0) return null;
+        float box = label.Size.Y * label.WorldScale.Y * canvasScale;
+        var block = measure(label.Text, sizePx, label.Bold, label.RichText, label.Size.X * canvasScale);
+        if (block.Y <= box) return null;
+        float line = measure("Ag", sizePx, label.Bold, false, 0).Y;
+        float shown = line > 0 ? MathF.Max(line, MathF.Floor(box / line) * line) : box;
+        float top = centreY - shown / 2;
+        return (top + block.Y / 2, top, top + shown);
+    }
+
+    /// <summary>A text field's inner margins on the reference canvas, left and right, then top and bottom.</summary>
+    public const float InputPadding = 24, InputPaddingY = 14;
 
     /// <summary>
     /// The size in pixels a label's text is drawn at: its font size on the screen, or, for a label with a least

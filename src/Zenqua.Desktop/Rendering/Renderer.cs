@@ -25,6 +25,8 @@ sealed class Renderer : IDisposable
     readonly TextureBank textures;
     readonly Text.TextRenderer text;
     readonly DisplayList list;
+    /// <summary>The list being drawn: the window's, or a picture's while one is drawn off screen.</summary>
+    DisplayList drawn;
     readonly List<Rectangle> areas = [];
     readonly VertexPositionColor[] meshVertices = new VertexPositionColor[64];
     readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
@@ -47,6 +49,7 @@ sealed class Renderer : IDisposable
             var m = text.Measure(t, size, bold, rich, wrap);
             return new NVector2(m.X, m.Y);
         });
+        drawn = list;
     }
 
     /// <summary>The frame as listed by the last <see cref="Prepare"/>.</summary>
@@ -87,7 +90,7 @@ sealed class Renderer : IDisposable
     void DrawArea(Rectangle r)
     {
         area = r;
-        var whole = new Rectangle(0, 0, list.Screen.Width, list.Screen.Height);
+        var whole = new Rectangle(0, 0, drawn.Screen.Width, drawn.Screen.Height);
         SetScissor(r);
         // The background is opaque, so alpha blending draws it exactly as an opaque pass would, and the GL
         // driver has one blend state fewer to compile code for on a cold shader cache.
@@ -150,6 +153,57 @@ sealed class Renderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws a picture of the scene as <paramref name="view"/> lays it out into a target of the picture's own size and
+    /// hands its rows to <paramref name="row"/>, top row first: each band of the virtual screen drawn at its place in
+    /// the target, without the image effect. The window's list and picture are left as they are.
+    /// </summary>
+    public void DrawPicture(Scene scene, PictureView view, FrameReader.RowSink row)
+    {
+        int w = view.Width, h = view.Height;
+        if (w <= 0 || h <= 0) return;
+        var camera = new Camera("Picture")
+        {
+            PixelWidth = view.ScreenWidth, PixelHeight = view.ScreenHeight, OrthographicSize = view.CameraHalfHeight,
+            LocalPosition = scene.Camera.LocalPosition,
+        };
+        var canvas = new CanvasFit();
+        canvas.Centre(view.ScreenWidth, view.ScreenHeight, view.CanvasScale);
+        var picture = new DisplayList((t, size, bold, rich, wrap) =>
+        {
+            var m = text.Measure(t, size, bold, rich, wrap);
+            return new NVector2(m.X, m.Y);
+        });
+        picture.Build(scene, view.ScreenWidth, view.ScreenHeight, false, tint, scene.Find<Main>()?.Background, camera, canvas, view.Root, view.Hidden);
+        bool windowEffect = effect;
+        using var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        try
+        {
+            drawn = picture;
+            effect = false;
+            device.SetRenderTarget(target);
+            device.Clear(Color.Black);
+            int at = 0;
+            foreach (var (top, rows) in view.Bands)
+            {
+                // The band's first screen row lands on the target's row at.
+                origin = new Point(0, top - at);
+                DrawArea(new Rectangle(0, top, w, rows));
+                at += rows;
+            }
+            var reader = FrameReader.Find();
+            if (reader != null) reader.ReadRows(w, h, renderTarget: true, row);
+            else FrameReader.ReadWhole(device, target, w, h, row);
+        }
+        finally
+        {
+            drawn = list;
+            effect = windowEffect;
+            origin = Point.Zero;
+            device.SetRenderTarget(null);
+        }
+    }
+
     /// <summary>Rows of the picture a capture draws at a time.</summary>
     const int CaptureStripRows = 256;
 
@@ -165,10 +219,10 @@ sealed class Renderer : IDisposable
 
     void DrawWorld()
     {
-        var camera = list.Camera;
+        var camera = drawn.Camera;
         var ppu = camera.PixelsPerUnit;
         bool inBatch = false;
-        var items = list.Items;
+        var items = drawn.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -232,10 +286,10 @@ sealed class Renderer : IDisposable
 
     void DrawUi()
     {
-        var canvas = list.Canvas;
+        var canvas = drawn.Canvas;
         SetScissor(area);
         Begin(BlendState.AlphaBlend);
-        var items = list.Items;
+        var items = drawn.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -276,30 +330,58 @@ sealed class Renderer : IDisposable
             case Label label when label.Text.Length > 0 && label.Color.A > 0.004f:
             {
                 // The object's scale goes to the painter apart from the size, so a pulsing label keeps its layout.
-                float size = list.LabelPixelSize(label, scale);
+                float size = drawn.LabelPixelSize(label, scale);
                 if (size * s.Y < 1) break;
                 float wrap = label.Wrap ? label.Size.X * scale : 0;
                 var anchor = new Vector2(centre.X, centre.Y);
                 if (label.Align == TextAlign.Left) anchor.X -= label.Size.X * s.X * scale / 2;
                 else if (label.Align == TextAlign.Right) anchor.X += label.Size.X * s.X * scale / 2;
+                if (drawn.LabelOverflow(label, scale, size, centre.Y) is { } cut)
+                {
+                    // Too long for its box at any size it takes: its first lines, cut at the box.
+                    anchor.Y = cut.AnchorY;
+                    var outer = scissor;
+                    var inside = Rectangle.Intersect(outer, new Rectangle(outer.X, (int)MathF.Floor(cut.Top), outer.Width, (int)MathF.Ceiling(cut.Bottom - cut.Top)));
+                    if (inside.Width <= 0 || inside.Height <= 0) break;
+                    batch.End();
+                    SetScissor(inside);
+                    Begin(BlendState.AlphaBlend);
+                    text.Draw(batch, label.Text, anchor, size, ToColor(label.Color), label.Align, label.Bold, label.RichText, wrap, new Vector2(s.X, s.Y));
+                    batch.End();
+                    SetScissor(outer);
+                    Begin(BlendState.AlphaBlend);
+                    break;
+                }
                 text.Draw(batch, label.Text, anchor, size, ToColor(label.Color), label.Align, label.Bold, label.RichText, wrap, new Vector2(s.X, s.Y));
                 break;
             }
         }
     }
 
-    /// <summary>A text field's text (or its dimmed placeholder) from its left edge, wrapped at its width when it has several lines.</summary>
+    /// <summary>
+    /// A text field's text (or its dimmed placeholder) from its left edge, wrapped at its width when it has several
+    /// lines and clipped to the field, scrolled to the caret's line when it is taller.
+    /// </summary>
     void DrawInput(TextInput input, NVector2 centre, float scale, System.Numerics.Vector3 s)
     {
         string shown = input.DisplayText;
         var colour = input.TextColor;
         if (input.Text.Length == 0 && !input.HasFocus) { shown = input.Placeholder; colour = colour with { A = colour.A * 0.45f }; }
         if (shown.Length == 0) return;
-        float size = input.FontSize * scale, pad = 24 * scale;
-        float width = input.Size.X * s.X * scale;
-        float wrap = input.MultiLine ? width - 2 * pad : 0;
-        var anchor = new Vector2(centre.X - width / 2 + pad, centre.Y);
-        text.Draw(batch, shown, anchor, size, ToColor(colour), TextAlign.Left, false, false, wrap, new Vector2(s.X, s.Y));
+        float size = input.FontSize * scale;
+        var box = new NVector2(input.Size.X * s.X * scale, input.Size.Y * s.Y * scale);
+        var (at, wrap, top, bottom) = drawn.InputText(shown, input.MultiLine, size, scale, centre, box);
+        var field = new Rectangle((int)MathF.Floor(centre.X - box.X / 2), (int)MathF.Floor(top), (int)MathF.Ceiling(box.X) + 1, (int)MathF.Ceiling(bottom - top));
+        var outer = scissor;
+        var inside = Rectangle.Intersect(outer, field);
+        if (inside.Width <= 0 || inside.Height <= 0) return;
+        batch.End();
+        SetScissor(inside);
+        Begin(BlendState.AlphaBlend);
+        text.Draw(batch, shown, new Vector2(at.X, at.Y), size, ToColor(colour), TextAlign.Left, false, false, wrap, new Vector2(s.X, s.Y));
+        batch.End();
+        SetScissor(outer);
+        Begin(BlendState.AlphaBlend);
     }
 
     void DrawFocus(Texture2D shape, NVector2 centre, float w, float h, bool translucent)

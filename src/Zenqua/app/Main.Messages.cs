@@ -27,14 +27,26 @@ public sealed partial class Main
     public void OnShareMessage() => WriteMessageMenu.Instance().ShareMessage();
 
     /// <summary>Shares an address: at the end of the frame it goes to the clipboard, after the game's name, with a short confirmation.</summary>
-    public void ShareAndroidUrl(string address) => Scene.Tasks.Start(ShareText(address));
+    public void ShareAndroidUrl(string address) => ShareLink(address);
+
+    /// <summary>The same, with the task that puts the address on the clipboard at the end of the frame.</summary>
+    public TaskHandle ShareLink(string address) => Scene.Tasks.Start(ShareText(address));
 
     public void OnShareMessage(string address) => ShareAndroidUrl(address);
+
+    /// <summary>The share confirmation where the clipboard's text is lost when the game quits.</summary>
+    public const string CopiedUntilQuit = "Copied: paste it before you quit";
 
     IEnumerator ShareText(string address)
     {
         yield return EndOfFrame.Instance;
         S.Clipboard.SetText(Localization.GetText(Localization.TextID.TitleLink) + " " + address);
-        ShareConfirmTime = 1.5f;
+        // Where the clipboard goes with the game, the player is told to paste first, and given time to read it.
+        bool kept = S.Clipboard.KeepsTextAfterQuit;
+        if (ShareConfirmationText != null)
+        {
+            ShareConfirmationText.Text = Localization.GetText(Localization.TextID.CheckIcon) + "  " + (kept ? HoverLabels.Copied : CopiedUntilQuit);
+        }
+        ShareConfirmTime = kept ? 1.5f : 3f;
     }
 }

@@ -33,7 +33,7 @@ public static class SceneBuilder
         // being built from here on.
         var scene = new Scene(services);
         Localization.ApplySettings(services.Settings);
-        Persistent.Reset(services.WallClock, services.Random, services.Storage, services.Diagnostics);
+        Persistent.Reset(services.WallClock, services.Random, services.Storage, services.Diagnostics, services.Device.SystemLanguage);
         var resources = CreateResources();
 
         var controllers = scene.Add(new SceneObject("Controllers"));
@@ -219,6 +219,7 @@ public static class SceneBuilder
         game.Menu = menuGlyph;
         game.HintScript = hint;
         game.ColorMessage = colorMessage;
+        game.MessageButton = newsButton;
         var cursor = board.Add(new SpriteObject("Cursor") { Sprite = new SpriteAsset("ring", TileSize * 1.12f, TileSize * 1.12f), Color = new Color4(1, 1, 1, 0.9f) });
         game.Keyboard = play.AddBehaviour(new BoardKeyboard(game) { Cursor = cursor });
         game.HidingObjects = [hud, title, .. plates, .. indicators];
@@ -364,7 +365,7 @@ public static class SceneBuilder
         });
         main.ShareConfirmationText = plate.Add(new Label("Text")
         {
-            Size = new Vector2(760, 120), FontSize = 50, Bold = true, RichText = false,
+            Size = new Vector2(760, 120), FontSize = 50, MinFontSize = 30, Bold = true, RichText = false,
             Text = Localization.GetText(Localization.TextID.CheckIcon) + "  " + HoverLabels.Copied,
         });
         main.ShareConfirmation = plate;

@@ -101,6 +101,9 @@ public sealed partial class Game
     {
         public static readonly HeadlineLine Instance = new();
 
+        /// <summary>What the pointer resting on a solved headline is told.</summary>
+        public const string OpenArticle = "Open the article";
+
         public override bool ShowsText => true;
 
         public override void Activate(Game game) => game.SetNewsMessage();
@@ -109,6 +112,8 @@ public sealed partial class Game
         {
             if (game.ColorMessage != null)
                 game.ColorMessage.Color = Color4.Lerp(game.ColorMessage.Color, Resources.Instance().MessageColors[solved ? 1 : 0], 4 * dt);
+            string? hover = solved ? OpenArticle : null;
+            if (game.MessageButton != null && !ReferenceEquals(game.MessageButton.HoverText, hover)) game.MessageButton.HoverText = hover;
         }
 
         public override void Update(Game game, Logic logic)

@@ -36,6 +36,8 @@ public sealed partial class Game : Behaviour, IKeyHandler, ITileBoard
     public Label? Menu;
     public Hint? HintScript;
     public Image? ColorMessage;
+    /// <summary>The clear button over the text panel: a tap on a solved board's text opens what it links to.</summary>
+    public Button? MessageButton;
     public int lastRefresh;
     public bool newHighScore;
     public float timerLevel;
@@ -108,6 +110,7 @@ public sealed partial class Game : Behaviour, IKeyHandler, ITileBoard
         newHighScore = false;
         if (Info != null) Info.LocalScale = Vector3.One;
         if (InfoMsg != null) InfoMsg.LocalScale = Vector3.One;
+        if (MessageButton != null) MessageButton.HoverText = null;
         line.Activate(this);
         timerLevel = lastTimerLevel = Logic.TimerLevel;
         shownTimerSecond = -1;

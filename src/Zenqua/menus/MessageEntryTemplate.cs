@@ -47,7 +47,8 @@ public sealed class MessageEntryTemplate
         var message = row.Add(new Label("Message")
         {
             Size = new Vector2(textWidth, bodyHeight), LocalPosition = new Vector3(left + textWidth / 2, -height / 2 + Pad + HeaderHeight + bodyHeight / 2, 0),
-            FontSize = FontSize, Align = TextAlign.Left, RichText = false, Wrap = true, Color = TextColor,
+            // A text longer than the entry's estimate is drawn smaller, and one longer than any entry shows its beginning.
+            FontSize = FontSize, MinFontSize = FontSize * 0.7f, Align = TextAlign.Left, RichText = false, Wrap = true, Color = TextColor,
         });
         var mark = row.Add(new Label("ButtonText")
         {
@@ -67,14 +68,21 @@ public sealed class MessageEntryTemplate
     /// </summary>
     public int EstimateLines(string text, float width)
     {
-        int perLine = Math.Max(8, (int)(width / (FontSize * 0.56f)));
-        int lines = 0, run = 0;
+        // In ems: a letter takes about 0.56, a Chinese, Japanese or Korean character (or an emoji) a whole one.
+        float perLine = MathF.Max(8 * 0.56f, width / FontSize);
+        int lines = 0;
+        float run = 0;
         foreach (char c in text)
         {
-            if (c == '\n') { lines += 1 + run / perLine; run = 0; continue; }
-            if (!char.IsLowSurrogate(c)) run++;
+            if (c == '\n') { lines += 1 + (int)(run / perLine); run = 0; continue; }
+            if (!char.IsLowSurrogate(c)) run += IsWide(c) ? 1f : 0.56f;
         }
-        lines += 1 + run / perLine;
+        lines += 1 + (int)(run / perLine);
         return Math.Min(lines, 14);
     }
+
+    /// <summary>A character drawn a whole em wide: East Asian wide and full-width forms, and those beyond U+FFFF.</summary>
+    static bool IsWide(char c) =>
+        c is (>= '\u1100' and <= '\u115F') or (>= '\u2E80' and <= '\uA4CF') or (>= '\uAC00' and <= '\uD7A3') or (>= '\uF900' and <= '\uFAFF')
+            or (>= '\uFE30' and <= '\uFE4F') or (>= '\uFF00' and <= '\uFF60') or (>= '\uFFE0' and <= '\uFFE6') || char.IsHighSurrogate(c);
 }

@@ -33,7 +33,7 @@ public static class MessagesLayout
     }
 
     /// <summary>Cell centres of the write screen's board, on the canvas.</summary>
-    public static Vector3 CellPosition(int cell) => new(540 + (cell % 3 - 1) * 215, 905 + (cell / 3 - 1) * 215, 0);
+    public static Vector3 CellPosition(int cell) => new(540 + (cell % 3 - 1) * 215, 930 + (cell / 3 - 1) * 215, 0);
 
     /// <summary>
     /// The write screen. The title and the board sit where the published picture is cut from the screen (the
@@ -57,7 +57,7 @@ public static class MessagesLayout
         var indicators = new Label[4];
         for (int k = 0; k < 4; k++)
         {
-            float x = 540 + (k is 0 or 2 ? -1 : 1) * 300, top = k is 0 or 1 ? 545 : 1265;
+            float x = 540 + (k is 0 or 2 ? -1 : 1) * 300, top = k is 0 or 1 ? 570 : 1290;
             indicators[k] = root.Add(new Label("Indicator" + k) { LocalPosition = new Vector3(x, top, 0), Size = new Vector2(400, 90), FontSize = 64, Bold = true, RichText = false });
         }
         screen.SpriteObjects = tiles;
@@ -66,18 +66,21 @@ public static class MessagesLayout
         screen.Indicators = indicators;
         screen.encryptedMessage = root.Add(new Label("EncryptedMessage")
         {
-            LocalPosition = new Vector3(540, 1405, 0), Size = new Vector2(980, 300), FontSize = 42, Wrap = true, RichText = false,
+            // The longest message (280 characters of the widest script) fits above the field at the least size.
+            LocalPosition = new Vector3(540, 1455, 0), Size = new Vector2(1000, 230), FontSize = 42, MinFontSize = 22, Wrap = true, RichText = false,
             Color = new Color4(1, 1, 1, 0.9f),
         });
         screen.message = root.Add(new TextInput("Message")
         {
-            LocalPosition = new Vector3(540, 1640, 0), Size = new Vector2(1000, 190), Sprite = MenuBuilder.Wide, Color = new Color4(0, 0, 0, 0.32f),
-            FontSize = 42, MultiLine = true,
+            LocalPosition = new Vector3(540, 1665, 0), Size = new Vector2(1000, 170), Sprite = MenuBuilder.Wide, Color = new Color4(0, 0, 0, 0.32f),
+            FontSize = 36, MultiLine = true,
         });
         float y = 1830;
         (screen.backButton, screen.backLabel) = MenuBuilder.AddSquare(root, "BackButton", new Vector3(160, y, 0), 150, T.CloseIcon, MenuBuilder.Tint(0), main.OnMessageMenu);
         (screen.refreshButton, screen.refreshLabel) = MenuBuilder.AddSquare(root, "RefreshButton", new Vector3(400, y, 0), 150, T.RefreshIcon, MenuBuilder.Tint(6), main.OnUpdateMatrixForMessage);
         (screen.shareButton, screen.shareLabel) = MenuBuilder.AddSquare(root, "ShareButton", new Vector3(640, y, 0), 150, T.ShareIcon, MenuBuilder.Tint(3), main.OnShareMessage);
+        // The same pictogram shares the game elsewhere; here it shares the written message.
+        screen.shareButton.HoverText = "Share the message";
         screen.writeIcon = root.Add(new Label("WriteIcon") { LocalPosition = new Vector3(900, y, 0), Size = new Vector2(150, 150), FontSize = 72, Color = new Color4(1, 1, 1, 0.8f) });
         screen.shareConfirm = root.Add(new Label("ShareConfirm") { LocalPosition = new Vector3(640, y - 120, 0), Size = new Vector2(300, 80), FontSize = 56, Color = new Color4(0.56f, 1f, 0.72f, 0f), Text = Presentation.Localization.GetText(T.CheckIcon) });
         return screen;

@@ -14,7 +14,8 @@ namespace Zenqua.Menus;
 
 /// <summary>
 /// The write-a-message screen: the typed message beside its scrambled preview, on a puzzle of its own that is
-/// dealt anew at every keystroke. Sharing pictures the screen, publishes it and puts the link on the clipboard.
+/// dealt anew at every keystroke. Sharing pictures the screen off screen, publishes it and puts the link on the
+/// clipboard; while a share is under way the text and the board stay as they were shared.
 /// </summary>
 public sealed class WriteMessageMenu : Behaviour, IKeyHandler
 {
@@ -52,7 +53,6 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
     public override void OnActivate()
     {
         requestScreenshot = false;
-        PostProcess.forceDisabled = false;
         // On the desktop the field takes typing at once.
         if (message != null) Scene.FocusedInput = message;
         GenerateNewMatrix();
@@ -62,8 +62,8 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
     public override void OnDeactivate()
     {
         if (screenshotRoutine != null) { screenshotRoutine.Stop(); screenshotRoutine = null; }
-        if (requestScreenshot) { requestScreenshot = false; PostProcess.forceDisabled = false; }
-        RestoreView();
+        requestScreenshot = false;
+        if (message != null) message.ReadOnly = false;
         if (message != null && Scene.FocusedInput == message) Scene.FocusedInput = null;
     }
 
@@ -114,13 +114,19 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
     /// <summary>A message of one character is no message: sharing needs two.</summary>
     public bool CanShare => (message?.Text.Length ?? 0) > 1;
 
-    /// <summary>Whether a capture or an upload is under way, when the controls are hidden.</summary>
-    public bool Busy
+    /// <summary>Whether a share is under way (its picture being drawn, or its uploads): the text and the board stay put.</summary>
+    public bool Busy => requestScreenshot || Publishing || sharing is { IsRunning: true };
+
+    /// <summary>The step that puts the published link on the clipboard, the share's last.</summary>
+    TaskHandle? sharing;
+
+    /// <summary>Whether an upload is under way, when the controls are hidden.</summary>
+    public bool Publishing
     {
         get
         {
             var publisher = Main.Instance().Publisher;
-            return requestScreenshot || (publisher.IsLaunched() && !publisher.IsFinished());
+            return publisher.IsLaunched() && !publisher.IsFinished();
         }
     }
 
@@ -140,8 +146,14 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
 
     void UpdateButtons(float dt)
     {
-        bool shown = !Busy;
-        if (message != null) message.LocalScale = shown ? Vector3.One : Vector3.Zero;
+        // The picture is drawn off screen, so the controls stay while it is taken; they give way to the uploads.
+        bool shown = !Publishing, editable = !Busy;
+        if (message != null)
+        {
+            message.LocalScale = shown ? Vector3.One : Vector3.Zero;
+            // What is shared is what the screen shows: typing waits until the share is over.
+            message.ReadOnly = !editable;
+        }
         SetText(backLabel, shown ? T.CloseIcon : null);
         SetText(refreshLabel, shown ? T.RefreshIcon : null);
         SetText(shareLabel, shown ? T.ShareIcon : null);
@@ -150,10 +162,10 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
         shareFade = shown ? shareFade + ((CanShare ? 1 : 0) - shareFade) * (dt == 0 ? 1 : step) : 0;
         buttonsFade = shown ? buttonsFade + (1 - buttonsFade) * (dt == 0 ? 1 : step) : 0;
         if (backButton != null) { backButton.Interactable = shown; backButton.Color = backColor with { A = backColor.A * buttonsFade }; }
-        if (refreshButton != null) { refreshButton.Interactable = shown; refreshButton.Color = refreshColor with { A = refreshColor.A * buttonsFade }; }
+        if (refreshButton != null) { refreshButton.Interactable = editable; refreshButton.Color = refreshColor with { A = refreshColor.A * buttonsFade }; }
         if (shareButton != null)
         {
-            shareButton.Interactable = shown && CanShare;
+            shareButton.Interactable = editable && CanShare;
             shareButton.Color = shareColor with { A = shareColor.A * shareFade };
             if (shareLabel != null) shareLabel.Color = new Color4(1, 1, 1, shareFade);
         }
@@ -173,72 +185,62 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
         return true;
     }
 
-    /// <summary>The share button: starts the capture and publishing of the typed message, unless one runs.</summary>
+    /// <summary>The share button: starts the capture and publishing of the typed message, unless a share is under way.</summary>
     public void ShareMessage()
     {
-        if (requestScreenshot || !CanShare || message == null) return;
+        if (Busy || !CanShare || message == null) return;
+        // Set at once, so the text is frozen from the press on, before the task's first step.
+        requestScreenshot = true;
+        message.ReadOnly = true;
         screenshotRoutine = Scene.Tasks.Start(UploadPNG(message.Text));
     }
 
-    /// <summary>The frames the capture waits, with the controls hidden, before and after it reads the picture.</summary>
-    public const int SettleFrames = 3;
     /// <summary>How long the capture waits for the host's picture before it goes on without one.</summary>
     const int CaptureTimeoutFrames = 30;
 
+    /// <summary>The screen's controls, which the picture leaves out.</summary>
+    IReadOnlySet<SceneObject> Controls()
+    {
+        var set = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        foreach (SceneObject? o in new SceneObject?[] { message, backButton, refreshButton, shareButton, backLabel, refreshLabel, shareLabel, writeIcon, shareConfirm })
+        {
+            if (o != null) set.Add(o);
+        }
+        return set;
+    }
+
     /// <summary>
-    /// Hides the controls, lets the screen settle, reads the drawn picture, brings the controls back and hands
-    /// the picture and the message to the publisher, which shares the link once the uploads are over.
+    /// Has the host draw the title strip and the board off screen at the picture's fixed scale, with the controls
+    /// left out and no image effect, then hands the picture and the message to the publisher, which shares the
+    /// link once the uploads are over. The window shows the screen as it was all along.
     /// </summary>
     public IEnumerator UploadPNG(string text)
     {
+        requestScreenshot = true;
         var services = Scene.Services;
         var logic = Logic;
         int level = Pack(logic.originalTable), xLevel = Pack(logic.table);
-        // The board is drawn into a centred 2:3 part of the screen at the picture's scale while it is taken.
-        var camera = Scene.Camera;
-        int width = services.Device.ScreenWidth, height = services.Device.ScreenHeight;
-        savedView = (camera.Viewport, camera.LocalScale);
-        (camera.Viewport, camera.LocalScale) = MessagePicture.CaptureView(width, height);
-        // The title and the board are on the canvas: it is drawn as in a 540 × 960 window, centred.
-        Scene.Canvas.Centre(width, height, MessagePicture.CaptureCanvasScale);
-        requestScreenshot = true;
-        PostProcess.forceDisabled = true;
-        for (int i = 0; i < SettleFrames; i++) yield return EndOfFrame.Instance;
+        // The screen's labels are set when the screen steps: the picture is drawn once they are.
+        yield return EndOfFrame.Instance;
 
         byte[]? jpeg = null;
         var capture = services.Capture;
         if (capture != null)
         {
-            capture.Request();
+            capture.Request(MessagePicture.View(Owner, Controls()));
             byte[] rgb = [];
             int w = 0, h = 0;
             for (int i = 0; i < CaptureTimeoutFrames && !capture.TryTake(out rgb, out w, out h); i++) yield return EndOfFrame.Instance;
-            var picture = w > 0 ? MessagePicture.Assemble(rgb, w, h) : null;
-            if (picture != null) jpeg = capture.EncodeJpeg(picture, MessagePicture.Width, MessagePicture.Height);
+            if (w == MessagePicture.Width && h == MessagePicture.Height) jpeg = capture.EncodeJpeg(rgb, w, h);
         }
 
-        RestoreView();
         requestScreenshot = false;
-        for (int i = 0; i < SettleFrames; i++) yield return EndOfFrame.Instance;
-        PostProcess.forceDisabled = false;
         screenshotRoutine = null;
         var main = Main.Instance();
-        // Without a picture nothing is uploaded, but the link carries the whole message and is shared all the same.
-        // Publishing goes on, and shares the link, when the screen is left in the meantime.
+        // Without a picture nothing is uploaded and the link opens the game directly. Publishing goes on, and
+        // shares the link, when the screen is left in the meantime.
         Scene.Tasks.Start(main.Publisher.Send(jpeg ?? [], new MessageCode(level, xLevel, main.PlayerName(), text), main.PlayerId(),
-            services.WallClock.Now, services.Random, main.ShareAndroidUrl));
-    }
-
-    /// <summary>The camera's view from before a capture, while one runs (the canvas is fitted to the screen again after).</summary>
-    ((float X, float Y, float Width, float Height) Viewport, System.Numerics.Vector3 Scale)? savedView;
-
-    /// <summary>Gives the camera back the view it had before the capture, if one changed it.</summary>
-    void RestoreView()
-    {
-        if (savedView is not { } view) return;
-        (Scene.Camera.Viewport, Scene.Camera.LocalScale) = view;
-        Scene.Canvas.Update(Scene.Services.Device.ScreenWidth, Scene.Services.Device.ScreenHeight);
-        savedView = null;
+            services.WallClock.Now, services.Random, link => sharing = main.ShareLink(link)));
     }
 
     static int Pack(int[] cells)

@@ -18,10 +18,16 @@ public static class MessageLink
     public const int MaxTextLength = 280;
     /// <summary>The longest sender name put into a link, in UTF-16 units.</summary>
     public const int MaxFromLength = 64;
-    /// <summary>The longest code accepted from a link: room for every code this game writes, and some to spare.</summary>
-    public const int MaxCodeLength = 2048;
-    /// <summary>The longest link looked at, percent-encoded characters and page address included.</summary>
-    public const int MaxLinkLength = 8192;
+    /// <summary>
+    /// The longest code accepted from a link. The format sets no limit, and other games write longer messages than
+    /// ours (3,000 characters of Chinese make a code of about 12,000): room for those, but not for a link made to
+    /// fill memory.
+    /// </summary>
+    public const int MaxCodeLength = MaxLinkLength;
+    /// <summary>The longest link looked at, 16 KiB of characters, percent-encoded characters and page address included.</summary>
+    public const int MaxLinkLength = 16 * 1024;
+    /// <summary>How much of a pasted text is searched for a link.</summary>
+    public const int MaxLookedAt = 2 * MaxLinkLength;
     /// <summary>The URI scheme that opens the game.</summary>
     public const string Scheme = "zenqua";
 
@@ -56,12 +62,12 @@ public static class MessageLink
     /// <summary>
     /// The first message link in a text (a shared line such as "Zenqua https://…?q=…"): the first word that starts
     /// with "zenqua:", "https://" or "http://" and holds "?q=", or null. Only the text's first
-    /// <see cref="MaxLinkLength"/> characters are looked at.
+    /// <see cref="MaxLookedAt"/> characters are looked at: room for the longest link after some words.
     /// </summary>
     public static string? FindLink(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
-        var rest = text.AsSpan(0, Math.Min(text.Length, MaxLinkLength));
+        var rest = text.AsSpan(0, Math.Min(text.Length, MaxLookedAt));
         while (!rest.IsEmpty)
         {
             int start = 0;

@@ -12,7 +12,11 @@ public static class MessagePage
     public const string ImageContentType = "image/jpeg";
     public const string PageContentType = "text/html; charset=utf-8";
 
-    static readonly string[] Markers = ["^IMAGE^", "^FROM^", "^URL^", "^CODE^"];
+    /// <summary>
+    /// The markers of a page template: the spec's four, and the picture's absolute address for the preview that
+    /// chat programs show (a relative "og:image" shows nothing there).
+    /// </summary>
+    static readonly string[] Markers = ["^IMAGE^", "^FROM^", "^URL^", "^CODE^", "^IMAGEURL^"];
     static string? template;
 
     /// <summary>The page template bundled with the game (assets/text/message-page.html).</summary>
@@ -28,18 +32,36 @@ public static class MessagePage
         return string.Format(CultureInfo.InvariantCulture, "{0:x8}{1:x8}{2:x8}{3:x8}", playerId, Persistent.HashTime(now), r1, r2);
     }
 
-    /// <summary>The address the page is served at: the message host (a "/" added when it lacks one) and the page key.</summary>
-    public static string PageAddress(string messageHost, string name) =>
-        (messageHost.EndsWith('/') ? messageHost : messageHost + "/") + name + ".html";
+    /// <summary>
+    /// The address the page is served at: the message host (a "/" added when it lacks one) and the page key; null
+    /// when the host is not an absolute http or https address, under which nothing could be opened or previewed.
+    /// </summary>
+    public static string? PageAddress(string? messageHost, string name)
+    {
+        if (string.IsNullOrWhiteSpace(messageHost) || !Uri.TryCreate(messageHost.Trim(), UriKind.Absolute, out var host)
+            || host.Scheme is not ("https" or "http") || host.Host.Length == 0 || host.Query.Length > 0 || host.Fragment.Length > 0)
+        {
+            return null;
+        }
+        string b = host.AbsoluteUri;
+        return (b.EndsWith('/') ? b : b + "/") + name + ".html";
+    }
+
+    /// <summary>The absolute address of the picture beside a page: the page's folder and the picture's key.</summary>
+    public static string ImageAddress(string pageAddress, string imageKey)
+    {
+        int slash = pageAddress.LastIndexOf('/');
+        return slash < 0 || !pageAddress.Contains("://", StringComparison.Ordinal) ? imageKey : pageAddress[..(slash + 1)] + imageKey;
+    }
 
     /// <summary>
-    /// The template with every "^IMAGE^", "^FROM^", "^URL^" and "^CODE^" replaced by its value, HTML-escaped so that a
+    /// The template with every "^IMAGE^", "^FROM^", "^URL^", "^CODE^" and "^IMAGEURL^" replaced by its value, HTML-escaped so that a
     /// name or code never becomes markup. The template is read once, left to right: a value is never searched for
     /// markers itself, so a sender named "^URL^" stays that name.
     /// </summary>
     public static string Build(string template, string imageKey, string from, string pageAddress, string code)
     {
-        string[] values = [imageKey, from, pageAddress, code];
+        string[] values = [imageKey, from, pageAddress, code, ImageAddress(pageAddress, imageKey)];
         var sb = new StringBuilder(template.Length + 2 * code.Length + 256);
         int i = 0;
         while (i < template.Length)

@@ -7,8 +7,10 @@ namespace Zenqua.Messages;
 
 /// <summary>
 /// Publishes a written message as a picture and a page in the object store, then hands the link on to be shared.
-/// The link carries the whole message, so it is shared even when there is no store or an upload fails. The only
-/// log lines are the upload outcomes: status codes and error kinds, never an address with credentials or a key.
+/// The link carries the whole message, so it is shared even when there is no store or an upload fails: then it
+/// opens the game directly ("zenqua:?q=…"), since a page address would lead to a page that is not there. The only
+/// log lines are the media types and the upload outcomes: status codes and error kinds, never an address with
+/// credentials or a key.
 /// </summary>
 public sealed class MessagePublisher(IObjectStorage? storage, string messageHost, Action<string>? diagnostic = null)
 {
@@ -58,7 +60,7 @@ public sealed class MessagePublisher(IObjectStorage? storage, string messageHost
 
     /// <summary>
     /// Names the objects, encodes the message, uploads the picture then the page (when there is a store), and
-    /// returns the link: the page address with "?q=" and the code, or a zenqua: link when no message host is set.
+    /// returns the link: the page address with "?q=" and the code once both are stored, else a zenqua: link.
     /// Every random draw happens before the first upload starts.
     /// </summary>
     public Task<string> PublishAsync(byte[] jpeg, MessageCode message, uint playerId, DateTime now, IRandomSource random,
@@ -70,21 +72,23 @@ public sealed class MessagePublisher(IObjectStorage? storage, string messageHost
     {
         string name = MessagePage.ObjectName(playerId, now, random);
         string code = MessageLink.Encode(message, random);
-        string pageAddress = messageHost.Length > 0 ? MessagePage.PageAddress(messageHost, name) : "";
-        string link = pageAddress.Length > 0 ? MessageLink.Build(pageAddress, code) : MessageLink.AppLink(code);
-        // Without a store, or without a picture, there is nothing to upload: the link alone is shared.
-        if (storage == null || jpeg.Length == 0) return link;
+        string pageAddress = MessagePage.PageAddress(messageHost, name) ?? "";
+        string appLink = MessageLink.AppLink(code);
+        // Without a store, a picture or a host to serve the page, there is nothing to upload: the link alone is shared.
+        if (storage == null || jpeg.Length == 0 || pageAddress.Length == 0) return appLink;
 
         string imageKey = name + ".jpg";
         byte[] page = Encoding.UTF8.GetBytes(MessagePage.Build(MessagePage.Template, imageKey, message.From, pageAddress, code));
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         limit.CancelAfter(UploadTimeout);
+        log?.Invoke($"message media types: picture {MessagePage.ImageContentType}, page {MessagePage.PageContentType}");
         try
         {
             int status = await storage.PutPublicAsync(imageKey, jpeg, MessagePage.ImageContentType, limit.Token).ConfigureAwait(false);
             log?.Invoke($"message upload: picture {status}");
             status = await storage.PutPublicAsync(name + ".html", page, MessagePage.PageContentType, limit.Token).ConfigureAwait(false);
             log?.Invoke($"message upload: page {status}");
+            return MessageLink.Build(pageAddress, code);
         }
         catch (Exception e) when (e is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
         {
@@ -92,6 +96,6 @@ public sealed class MessagePublisher(IObjectStorage? storage, string messageHost
                 ? $"message upload failed: no answer within {UploadTimeout.TotalSeconds:0} s"
                 : $"message upload failed: {e.GetType().Name}");
         }
-        return link;
+        return appLink;
     }
 }

@@ -6,8 +6,9 @@ namespace Zenqua.News;
 /// <summary>
 /// Reads the headlines out of an RSS document: every element named "item", wherever it stands, in document
 /// order, with the inner texts of its direct children "title", "link" and "guid". The document comes from
-/// outside, so the reader refuses DTDs (no entity can be declared, so no entity bomb and no external entity),
-/// resolves nothing, and stops past <see cref="MaxCharacters"/> characters.
+/// outside, so the reader skips any DTD unread (a feed may well start with "&lt;!DOCTYPE rss …&gt;"): no entity it
+/// declares exists, so a reference to one is an error rather than an expansion or a fetch. It resolves nothing
+/// and stops past <see cref="MaxCharacters"/> characters.
 /// </summary>
 public static class FeedReader
 {
@@ -16,7 +17,7 @@ public static class FeedReader
 
     static readonly XmlReaderSettings settings = new()
     {
-        DtdProcessing = DtdProcessing.Prohibit,
+        DtdProcessing = DtdProcessing.Ignore,
         XmlResolver = null,
         MaxCharactersInDocument = MaxCharacters,
         MaxCharactersFromEntities = 0,

@@ -65,8 +65,9 @@ public static class Editions
     /// <summary>The default edition for the device's system language.</summary>
     public static LangID Recommended()
     {
-        // A record can be created before any scene exists (tools, tests): read that as an unknown language.
+        // The record is made while the scene is being built, before it is current: the language comes with the
+        // record's environment then. Without either (tools, tests) the language reads as unknown.
         var scene = Scene.Current;
-        return ForSystemLanguage(scene?.Services.Device.SystemLanguage);
+        return ForSystemLanguage(scene?.Services.Device.SystemLanguage ?? Persistent.Environment.SystemLanguage);
     }
 }

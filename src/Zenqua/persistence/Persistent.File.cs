@@ -27,6 +27,7 @@ public sealed partial class Persistent
         public bool unreadableOnDisk;
         public IWallClock? clock;
         public IRandomSource? randomSource;
+        public string? systemLanguage;
         public IStorage storage = new FolderStorage("");
         public IDiagnostics? diagnostics;
         public Action? afterSave;
@@ -48,10 +49,11 @@ public sealed partial class Persistent
     public static string FilePath => Path.Combine(Environment.Storage.DataDirectory, FileName);
 
     /// <summary>Starts a new scene's record state: environment services, fresh records, not loaded.</summary>
-    public static void Reset(IWallClock clock, IRandomSource random, IStorage storage, IDiagnostics? diagnostics = null)
+    public static void Reset(IWallClock clock, IRandomSource random, IStorage storage, IDiagnostics? diagnostics = null, string? systemLanguage = null)
     {
         Environment.Clock = clock;
         Environment.RandomSource = random;
+        Environment.SystemLanguage = systemLanguage;
         Environment.Storage = storage;
         Environment.Diagnostics = diagnostics;
         Environment.AfterSave = null;

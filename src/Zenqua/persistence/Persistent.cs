@@ -139,6 +139,8 @@ public sealed partial class Persistent
     {
         public static IWallClock? Clock { get => Here.clock; set => Here.clock = value; }
         public static IRandomSource? RandomSource { get => Here.randomSource; set => Here.randomSource = value; }
+        /// <summary>The system language of the device the record is made on: a new record takes its edition.</summary>
+        public static string? SystemLanguage { get => Here.systemLanguage; set => Here.systemLanguage = value; }
         /// <summary>The per-user data folder that holds the save file.</summary>
         public static IStorage Storage { get => Here.storage; set => Here.storage = value; }
         /// <summary>Where the file's troubles are logged; none before a scene exists.</summary>

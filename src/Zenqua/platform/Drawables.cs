@@ -107,6 +107,8 @@ public class TextInput(string name) : Image(name)
     public Color4 TextColor { get; set; } = Color4.White;
     /// <summary>What an empty field shows, dimmed.</summary>
     public string Placeholder { get; set; } = "";
+    /// <summary>A field that keeps its text: typing, pasting and deleting do nothing (the caret still moves).</summary>
+    public bool ReadOnly { get; set; }
 
     public string Text
     {
@@ -163,7 +165,7 @@ public class TextInput(string name) : Image(name)
     /// <summary>Inserts typed text at the caret, dropping control characters and whatever would pass the limit.</summary>
     public void Type(ReadOnlySpan<char> typed)
     {
-        if (typed.IsEmpty) return;
+        if (typed.IsEmpty || ReadOnly) return;
         var sb = new System.Text.StringBuilder(typed.Length);
         int room = CharacterLimit > 0 ? CharacterLimit - text.Length : int.MaxValue;
         for (int i = 0; i < typed.Length; i++)
@@ -236,7 +238,7 @@ public class TextInput(string name) : Image(name)
     /// <summary>Removes the character before the caret: a whole pair for a character beyond U+FFFF.</summary>
     public void Backspace()
     {
-        if (caret == 0) return;
+        if (caret == 0 || ReadOnly) return;
         int from = StepBack(caret);
         text = text.Remove(from, caret - from);
         caret = from;
@@ -247,7 +249,7 @@ public class TextInput(string name) : Image(name)
     /// <summary>Removes the character after the caret.</summary>
     public void Delete()
     {
-        if (caret >= text.Length) return;
+        if (caret >= text.Length || ReadOnly) return;
         int to = StepForward(caret);
         text = text.Remove(caret, to - caret);
         Refresh();

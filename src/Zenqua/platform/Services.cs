@@ -82,17 +82,20 @@ public interface IClipboard
     void SetText(string text);
     /// <summary>The clipboard's text, or null when it holds none or cannot be read.</summary>
     string? GetText();
+    /// <summary>Whether text put on the clipboard stays there after the game quits (not where the game itself serves it).</summary>
+    bool KeepsTextAfterQuit => true;
 }
 
 /// <summary>
-/// Reads the picture the host draws next, for publishing a message, and encodes pictures as JPEG. The game asks
-/// for a frame, lets the host draw it and takes it a frame later.
+/// Draws pictures of the scene off screen, for publishing a message, and encodes pictures as JPEG. The game asks
+/// for a picture, the host draws it at the end of the frame, into a target of its own (the window's picture is
+/// left as it is), and the game takes it a frame later.
 /// </summary>
 public interface IFrameCapture
 {
-    /// <summary>Asks for the next drawn frame to be kept.</summary>
-    void Request();
-    /// <summary>The kept frame once it is there, as RGB bytes top row first; false while it is not.</summary>
+    /// <summary>Asks for a picture of the scene as <paramref name="view"/> lays it out, drawn at the end of this frame.</summary>
+    void Request(PictureView view);
+    /// <summary>The picture once it is there, as RGB bytes top row first; false while it is not.</summary>
     bool TryTake(out byte[] rgb, out int width, out int height);
     /// <summary>The picture as a JPEG at quality 90, or null when it cannot be encoded.</summary>
     byte[]? EncodeJpeg(byte[] rgb, int width, int height);

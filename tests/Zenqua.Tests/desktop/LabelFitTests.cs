@@ -78,4 +78,18 @@ public sealed class LabelFitTests
         var name = new Label("User") { Text = new string('x', 60), FontSize = 44, MinFontSize = 26, Size = new Vector2(120, 100) };
         Assert.Equal(26f, list.LabelPixelSize(name, 1));
     }
+
+    [Fact]
+    public void A_text_too_long_at_the_least_size_shows_its_first_whole_lines_inside_the_box_and_one_that_fits_is_left_alone()
+    {
+        Assert.Null(list.LabelOverflow(Panel("Short headline", 25), 1, 50, 500));
+
+        var label = Panel(string.Join(' ', Enumerable.Repeat(Long, 8)), 30);
+        float size = list.LabelPixelSize(label, 1);
+        var block = Measure(label.Text, size, false, false, 800);
+        var (anchorY, top, bottom) = list.LabelOverflow(label, 1, size, 500)!.Value;
+        // Whole lines of 36 px within the 130 px box, around its middle; the block's top on the cut's top.
+        Assert.Equal((500 - 54f, 500 + 54f), (top, bottom));
+        Assert.Equal(top, anchorY - block.Y / 2, 3);
+    }
 }

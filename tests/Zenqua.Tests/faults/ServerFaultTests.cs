@@ -203,7 +203,7 @@ public sealed class ServerFaultTests : IDisposable
         }, h =>
         {
             h.Services.ObjectStorage = store = S3ObjectStorage.Create(h.Services.Settings, _ => null);
-            h.Services.Capture = new StillCapture(h.Device.ScreenWidth, h.Device.ScreenHeight);
+            h.Services.Capture = new StillCapture();
         });
         Assert.NotNull(store);
         // The store's own limits (30 s a try, two retries) would hold the controls for minutes; the game's stops sooner.
@@ -220,19 +220,20 @@ public sealed class ServerFaultTests : IDisposable
         Assert.True(StepUntil(() => Host.Clipboard.Text != null, TimeSpan.FromSeconds(30)), "the link was never shared");
         Assert.False(writer.Busy);
         string shared = Host.Clipboard.Text!;
-        Assert.Contains(" " + messageHost, shared, StringComparison.Ordinal);
         Assert.Equal(new MessageCode(level, xLevel, Main.PlayerName(), "meet me at noon"), MessageLink.Decode(MessageLink.FindLink(shared)));
         var log = Host.Diagnostics.Lines.Where(l => l.StartsWith("message upload", StringComparison.Ordinal)).ToList();
         // A put's answer says all in its status line: the store's client takes a 200 whose body then breaks off
-        // as stored, or fails on the reset (or retries past the time limit), depending on when the reset reaches it.
-        if (fault == Fault.Reset && log.Count == 2)
+        // as stored, or fails on the reset (or retries past the time limit), depending on when the reset reaches
+        // it. Only a stored page is linked to.
+        if (fault == Fault.Reset && log.Count == 2 && log[1] == "message upload: page 200")
         {
             Assert.Equal("message upload: picture 200", log[0]);
-            Assert.True(log[1] == "message upload: page 200" || log[1].StartsWith("message upload failed: ", StringComparison.Ordinal), log[1]);
+            Assert.Contains(" " + messageHost, shared, StringComparison.Ordinal);
         }
         else
         {
-            Assert.StartsWith("message upload failed: ", Assert.Single(log), StringComparison.Ordinal);
+            Assert.StartsWith("message upload failed: ", log[^1], StringComparison.Ordinal);
+            Assert.StartsWith("Zenqua zenqua:?q=", shared, StringComparison.Ordinal);
         }
         Assert.DoesNotContain(Host.Diagnostics.Lines, l => l.Contains(secret, StringComparison.Ordinal) || l.Contains("AKID", StringComparison.Ordinal));
         Assert.Equal(fault == Fault.Refuse ? 0 : 1, Math.Min(1, Server.Requests));
@@ -246,17 +247,17 @@ public sealed class ServerFaultTests : IDisposable
         return code;
     }
 
-    /// <summary>A grey picture of the screen's size, whenever asked; its "JPEG" is a marker pair the store does not look into.</summary>
-    sealed class StillCapture(int width, int height) : IFrameCapture
+    /// <summary>A grey picture of the size asked for, whenever asked; its "JPEG" is a marker pair the store does not look into.</summary>
+    sealed class StillCapture : IFrameCapture
     {
-        bool requested;
-        public void Request() => requested = true;
+        PictureView? requested;
+        public void Request(PictureView view) => requested = view;
 
         public bool TryTake(out byte[] rgb, out int w, out int h)
         {
-            (rgb, w, h) = requested ? (new byte[width * height * 3], width, height) : ([], 0, 0);
-            bool taken = requested;
-            requested = false;
+            (rgb, w, h) = requested is { } v ? (new byte[v.Width * v.Height * 3], v.Width, v.Height) : ([], 0, 0);
+            bool taken = requested != null;
+            requested = null;
             return taken;
         }
 

@@ -93,6 +93,34 @@ public sealed class MessageLinkTests
         Assert.Equal(longest, MessageLink.Decode(link));
     }
 
+    /// <summary>A code as another conformant encoder writes it: no bound on the texts.</summary>
+    internal static string PeerCode(MessageCode m, int seed = 9)
+    {
+        var random = new TestRandom(seed);
+        string f1 = MessageEncoding.XEncode(m.Level, random), f2 = MessageEncoding.XEncode(m.XLevel, random);
+        string f3 = MessageEncoding.XEncode(m.From.ToCharArray(), random)!, f4 = MessageEncoding.XEncode(m.Text.ToCharArray(), random)!;
+        return string.Join('_', f1, f2, f3, f4, MessageEncoding.XEncode(MessageLink.Check(f1, f2, f3, f4), random));
+    }
+
+    /// <summary>3,000 characters of Chinese: 9,000 bytes of UTF-8, a code of about 12,000 characters.</summary>
+    internal static readonly string LongChinese = string.Concat(Enumerable.Range(0, 3000).Select(i => (char)(0x4E00 + i * 7 % 20000)));
+
+    [Fact]
+    public void A_peer_link_up_to_16_KiB_is_taken_and_a_longer_one_is_not()
+    {
+        var message = Sample with { Text = LongChinese };
+        string code = PeerCode(message);
+        Assert.InRange(code.Length, 12_000, MessageLink.MaxCodeLength);
+        string link = "https://messages.example.org/m/0123456789abcdef0123456789abcdef.html?q=" + code;
+        Assert.Equal(message, MessageLink.Decode(link));
+        // Padded to the bound exactly, then one character past it.
+        string full = link + "&pad=" + new string('x', MessageLink.MaxLinkLength - link.Length - 5);
+        Assert.Equal(16 * 1024, full.Length);
+        Assert.Equal(message, MessageLink.Decode(full));
+        Assert.Equal(full, MessageLink.FindLink("Zenqua " + full));
+        Assert.Null(MessageLink.Decode(full + "x"));
+    }
+
     [Fact]
     public void Longer_texts_are_cut_to_the_bound_without_splitting_a_pair()
     {

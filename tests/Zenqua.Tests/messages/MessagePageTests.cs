@@ -47,49 +47,20 @@ public sealed partial class MessagePageTests
         Assert.Equal("https://m.example/p/" + a + ".html", MessagePage.PageAddress("https://m.example/p/", a));
     }
 
-    /// <summary>A frame whose pixel at (x, row from the top) holds x, the row's low and high byte.</summary>
-    static byte[] Frame(int w, int h)
-    {
-        var f = new byte[w * h * 3];
-        for (int row = 0; row < h; row++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int i = (row * w + x) * 3;
-                f[i] = (byte)x; f[i + 1] = (byte)row; f[i + 2] = (byte)(row >> 8);
-            }
-        }
-
-        return f;
-    }
-
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    [InlineData(512, 600)]
-    public void The_picture_is_the_title_strip_over_the_board_block(int w, int h)
-    {
-        var picture = MessagePicture.Assemble(Frame(w, h), w, h)!;
-        Assert.Equal(512 * 600 * 3, picture.Length);
-        int x0 = Math.Max((w - 512) / 2, 0), y0 = Math.Max((h - 768) / 2, 0), c = Math.Min(768, h);
-        // Picture row p from the top shows the screen row counted up from the bottom as the layout says.
-        foreach (int p in new[] { 0, 75, 76, 300, 599 })
-        {
-            int up = 599 - p;
-            int screenUp = up < 524 ? y0 + 76 + up : y0 + c - 76 + (up - 524);
-            int screenRow = h - 1 - screenUp;
-            foreach (int x in new[] { 0, 511 })
-            {
-                int i = (p * 512 + x) * 3;
-                Assert.Equal((byte)(x0 + x), picture[i]);
-                Assert.Equal(screenRow, picture[i + 1] | picture[i + 2] << 8);
-            }
-        }
-    }
+    [InlineData("")]
+    [InlineData("m.example/p/")]
+    [InlineData("/p/")]
+    [InlineData("ftp://m.example/p/")]
+    [InlineData("https://m.example/p/?x=1")]
+    public void A_message_host_that_is_no_absolute_web_address_serves_no_page(string host) => Assert.Null(MessagePage.PageAddress(host, "n"));
 
-    [Theory]
-    [InlineData(480, 800)]
-    [InlineData(511, 960)]
-    [InlineData(540, 599)]
-    public void A_screen_smaller_than_the_picture_gives_none(int w, int h) => Assert.Null(MessagePicture.Assemble(Frame(w, h), w, h));
+    [Fact]
+    public void The_preview_picture_is_addressed_absolutely_beside_the_page()
+    {
+        var page = MessagePage.Build("<meta content=\"^IMAGEURL^\"><img src=\"^IMAGE^\">", "n.jpg", "f", "https://m.example/p/n.html", "c");
+        Assert.Equal("<meta content=\"https://m.example/p/n.jpg\"><img src=\"n.jpg\">", page);
+        Assert.Contains("<meta property=\"og:image\" content=\"^IMAGEURL^\">", MessagePage.Template, StringComparison.Ordinal);
+        Assert.Contains("<meta property=\"og:url\" content=\"^URL^\">", MessagePage.Template, StringComparison.Ordinal);
+    }
 }

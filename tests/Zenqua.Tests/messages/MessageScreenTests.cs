@@ -152,6 +152,35 @@ public sealed class MessageScreenTests() : SceneTest(seed: 11)
         Assert.Equal("see you 🌳 at noon", Data.messages[Main.GetLevelCount()].text);
     }
 
+    [Fact]
+    public void A_pasted_link_of_3000_chinese_characters_from_another_game_reaches_the_inbox_and_its_solved_puzzle_shows_it_all()
+    {
+        var message = new MessageCode(0x1234567, 0x7654321, "Lin", MessageLinkTests.LongChinese);
+        host.Clipboard.Text = "Zenqua https://messages.example.org/m/0123456789abcdef0123456789abcdef.html?q=" + MessageLinkTests.PeerCode(message);
+        Main.OnMessageMenu();
+        host.Step(2);
+        host.Scene.Input.ControlHeld = true;
+        host.ReleaseKey(Key.V);
+        host.Scene.Input.ControlHeld = false;
+        host.Step();
+        Assert.Equal(Main.Menu.HowToPlay, Main.GetCurrentMenu());
+        var slot = Data.messages[Main.GetLevelCount()];
+        Assert.Equal((MessageLinkTests.LongChinese, "Lin"), (slot.text, slot.from));
+
+        // The record keeps it whole across a save and a load.
+        Persistent.Save();
+        Persistent.Load();
+        Assert.Contains(Data.messages, m => m.text == MessageLinkTests.LongChinese);
+
+        Main.SelectMenu(Main.Menu.Play);
+        host.Step(2);
+        Array.Copy(Logic.originalTable, Logic.table, 9);
+        Logic.refresh++;
+        host.Step();
+        Assert.True(Logic.IsCompleted());
+        Assert.Equal(MessageLinkTests.LongChinese, new string(Zenqua.Board.Game.Instance().messageEncrypted));
+    }
+
     [Theory]
     [InlineData("see www.example.com/page and more", "https://www.example.com/page")]
     [InlineData("javascript:alert(1)", null)]

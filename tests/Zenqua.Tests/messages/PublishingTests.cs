@@ -85,9 +85,12 @@ public sealed class PublishingTests : IDisposable
         Assert.Equal(Count(template, "^FROM^"), Count(html, WebUtility.HtmlEncode(Message.From)));
         Assert.True(Count(template, "^CODE^") >= 2 && Count(template, "^FROM^") >= 2);
         Assert.Contains("href=\"zenqua:?q=" + code + "\"", html, StringComparison.Ordinal);
+        // Chat programs only preview absolute addresses.
+        Assert.Contains("<meta property=\"og:image\" content=\"" + Host + name + ".jpg\">", html, StringComparison.Ordinal);
+        Assert.Contains("<meta property=\"og:url\" content=\"" + Host + name + ".html\">", html, StringComparison.Ordinal);
         Assert.DoesNotContain("<b>", html, StringComparison.Ordinal);
         Assert.Equal(Message, MessageLink.Decode(link));
-        Assert.Equal(["message upload: picture 200", "message upload: page 200"], log);
+        Assert.Equal(["message media types: picture image/jpeg, page text/html; charset=utf-8", "message upload: picture 200", "message upload: page 200"], log);
     }
 
     [SkippableFact]
@@ -128,10 +131,11 @@ public sealed class PublishingTests : IDisposable
         using var storage = S3ObjectStorage.Create(Configured("some-bucket", $"http://127.0.0.1:{port}"), _ => null);
         Assert.NotNull(storage);
         string link = await Publish(storage, 3);
-        Assert.StartsWith(Host, link, StringComparison.Ordinal);
+        // No page was stored: the link opens the game itself rather than a page that is not there.
+        Assert.StartsWith("zenqua:?q=", link, StringComparison.Ordinal);
         Assert.Equal(Message, MessageLink.Decode(link));
-        Assert.Single(log);
-        Assert.StartsWith("message upload failed: ", log[0], StringComparison.Ordinal);
+        Assert.Equal(2, log.Count);
+        Assert.StartsWith("message upload failed: ", log[1], StringComparison.Ordinal);
         Assert.DoesNotContain(log, l => l.Contains("secret", StringComparison.OrdinalIgnoreCase) || l.Contains("AKID", StringComparison.Ordinal));
     }
 

@@ -39,6 +39,9 @@ public sealed class FeedReaderTests
     [InlineData("<rss><item><title>outer</title><link>l</link><item><title>inner</title><link>l</link><guid>i</guid></item><guid>o</guid></item></rss>", "outer|inner")]
     // Items within items within items, and siblings after them: still document order.
     [InlineData("<rss><item><title>A</title><link>l</link><guid>g</guid><item><title>B</title><link>l</link><guid>g</guid><item><title>C</title><link>l</link><guid>g</guid></item></item><item><title>D</title><link>l</link><guid>g</guid></item></item><item><title>E</title><link>l</link><guid>g</guid></item></rss>", "A|B|C|D|E")]
+    // A feed may start with a DOCTYPE: it is skipped, an internal subset too, as long as no entity is used.
+    [InlineData("<?xml version=\"1.0\"?><!DOCTYPE rss PUBLIC \"-//Netscape Communications//DTD RSS 0.91//EN\" \"http://my.netscape.com/publish/formats/rss-0.91.dtd\"><rss><channel><item><title>A</title><link>l</link><guid>1</guid></item></channel></rss>", "A")]
+    [InlineData("<!DOCTYPE rss [<!ENTITY unused \"never\"><!ELEMENT rss ANY>]><rss><item><title>B &amp; C</title><link>l</link><guid>1</guid></item></rss>", "B & C")]
     public void Items_are_read_as_their_direct_children_say(string document, string titles)
     {
         var (whole, list) = Read(document);

@@ -29,7 +29,7 @@ public sealed class HeadlessHost : IDisposable
             Clock = Clock, WallClock = WallClock, Random = Random, Storage = Storage, Web = Web, Diagnostics = Diagnostics,
             Browser = Browser, Clipboard = Clipboard, Device = Device, Identity = Identity, Audio = Audio, Settings = settings ?? OfflineSettings(),
         };
-        Capture = new HeadlessFrameCapture(Device);
+        Capture = new HeadlessFrameCapture();
         Services.Capture = Capture;
         beforeBuild?.Invoke(this);
         Scene = build(Services);

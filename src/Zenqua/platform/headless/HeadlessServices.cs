@@ -36,6 +36,8 @@ public sealed class MemoryClipboard : IClipboard
     public string? Text { get; set; }
     public void SetText(string text) => Text = text;
     public string? GetText() => Text;
+    /// <summary>Whether the text outlives the game, as the host's clipboard would say.</summary>
+    public bool KeepsTextAfterQuit { get; set; } = true;
 }
 
 public sealed class HeadlessDevice : IDevice
