@@ -96,7 +96,7 @@ public static class SceneBuilder
         audio.Attach(logic);
         tutorial.Attach(logic);
         game.BackRequested += main.OnBackOverBoard;
-        tutorial.BackRequested += main.OnGameMenuBack;
+        tutorial.BackRequested += main.OnPlayConfigMenu;
         main.Navigator.Entered += menu =>
         {
             // The hint picker keeps the board screen active beneath it.

@@ -48,6 +48,10 @@ public sealed class GameTutorial : Behaviour, IKeyHandler
     public event Action? BackRequested;
 
     TutorialLevel level = TutorialLevel.All10[0];
+    int levelIndex;
+    /// <summary>The levels whose demonstration has run to its end in this run: a click or Enter skips it then.</summary>
+    readonly bool[] watched = new bool[TutorialLevel.All10.Length];
+    bool skipRequested, skipping;
     readonly IndicatorTexts indicatorTexts = new();
     static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7"];
     /// <summary>The two opposed arrows of the first level's play: swap.</summary>
@@ -115,7 +119,9 @@ public sealed class GameTutorial : Behaviour, IKeyHandler
     /// <summary>Sets the board up for tutorial level <paramref name="n"/> (0–9); the model has laid out its tiles.</summary>
     public void Generate(int n)
     {
-        level = TutorialLevel.All10[Math.Clamp(n, 0, TutorialLevel.All10.Length - 1)];
+        levelIndex = Math.Clamp(n, 0, TutorialLevel.All10.Length - 1);
+        level = TutorialLevel.All10[levelIndex];
+        skipRequested = false;
         if (n > 0) RestorePositionAndScale(direct: true);
         time = 0;
         currentStep = level.First;
@@ -182,7 +188,10 @@ public sealed class GameTutorial : Behaviour, IKeyHandler
         }
     }
 
-    public void PlayTyping() => Audio.Instance().OnTyping();
+    public void PlayTyping()
+    {
+        if (!skipping) Audio.Instance().OnTyping();
+    }
 
     /// <summary>The typing cue at most once per step.</summary>
     public void PlayRapidTyping()
@@ -275,9 +284,17 @@ public sealed class GameTutorial : Behaviour, IKeyHandler
 
     public InputLayer Layer => InputLayer.Board;
 
-    /// <summary>A key on the tutorial board: the keyboard play first, then Escape leaves the tutorial.</summary>
+    /// <summary>
+    /// A key on the tutorial board: Enter skips a demonstration already watched, then the keyboard play,
+    /// then Escape opens the in-game menu.
+    /// </summary>
     public bool OnKeyReleased(Key key)
     {
+        if (key == Key.Enter && CanSkip)
+        {
+            skipRequested = true;
+            return true;
+        }
         if (Keyboard != null && Keyboard.OnKeyReleased(key)) return true;
         if (key != Key.Escape) return false;
         BackRequested?.Invoke();
@@ -292,7 +309,6 @@ public sealed class GameTutorial : Behaviour, IKeyHandler
         var clock = Scene.Services.Clock;
         float dt = clock.DeltaTime;
         ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTitle));
-        Persistent.Data.TotalTimePlayedInSeconds += dt;
 
         int refresh = logic.GetRefreshCounter();
         if (refresh != lastRefresh)
@@ -321,6 +337,9 @@ public sealed class GameTutorial : Behaviour, IKeyHandler
         time += 1.5f * dt;
         StepHelpColour(dt);
 
+        if (CanSkip && (skipRequested || PointerPressed())) SkipScript(logic);
+        skipRequested = false;
+
         var before = currentStep;
         if (level.IsScripted(currentStep)) StepScript(logic, dt);
         else StepPlay(logic, clock, dt);
@@ -328,6 +347,39 @@ public sealed class GameTutorial : Behaviour, IKeyHandler
 
         SynchronizeBackgroundObjects();
         SynchronizeHelpShadow();
+    }
+
+    /// <summary>Whether the demonstration under way has been watched to its end before, and so may be skipped.</summary>
+    public bool CanSkip => level.IsScripted(currentStep) && watched[levelIndex];
+
+    bool PointerPressed()
+    {
+        foreach (var t in Scene.Input.PointerTransitions)
+        {
+            if (t.Down) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Runs the rest of the demonstration at once, silently: every step's action in turn, as if its clock had
+    /// run out, so the board, the overlay, the indicator and the rule line end as the script leaves them.
+    /// </summary>
+    void SkipScript(Logic logic)
+    {
+        skipping = true;
+        try
+        {
+            RestorePositionAndScale(direct: true);
+            while (level.IsScripted(currentStep))
+            {
+                time = float.MaxValue;
+                StepScript(logic, 0);
+            }
+            RestorePositionAndScale(direct: true);
+            time = 0;
+        }
+        finally { skipping = false; }
     }
 
     void SynchronizeHelpShadow()
@@ -393,6 +445,7 @@ public sealed class GameTutorial : Behaviour, IKeyHandler
             logic.RequestSwitch(level.SlideCell, 4);
         }
         currentStep++;
+        if (!level.IsScripted(currentStep)) watched[levelIndex] = true;
     }
 
     void SetIndicator(string? text)

@@ -305,13 +305,108 @@ public sealed class TutorialTests() : SceneTest(seed: 5)
 
     [Theory]
     [MemberData(nameof(EscapePoints))]
-    public void Escape_leaves_the_tutorial_for_the_game_modes_at_any_step(int level, Step step)
+    public void Escape_opens_the_game_menu_at_any_step_and_the_tutorial_entered_again_goes_on_at_its_level(int level, Step step)
     {
         StartLevel(level);
         StepUntilStep(step);
         Press(Key.Escape);
+        Assert.Equal(Main.Menu.PlayConfig, Main.GetCurrentMenu());
+        Press(Key.Escape); // the in-game menu's back key: the board again, where it was
+        host.Step();
+        Assert.Equal(Main.Menu.Tutorials, Main.GetCurrentMenu());
+        Assert.Equal(level, Main.GetLevelCount());
+        Assert.InRange(Tutorial.currentStep, step, step + 1);
+
+        // Out to the game modes by the in-game menu, and into the tutorial again.
+        Press(Key.Escape);
+        Main.OnGameMenuBack();
         host.Step();
         Assert.Equal(Main.Menu.GameMode, Main.GetCurrentMenu());
+        Main.OnPlayWithTutorial();
+        host.Step(2);
+        // From level 1 it starts over, rules first, as the first time; later it is the board of the level reached.
+        Assert.Equal(level == 0 ? Main.Menu.HowToPlay : Main.Menu.Tutorials, Main.GetCurrentMenu());
+        Assert.Equal(level, Main.GetLevelCount());
+    }
+
+    [Fact]
+    public void A_tutorial_left_after_solving_a_level_goes_on_at_the_next_one()
+    {
+        StartLevel(2);
+        host.Step(10);
+        Solve(2);
+        host.StepUntil(() => Main.GetLevelCount() == 3, 3 * FramesPerSecond);
+        host.Step(2);
+        Press(Key.Escape);
+        Main.OnGameMenuBack();
+        host.Step();
+        Main.OnMainMenu();
+        host.Step();
+        Main.OnPlayWithTutorial();
+        host.Step(2);
+        Assert.Equal((Main.Menu.Tutorials, 3, Step.FourthLevelPlay), (Main.GetCurrentMenu(), Main.GetLevelCount(), Tutorial.currentStep));
+    }
+
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("click")]
+    public void A_demonstration_once_watched_can_be_skipped_and_ends_as_the_script_leaves_it(string how)
+    {
+        void Skip()
+        {
+            if (how == "enter")
+            {
+                Press(Key.Enter);
+                return;
+            }
+            host.Click(host.WorldToScreen(SceneBuilder.CellPosition(8)));
+            host.Step();
+        }
+
+        StartLevel(0);
+        host.Step(FramesPerSecond);
+        Skip(); // not watched yet: it runs on
+        Assert.True(Tutorial.currentStep < Step.FirstLevel4, Tutorial.currentStep.ToString());
+        StepUntilStep(Step.FirstLevelPlay);
+        host.Step(2);
+        var watched = (string.Join(" ", Logic.table), Tutorial.HelpText!.Text, Indicator0, Tutorial.SpriteObjects.Count(t => t.ActiveSelf));
+
+        Main.OnPlayConfigMenu();
+        host.Step();
+        Main.OnRefreshGame(); // the level again, from its first step
+        host.Step(30);
+        Assert.Equal(Step.FirstLevel0, Tutorial.currentStep);
+        Skip();
+        Assert.Equal(Step.FirstLevelPlay, Tutorial.currentStep);
+        host.Step(2);
+        Assert.Equal(watched, (string.Join(" ", Logic.table), Tutorial.HelpText!.Text, Indicator0, Tutorial.SpriteObjects.Count(t => t.ActiveSelf)));
+        // The tiles are the player's now.
+        DragTile(4, 0);
+        Assert.Equal(1, Logic.table[0]);
+
+        // The second level's demonstration has not been watched: it cannot be skipped yet.
+        StartLevel(1);
+        host.Step(FramesPerSecond);
+        Skip();
+        Assert.True(Tutorial.currentStep < Step.SecondLevel4, Tutorial.currentStep.ToString());
+    }
+
+    [Fact]
+    public void Time_on_the_tutorial_board_is_not_play_time_and_time_on_the_board_is()
+    {
+        var data = Persistent.Data;
+        StartLevel(2);
+        double before = data.TotalTimePlayedInSeconds;
+        host.Step(2 * FramesPerSecond);
+        Assert.Equal(before, data.TotalTimePlayedInSeconds);
+        Main.OnPlayEasy();
+        host.Step();
+        Main.OnClickCustomGames(0);
+        host.Step();
+        if (Main.GetCurrentMenu() == Main.Menu.HowToPlay) Press(Key.Enter); // the rules, once
+        Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
+        host.Step(2 * FramesPerSecond);
+        Assert.InRange(data.TotalTimePlayedInSeconds - before, 1.5, 2.5);
     }
 
     [Fact]
