@@ -188,19 +188,23 @@ public static class SceneBuilder
         var cover = new SpriteAsset("cover", 0.16f, 0.62f);
         for (int k = 0; k < 4; k++)
         {
+            // As on the tutorial board: the corner cell's number in the middle, its row neighbour toward the
+            // board's middle column, its column neighbour outward, and a cover between the corner's number and each.
             float sx = k is 0 or 2 ? -1 : 1, cy = k is 0 or 1 ? 3.9f : -3.9f;
+            float cx = sx * 2.25f;
+            float[] offsets = [0, -sx * 0.68f, sx * 0.68f];
             for (int j = 0; j < 3; j++)
             {
                 objects[5 * k + j] = overlay.Add(new SpriteObject("HintNumber" + k + j)
                 {
                     Sprite = resources.HintSprites[0],
-                    LocalPosition = new Vector3(sx * (2.25f + 0.68f - j * 0.68f), cy, -0.5f),
+                    LocalPosition = new Vector3(cx + offsets[j], cy, -0.5f),
                     Color = Color4.Grey,
                 });
             }
 
-            objects[5 * k + 3] = overlay.Add(new SpriteObject("HintCover" + k + "a") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f + 1.12f), cy, -0.6f), Color = Color4.Grey });
-            objects[5 * k + 4] = overlay.Add(new SpriteObject("HintCover" + k + "b") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f - 1.12f), cy, -0.6f), Color = Color4.Grey });
+            objects[5 * k + 3] = overlay.Add(new SpriteObject("HintCover" + k + "a") { Sprite = cover, LocalPosition = new Vector3(cx + (offsets[1] / 2), cy, -0.6f), Color = Color4.Grey });
+            objects[5 * k + 4] = overlay.Add(new SpriteObject("HintCover" + k + "b") { Sprite = cover, LocalPosition = new Vector3(cx + (offsets[2] / 2), cy, -0.6f), Color = Color4.Grey });
         }
         hint.Objects = objects;
 

@@ -27,6 +27,29 @@ public sealed class OverlayTests() : SceneTest(seed: 11)
 
     SpriteAsset?[] Numbers(int corner) => [.. Enumerable.Range(0, 3).Select(j => Overlay.Objects[5 * corner + j].Sprite)];
 
+    /// <summary>The cells of a corner's three numbers from left to right, and whether each cover stands between the corner's number and an edge's.</summary>
+    static (string Cells, bool CoversBetween) Reading(SpriteObject[] objects, int corner)
+    {
+        int[] cells = Hint.CellsByCorner[corner];
+        float X(int j) => objects[5 * corner + j].WorldPosition.X;
+        string order = string.Join(" | ", Enumerable.Range(0, 3).OrderBy(X).Select(j => cells[j]));
+        bool Between(float cover, int edge) => cover > Math.Min(X(0), X(edge)) && cover < Math.Max(X(0), X(edge));
+        return (order, Between(objects[5 * corner + 3].WorldPosition.X, 1) && Between(objects[5 * corner + 4].WorldPosition.X, 2)
+            || Between(objects[5 * corner + 3].WorldPosition.X, 2) && Between(objects[5 * corner + 4].WorldPosition.X, 1));
+    }
+
+    [Fact]
+    public void Each_corner_reads_its_cells_in_the_tutorials_order_on_both_boards()
+    {
+        var tutorial = Zenqua.Tutorial.GameTutorial.Instance().HintTutorialScript!;
+        string[] expected = ["3 | 0 | 1", "1 | 2 | 5", "3 | 6 | 7", "7 | 8 | 5"];
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.Equal((expected[k], true), Reading(tutorial.Objects, k));
+            Assert.Equal((expected[k], true), Reading(Overlay.Objects, k));
+        }
+    }
+
     [Fact]
     public void A_corner_matched_with_other_tiles_shows_the_current_values_and_a_hint_shows_the_solution_as_its_covers_fade()
     {
