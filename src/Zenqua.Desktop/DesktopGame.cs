@@ -373,10 +373,9 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         inputEvents.Drain(input, pointer: realPointer && buttonEvents);
         if (!realPointer) return;
         var mouse = Mouse.GetState();
-        var position = new NVector2(mouse.X, mouse.Y);
-        // Without the event watch the button can only be polled.
-        if (buttonEvents) input.MovePointer(position);
-        else input.SetPointer(position, IsActive && mouse.LeftButton == ButtonState.Pressed);
+        // With the event watch the pointer's place comes from its motion events; without it, the button and
+        // the place can only be polled.
+        if (!buttonEvents) input.SetPointer(new NVector2(mouse.X, mouse.Y), IsActive && mouse.LeftButton == ButtonState.Pressed);
         if (mouse.ScrollWheelValue != lastWheel) { input.AddWheel((mouse.ScrollWheelValue - lastWheel) / 120f * 120f); lastWheel = mouse.ScrollWheelValue; }
     }
 

@@ -11,7 +11,7 @@ namespace Zenqua.Desktop.Platform;
 /// </summary>
 public sealed class InputEvents
 {
-    enum Kind : byte { KeyDown, KeyUp, ButtonDown, ButtonUp }
+    enum Kind : byte { KeyDown, KeyUp, ButtonDown, ButtonUp, Motion }
 
     readonly record struct Entry(Kind Kind, Keys Key, NVector2 Position);
 
@@ -47,6 +47,9 @@ public sealed class InputEvents
     /// <summary>The left button went down or up at a point of the window, in pixels.</summary>
     public void Button(bool down, NVector2 position) => Add(new Entry(down ? Kind.ButtonDown : Kind.ButtonUp, Keys.None, position));
 
+    /// <summary>The pointer moved to a point of the window, in pixels.</summary>
+    public void Motion(NVector2 position) => Add(new Entry(Kind.Motion, Keys.None, position));
+
     void Add(Entry e)
     {
         lock (gate) pending.Add(e);
@@ -59,8 +62,8 @@ public sealed class InputEvents
     }
 
     /// <summary>
-    /// Hands this frame's transitions to the scene's input in order: key releases, and presses and releases
-    /// of the pointer. A shortcut modifier held down when a key goes up counts for this frame even if it
+    /// Hands this frame's transitions to the scene's input in order: key releases, and the pointer's moves,
+    /// presses and releases. A shortcut modifier held down when a key goes up counts for this frame even if it
     /// was let go before the frame polled it. Pointer transitions are skipped when <paramref name="pointer"/> is false.
     /// </summary>
     public void Drain(Input input, bool pointer = true)
@@ -95,6 +98,9 @@ public sealed class InputEvents
                     break;
                 case Kind.ButtonUp:
                     if (pointer) input.ReleasePointer(e.Position);
+                    break;
+                case Kind.Motion:
+                    if (pointer) input.MovePointer(e.Position);
                     break;
             }
         }
