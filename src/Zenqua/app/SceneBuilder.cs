@@ -224,6 +224,7 @@ public static class SceneBuilder
         var menuGlyph = menuButton.Add(new Label("MenuGlyph") { Size = new Vector2(160, 160), FontSize = 96 });
 
         game.Title = title;
+        game.TextButton = newsButton;
         ScreenTitle.On(title);
         game.SpriteObjects = tiles;
         game.TextObjects = texts;

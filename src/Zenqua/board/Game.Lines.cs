@@ -113,7 +113,11 @@ public sealed partial class Game
 
         public override void Update(Game game, Logic logic)
         {
-            if (game.Menu != null) game.Menu.Text = Localization.GetText(logic.IsCompleted() ? Localization.TextID.PlayIcon : Localization.TextID.MenuIcon);
+            bool solved = logic.IsCompleted();
+            if (game.Menu != null) game.Menu.Text = Localization.GetText(solved ? Localization.TextID.PlayIcon : Localization.TextID.MenuIcon);
+            // Solved, the menu button moves on to the next headline and the headline opens its article.
+            if (game.Menu?.Parent is Button menu) menu.HoverText = solved ? HoverLabels.NextHeadline : null;
+            if (game.TextButton != null) game.TextButton.HoverText = solved ? HoverLabels.OpenArticle : null;
             game.Scramble(logic);
             if (game.InfoMsg != null) game.InfoMsg.Text = new string(game.messageEncrypted);
         }
@@ -140,6 +144,8 @@ public sealed partial class Game
             game.Scramble(logic);
             bool done = logic.IsCompleted();
             if (game.Menu != null) game.Menu.Text = Localization.GetText(done ? Localization.TextID.CloseIcon : Localization.TextID.MenuIcon);
+            if (game.Menu?.Parent is Button menu) menu.HoverText = done ? HoverLabels.BackToInbox : null;
+            if (game.TextButton != null) game.TextButton.HoverText = done && game.MessageHasLink() ? HoverLabels.OpenMessageLink : null;
             string e = Localization.GetText(done ? Localization.TextID.EnvelopeOpen : Localization.TextID.EnvelopeClose);
             if (game.InfoMsg != null) game.InfoMsg.Text = e + " " + new string(game.messageEncrypted) + " " + e;
         }

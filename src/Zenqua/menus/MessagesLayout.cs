@@ -69,16 +69,17 @@ public static class MessagesLayout
             LocalPosition = new Vector3(540, 1405, 0), Size = new Vector2(980, 300), FontSize = 42, Wrap = true, RichText = false,
             Color = new Color4(1, 1, 1, 0.9f),
         });
+        // The pencil stands before the field it names, not in the row of buttons: it is no button.
         screen.message = root.Add(new TextInput("Message")
         {
-            LocalPosition = new Vector3(540, 1640, 0), Size = new Vector2(1000, 190), Sprite = MenuBuilder.Wide, Color = new Color4(0, 0, 0, 0.32f),
+            LocalPosition = new Vector3(600, 1640, 0), Size = new Vector2(900, 190), Sprite = MenuBuilder.Wide, Color = new Color4(0, 0, 0, 0.32f),
             FontSize = 42, MultiLine = true,
         });
+        screen.writeIcon = root.Add(new Label("WriteIcon") { LocalPosition = new Vector3(90, 1640, 0), Size = new Vector2(110, 110), FontSize = 64, Color = new Color4(1, 1, 1, 0.6f) });
         float y = 1830;
         (screen.backButton, screen.backLabel) = MenuBuilder.AddSquare(root, "BackButton", new Vector3(160, y, 0), 150, T.CloseIcon, MenuBuilder.Tint(0), main.OnMessageMenu);
         (screen.refreshButton, screen.refreshLabel) = MenuBuilder.AddSquare(root, "RefreshButton", new Vector3(400, y, 0), 150, T.RefreshIcon, MenuBuilder.Tint(6), main.OnUpdateMatrixForMessage);
         (screen.shareButton, screen.shareLabel) = MenuBuilder.AddSquare(root, "ShareButton", new Vector3(640, y, 0), 150, T.ShareIcon, MenuBuilder.Tint(3), main.OnShareMessage);
-        screen.writeIcon = root.Add(new Label("WriteIcon") { LocalPosition = new Vector3(900, y, 0), Size = new Vector2(150, 150), FontSize = 72, Color = new Color4(1, 1, 1, 0.8f) });
         screen.shareConfirm = root.Add(new Label("ShareConfirm") { LocalPosition = new Vector3(640, y - 120, 0), Size = new Vector2(300, 80), FontSize = 56, Color = new Color4(0.56f, 1f, 0.72f, 0f), Text = Presentation.Localization.GetText(T.CheckIcon) });
         return screen;
     }

@@ -126,4 +126,20 @@ public sealed class HoverPlacementTests() : SceneTest(seed: 23)
         Assert.True(named * 2 > buttons.Count, $"only {named} of {buttons.Count} buttons were named");
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
+
+    /// <summary>A caption that reads as words: letters or digits beyond the icon font's pictograms.</summary>
+    static bool ReadsAsWords(string text) => text.Any(c => char.IsLetterOrDigit(c) && c is < '\uF000' or > '\uF2FF');
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_control_the_pointer_can_rest_on_says_what_it_does(Main.Menu menu)
+    {
+        Open(menu);
+        // A see-through button with a pictogram of its own is as much a control as a coloured one.
+        var controls = host.Scene.Roots.SelectMany(Flatten).OfType<Button>().Where(b => b.ActiveInHierarchy && Seen(b)
+            && (b.Color.A > 0.05f || b.Children.OfType<Label>().Any(l => l.ActiveInHierarchy && l.Text.Length > 0 && l.Color.A > 0.05f))).ToList();
+        var nameless = controls.Where(b => HoverLabel.LabelOf(b) == null
+            && !Flatten(b).OfType<Label>().Any(l => l.ActiveInHierarchy && ReadsAsWords(l.Text))).Select(b => b.Name + " " + string.Concat(Flatten(b).OfType<Label>().Select(l => l.Text))).ToList();
+        Assert.True(nameless.Count == 0, "no name: " + string.Join(", ", nameless));
+    }
 }
