@@ -346,7 +346,58 @@ public sealed class GameTutorial : Behaviour, IKeyHandler
         if (currentStep != before) time = 0;
 
         SynchronizeBackgroundObjects();
+        PlaceHelp();
         SynchronizeHelpShadow();
+    }
+
+    /// <summary>Where the rule line stands and its size, as laid out, until the bottom corners are shown.</summary>
+    Vector3 helpHome, shadowHome;
+    float helpSize = -1;
+    /// <summary>A line of the rule text is this many times its size high (the letter font's line height).</summary>
+    const float LineHeight = 1.17f;
+
+    /// <summary>
+    /// With the bottom corners' labels shown, the rule line's first line goes between their plates and the
+    /// level header, smaller where the window leaves little room: the board is seen by the camera and the
+    /// labels sit on the canvas, so only at the window's size can the two be kept apart.
+    /// </summary>
+    void PlaceHelp()
+    {
+        if (HelpText == null) return;
+        if (helpSize < 0)
+        {
+            helpSize = HelpText.FontSize;
+            helpHome = HelpText.LocalPosition;
+            shadowHome = HelpTextShadow?.LocalPosition ?? default;
+        }
+        var position = helpHome;
+        float size = helpSize;
+        if (IndicatorPlates.Length > 2 && IndicatorPlates[2].ActiveInHierarchy && Info != null)
+        {
+            var camera = Scene.Camera;
+            var canvas = Scene.Canvas;
+            var plate = IndicatorPlates[2];
+            float plateBottom = plate.WorldPosition.Y + plate.Size.Y * MathF.Abs(plate.WorldScale.Y) / 2;
+            float infoTop = Info.WorldPosition.Y - Info.FontSize * 0.6f;
+            float below = camera.ScreenToWorld(canvas.CanvasToScreen(new Vector2(540, plateBottom))).Y;
+            float above = camera.ScreenToWorld(canvas.CanvasToScreen(new Vector2(540, infoTop))).Y;
+            float room = below - above;
+            size = Math.Clamp(room * 0.8f / LineHeight, 0.3f, helpSize);
+            int lines = 1;
+            foreach (char c in HelpText.Text) if (c == '\n') lines++;
+            // The text is drawn centred on its place: its first line is (lines − 1) / 2 lines above.
+            float firstLine = (below + above) / 2;
+            float parentY = HelpText.WorldPosition.Y - HelpText.LocalPosition.Y;
+            position = helpHome with { Y = firstLine - ((lines - 1) / 2f * LineHeight * size) - parentY };
+        }
+        if (HelpText.LocalPosition != position) HelpText.LocalPosition = position;
+        HelpText.FontSize = size;
+        if (HelpTextShadow != null)
+        {
+            var shadow = position + (shadowHome - helpHome) * (size / helpSize);
+            if (HelpTextShadow.LocalPosition != shadow) HelpTextShadow.LocalPosition = shadow;
+            HelpTextShadow.FontSize = size;
+        }
     }
 
     /// <summary>Whether the demonstration under way has been watched to its end before, and so may be skipped.</summary>

@@ -391,6 +391,43 @@ public sealed class TutorialTests() : SceneTest(seed: 5)
         Assert.True(Tutorial.currentStep < Step.SecondLevel4, Tutorial.currentStep.ToString());
     }
 
+    [Theory]
+    [InlineData(387, 688)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void From_level_6_the_rule_line_stands_clear_of_the_bottom_corners_labels_at_any_window_size(int width, int height)
+    {
+        host.Device.ScreenWidth = width;
+        host.Device.ScreenHeight = height;
+        host.Step(2);
+        // Levels 4 and 5 played through, so level 6 keeps level 4's rule line.
+        StartLevel(3);
+        for (int level = 3; level < 5; level++)
+        {
+            host.Step(10);
+            Solve(level);
+            host.StepUntil(() => Main.GetLevelCount() == level + 1, 3 * FramesPerSecond);
+        }
+        host.Step(30);
+        var help = Tutorial.HelpText!;
+        Assert.Equal("\u2211 {\u2206}\n\n", help.Text);
+
+        // The first line of the centred block, in pixels: its top, its bottom, its half width.
+        var camera = host.Scene.Camera;
+        float line = help.FontSize * 1.17f * camera.PixelsPerUnit.Y, lines = 3;
+        var anchor = camera.WorldToScreen(help.WorldPosition);
+        float top = anchor.Y - (lines * line / 2), bottom = top + line, half = 5 * 0.6f * help.FontSize * camera.PixelsPerUnit.X / 2;
+        foreach (UiObject other in (UiObject[])[Tutorial.IndicatorPlates[2], Tutorial.IndicatorPlates[3], Tutorial.Info!])
+        {
+            var c = host.CanvasToScreen(new Vector2(other.WorldPosition.X, other.WorldPosition.Y));
+            float scale = host.Scene.Canvas.Scale;
+            float h = other is Label label ? label.FontSize * 1.1f * scale : other.Size.Y * scale, w = other.Size.X * scale;
+            bool meets = anchor.X - half < c.X + w / 2 && c.X - w / 2 < anchor.X + half && top < c.Y + h / 2 && c.Y - h / 2 < bottom;
+            Assert.False(meets, $"at {width} × {height} the rule line ({top:0}–{bottom:0}) meets {other.Name} ({c.Y - h / 2:0}–{c.Y + h / 2:0})");
+        }
+    }
+
     [Fact]
     public void Time_on_the_tutorial_board_is_not_play_time_and_time_on_the_board_is()
     {
