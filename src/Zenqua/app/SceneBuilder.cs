@@ -173,7 +173,9 @@ public static class SceneBuilder
                 {
                     var c = CellPosition(cells[j]);
                     float sx = corner is 0 or 2 ? -1 : 1, sy = corner is 0 or 1 ? 1 : -1;
-                    offset = new Vector3(MathF.Abs(c.X) > 0.1f ? sx * 0.85f : 0, MathF.Abs(c.Y) > 0.1f ? sy * 0.85f : 0, 0) + new Vector3(sx * 0.35f, sy * 0.35f, 0);
+                    // Toward the corner's outside, but within the tile: the lit strip shows in the gaps between
+                    // the corner's tiles and never reaches past the board.
+                    offset = new Vector3(MathF.Abs(c.X) > 0.1f ? sx * 0.6f : 0, MathF.Abs(c.Y) > 0.1f ? sy * 0.6f : 0, 0) + new Vector3(sx * 0.25f, sy * 0.25f, 0);
                 }
                 anchors[j] = tiles[cells[j]].Add(new SpriteObject("Circle" + j) { LocalPosition = offset, Color = Color4.Clear, Sprite = k < 4 ? circle : null });
             }

@@ -75,6 +75,35 @@ public sealed class OverlayTests() : SceneTest(seed: 11)
         Assert.True(MathF.Abs(lit.R - matched.R) < 0.05f && MathF.Abs(lit.G - matched.G) < 0.05f && lit.A > 0.9f, $"hint link {lit}");
         Assert.True(LinkOf(6).color.A < 0.05f, "no hint, no link");
         Assert.True(LinkOf(0).color.A > 0.05f, "the corner links are drawn");
+        // Every hint link keeps within the board's tiles.
+        float edge = BoardLayout.TileSpacing + BoardLayout.TileSize / 2;
+        for (int k = 4; k < 8; k++)
+            Assert.All(LinkOf(k).Vertices, v => Assert.True(MathF.Abs(v.X) <= edge && MathF.Abs(v.Y) <= edge, $"hint link {k} reaches {v}"));
+    }
+
+    [Fact]
+    public void On_the_hint_screen_a_bought_corners_label_keeps_its_plate()
+    {
+        PlayKnownBoard();
+        Data.NbrHints = 2;
+        Main.SelectMenu(Main.Menu.Magic);
+        host.Step(2);
+        var magic = Main.GetMenu(Main.Menu.Magic)!.GetBehaviour<MagicMenu>()!;
+        Main.OnHint(1);
+        host.Step();
+        Assert.Equal((false, true), (magic.HintButtons[1].ActiveInHierarchy, magic.BoughtPlates[1].ActiveInHierarchy));
+        Assert.Equal((true, false), (magic.HintButtons[2].ActiveInHierarchy, magic.BoughtPlates[2].ActiveInHierarchy));
+        var plate = (Image)magic.BoughtPlates[1];
+        var label = magic.Indicators[1];
+        Assert.True(plate.Contains(new System.Numerics.Vector2(label.WorldPosition.X, label.WorldPosition.Y)), "the plate lies under the label");
+        Assert.True(plate.Color.A > 0.5f);
+
+        // Opened again, the bought corner shows its plate at once.
+        Main.OnBackToGame();
+        host.Step(2);
+        Main.SelectMenu(Main.Menu.Magic);
+        host.Step(2);
+        Assert.Equal((false, true), (magic.HintButtons[1].ActiveInHierarchy, magic.BoughtPlates[1].ActiveInHierarchy));
     }
 
     [Fact]
