@@ -17,6 +17,11 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
 
     public SpriteObject owner = null!;
     public Vector3 pos;
+    Vector3 homeScale;
+    SpriteObject? liftShadow;
+    /// <summary>A carried tile is drawn this much larger, over a shadow: lifted off the board.</summary>
+    public const float LiftScale = 1.12f;
+    static readonly Color4 ShadowColour = new(0, 0, 0, 0.35f);
 
     public override int StepOrder => StepOrders.Tile;
 
@@ -31,7 +36,12 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
     {
         owner = (SpriteObject)Owner;
         pos = owner.WorldPosition;
+        homeScale = owner.LocalScale;
+        liftShadow = owner.Add(new SpriteObject("LiftShadow") { LocalPosition = new Vector3(0.1f, -0.14f, 0.05f), Color = Color4.Clear });
     }
+
+    /// <summary>Whether the tile is carried, by the pointer or the keyboard.</summary>
+    public bool Lifted => dragged == owner;
 
     public override void OnActivate()
     {
@@ -103,12 +113,27 @@ public sealed class Item : Behaviour, IPointerHandler, ITriggerHandler
         hitted = null;
     }
 
+    /// <summary>
+    /// A carried tile stands larger over its shadow from the frame it is picked up (the board view eases
+    /// every tile back to its size once it is let go).
+    /// </summary>
+    void StepLift(float dt)
+    {
+        bool lifted = dragged == owner;
+        if (lifted) owner.LocalScale = homeScale * LiftScale;
+        if (liftShadow == null) return;
+        liftShadow.Sprite = owner.Sprite;
+        var shadow = lifted ? ShadowColour : Color4.Clear;
+        liftShadow.Color = lifted ? shadow : Color4.Lerp(liftShadow.Color, shadow, Math.Clamp(8 * dt, 0, 1));
+    }
+
     public override void OnStep()
     {
         float dt = Scene.Services.Clock.DeltaTime;
         owner.Color = hitted == owner
             ? Color4.Lerp(owner.Color, Color4.Grey, 4 * dt)
             : Color4.Lerp(owner.Color, Color4.White, 2 * dt);
+        StepLift(dt);
         if (dragged == owner) return;
         var target = Logic.Instance().completed ? pos * 0.9f : pos;
         owner.WorldPosition = Vector3.Lerp(owner.WorldPosition, target, Math.Clamp((Logic.Instance().completed ? 2 : 4) * dt, 0, 1));
