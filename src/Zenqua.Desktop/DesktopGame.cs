@@ -168,6 +168,11 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => inputEvents.KeyDown(e.Key);
         Window.KeyUp += (_, e) => inputEvents.KeyUp(e.Key);
         buttonEvents = SdlMouseButtons.Start(inputEvents);
+        // Any change of the back buffer (a new size, full screen in or out, a reset device) leaves its
+        // picture undefined: the next frame is drawn whole.
+        graphics.DeviceReset += (_, _) => RedrawWhole();
+        graphics.DeviceCreated += (_, _) => RedrawWhole();
+        Window.ClientSizeChanged += (_, _) => RedrawWhole();
     }
 
     /// <summary>
@@ -208,6 +213,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         window.Track(Window, graphics.IsFullScreen);
         // F11 (from the keyboard or a script) toggles full screen; the scene re-lays itself out at the new size.
         if (scene.Input.IsKeyReleased(Key.F11) || (frames > 0 && window.TakeFullScreenDue())) ToggleFullScreen();
+        FitBackBufferToSurface();
         scene.Frame();
         if (!playStarted && options.PlayMode != null && clock.FrameCount >= 2)
         {
@@ -275,12 +281,46 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         return true;
     }
 
+    /// <summary>
+    /// A back buffer that stays another size than the window's surface (full screen asked of a desktop
+    /// with no window manager to grant it) takes the surface's size; a short mismatch is a resize on its way.
+    /// </summary>
+    void FitBackBufferToSurface()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (WindowSurface.Size() is not var (w, h) || (w == pp.BackBufferWidth && h == pp.BackBufferHeight))
+        {
+            surfaceMismatch = 0;
+            return;
+        }
+        if (++surfaceMismatch < SurfaceMismatchFrames) return;
+        surfaceMismatch = 0;
+        graphics.PreferredBackBufferWidth = w;
+        graphics.PreferredBackBufferHeight = h;
+        graphics.ApplyChanges();
+        RedrawWhole();
+    }
+
+    int surfaceMismatch;
+    /// <summary>Frames a back buffer may differ from the window's surface before it is made to fit.</summary>
+    const int SurfaceMismatchFrames = 20;
+
+    /// <summary>The next frame is drawn whole and swapped: the back buffer's picture cannot be trusted.</summary>
+    void RedrawWhole()
+    {
+        redrawRequested = true;
+        pictureLost = true;
+        swapsBeforeCopies = Math.Max(swapsBeforeCopies, 2);
+        renderer?.List.Invalidate();
+    }
+
     void ToggleFullScreen()
     {
         // The preferred size is the windowed one both ways: full screen on the desktop takes the display's
         // size whatever it says, and leaving full screen goes back to the size the window had, resized or not.
         (graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight) = window.WindowedSize;
         graphics.ToggleFullScreen();
+        RedrawWhole();
     }
 
     /// <summary>
@@ -335,10 +375,9 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         inputEvents.Drain(input, pointer: realPointer && buttonEvents);
         if (!realPointer) return;
         var mouse = Mouse.GetState();
-        var position = new NVector2(mouse.X, mouse.Y);
-        // Without the event watch the button can only be polled.
-        if (buttonEvents) input.MovePointer(position);
-        else input.SetPointer(position, IsActive && mouse.LeftButton == ButtonState.Pressed);
+        // With the event watch the pointer's place comes from its motion events; without it, the button and
+        // the place can only be polled.
+        if (!buttonEvents) input.SetPointer(new NVector2(mouse.X, mouse.Y), IsActive && mouse.LeftButton == ButtonState.Pressed);
         if (mouse.ScrollWheelValue != lastWheel) { input.AddWheel((mouse.ScrollWheelValue - lastWheel) / 120f * 120f); lastWheel = mouse.ScrollWheelValue; }
     }
 

@@ -90,9 +90,10 @@ public static class LeaderboardFile
 }
 
 /// <summary>
-/// Reads a leaderboard file in place, without copying. <see cref="TryCreate"/> takes only a file of the exact
-/// size and shape: 2466 bytes, no achievement count above the player count, scores never rising down the table,
-/// and R and U not negative. A file that fails is to be ignored.
+/// Reads a leaderboard file in place, without copying, at its fixed offsets. <see cref="TryCreate"/> refuses
+/// only a file too short to hold every field (2466 bytes); whatever follows is not read, and the values are
+/// taken as they are: a peer's file may count more completions than players, list its rows in another
+/// order or carry negative R and U, and the readers make what sense of them they can.
 /// </summary>
 public readonly ref struct LeaderboardReader
 {
@@ -100,36 +101,11 @@ public readonly ref struct LeaderboardReader
 
     LeaderboardReader(ReadOnlySpan<byte> file) => this.file = file;
 
-    /// <summary>Checks size and shape and gives a reader over the bytes.</summary>
+    /// <summary>Gives a reader over the bytes, when there are enough of them.</summary>
     public static bool TryCreate(ReadOnlySpan<byte> file, out LeaderboardReader reader)
     {
-        reader = default;
-        if (file.Length != LeaderboardFile.Size)
-        {
-            return false;
-        }
-        var candidate = new LeaderboardReader(file);
-        int players = candidate.PlayerCount;
-        for (int k = 0; k < AchievementBits.Count; k++)
-        {
-            if (candidate.GetAchievementCount(k) > players)
-            {
-                return false;
-            }
-        }
-        for (int i = 1; i < LeaderboardFile.RowCount; i++)
-        {
-            if (candidate.GetScore(i) > candidate.GetScore(i - 1))
-            {
-                return false;
-            }
-        }
-        if (candidate.Reference < 0 || candidate.Users < 0)
-        {
-            return false;
-        }
-        reader = candidate;
-        return true;
+        reader = file.Length >= LeaderboardFile.Size ? new LeaderboardReader(file) : default;
+        return file.Length >= LeaderboardFile.Size;
     }
 
     /// <summary>P: the players the achievement counts are taken over.</summary>

@@ -47,14 +47,12 @@ public class LeaderboardFileTests
     [Theory]
     [InlineData(0)]
     [InlineData(2465)]
-    [InlineData(2467)]
-    [InlineData(4096)]
-    public void A_file_of_another_size_is_ignored(int size) =>
+    public void A_file_too_short_for_its_fields_is_ignored(int size) =>
         Assert.False(LeaderboardReader.TryCreate(new byte[size], out _));
 
-    public static TheoryData<string, int, uint> Damage => new()
+    public static TheoryData<string, int, uint> PeerValues => new()
     {
-        // what, offset of a 32-bit little-endian word, value written there
+        // what, offset of a little-endian word (16 bits below the rows, else 32), value written there
         { "an achievement count above P", 2 + (2 * 10), 11 },
         { "a row scoring above the one before it", 406 + (8 * 3), 951 },
         { "a negative R", 2458, 0x8000_0000 },
@@ -62,13 +60,12 @@ public class LeaderboardFileTests
     };
 
     [Theory]
-    [MemberData(nameof(Damage))]
-    public void A_file_of_the_wrong_shape_is_ignored(string what, int offset, uint value)
+    [MemberData(nameof(PeerValues))]
+    public void A_file_a_peer_may_write_is_read_at_its_offsets(string what, int offset, uint value)
     {
         byte[] file = LeaderboardFile.Build(10, Counts(_ => 10),
             [new(1, 1000, Platform.Linux), new(2, 950, Platform.Linux), new(3, 950, Platform.Linux), new(4, 900, Platform.Linux)],
             reference: 5, users: 10);
-        Assert.True(LeaderboardReader.TryCreate(file, out _));
         if (offset < 402)
         {
             BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(offset), (ushort)value);
@@ -77,7 +74,13 @@ public class LeaderboardFileTests
         {
             BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(offset), value);
         }
-        Assert.False(LeaderboardReader.TryCreate(file, out _), what);
+        // Longer than the fields, too: what follows them is not read.
+        byte[] longer = [.. file, 0xFF, 0xFF];
+        Assert.True(LeaderboardReader.TryCreate(longer, out LeaderboardReader reader), what);
+        Assert.Equal(offset == 2 + (2 * 10) ? 11 : 10, reader.GetAchievementCount(10));
+        Assert.Equal(offset == 406 + (8 * 3) ? 951 : 900, reader.GetScore(3));
+        Assert.Equal(offset == 2458 ? int.MinValue : 5, reader.Reference);
+        Assert.Equal(offset == 2462 ? -1 : 10, reader.Users);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Zenqua.Desktop.Platform;
 /// </summary>
 public sealed class InputEvents
 {
-    enum Kind : byte { KeyDown, KeyUp, ButtonDown, ButtonUp }
+    enum Kind : byte { KeyDown, KeyUp, ButtonDown, ButtonUp, Motion }
 
     readonly record struct Entry(Kind Kind, Keys Key, NVector2 Position);
 
@@ -22,6 +22,9 @@ public sealed class InputEvents
     readonly List<Entry> draining = new(64);
     bool controlDown, shiftDown;
     readonly HashSet<Keys> held = [];
+    // The modifiers held when each key went down: a chord whose modifier is let go first (as automation
+    // tools do, all within a millisecond) still counts as the chord.
+    readonly Dictionary<Keys, (bool Control, bool Shift)> downWith = [];
 
     /// <summary>Keys that act again while held, as the system's key repeat sends them: editing and moving the caret.</summary>
     static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right;
@@ -47,6 +50,9 @@ public sealed class InputEvents
     /// <summary>The left button went down or up at a point of the window, in pixels.</summary>
     public void Button(bool down, NVector2 position) => Add(new Entry(down ? Kind.ButtonDown : Kind.ButtonUp, Keys.None, position));
 
+    /// <summary>The pointer moved to a point of the window, in pixels.</summary>
+    public void Motion(NVector2 position) => Add(new Entry(Kind.Motion, Keys.None, position));
+
     void Add(Entry e)
     {
         lock (gate) pending.Add(e);
@@ -59,9 +65,10 @@ public sealed class InputEvents
     }
 
     /// <summary>
-    /// Hands this frame's transitions to the scene's input in order: key releases, and presses and releases
-    /// of the pointer. A shortcut modifier held down when a key goes up counts for this frame even if it
-    /// was let go before the frame polled it. Pointer transitions are skipped when <paramref name="pointer"/> is false.
+    /// Hands this frame's transitions to the scene's input in order: key releases, and the pointer's moves,
+    /// presses and releases. A shortcut modifier held down when a key goes up counts for this frame even if it
+    /// was let go before the frame polled it, and so does one held when the key went down and let go before
+    /// the key. Pointer transitions are skipped when <paramref name="pointer"/> is false.
     /// </summary>
     public void Drain(Input input, bool pointer = true)
     {
@@ -80,12 +87,17 @@ public sealed class InputEvents
                     // A key that goes down again without going up is the system repeating it.
                     var ours = Translate(e.Key);
                     if (!held.Add(e.Key) && Repeats(ours)) Act(input, ours);
+                    if (ours != Key.None) downWith[e.Key] = (controlDown, shiftDown);
                     break;
                 }
                 case Kind.KeyUp:
                 {
                     var ours = Translate(e.Key);
-                    if (ours != Key.None) Act(input, ours);
+                    if (ours != Key.None)
+                    {
+                        downWith.Remove(e.Key, out var with);
+                        Act(input, ours, with.Control, with.Shift);
+                    }
                     SetModifier(e.Key, false);
                     held.Remove(e.Key);
                     break;
@@ -96,16 +108,19 @@ public sealed class InputEvents
                 case Kind.ButtonUp:
                     if (pointer) input.ReleasePointer(e.Position);
                     break;
+                case Kind.Motion:
+                    if (pointer) input.MovePointer(e.Position);
+                    break;
             }
         }
         draining.Clear();
     }
 
-    /// <summary>The key acts this frame, with the modifiers held as it did.</summary>
-    void Act(Input input, Key key)
+    /// <summary>The key acts this frame, with the modifiers held as it did or as it went down.</summary>
+    void Act(Input input, Key key, bool controlAtDown = false, bool shiftAtDown = false)
     {
-        if (controlDown) input.ControlHeld = true;
-        if (shiftDown) input.ShiftHeld = true;
+        if (controlDown || controlAtDown) input.ControlHeld = true;
+        if (shiftDown || shiftAtDown) input.ShiftHeld = true;
         input.Release(key);
     }
 

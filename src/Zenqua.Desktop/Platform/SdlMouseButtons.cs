@@ -5,16 +5,18 @@ using NVector2 = System.Numerics.Vector2;
 namespace Zenqua.Desktop.Platform;
 
 /// <summary>
-/// The left mouse button's presses and releases, taken from the window library's event queue as they are
-/// queued (an event watch): MonoGame only offers the button's state once a frame, which misses a click whose
-/// press and release fall between two frames.
+/// The left mouse button's presses and releases and the pointer's moves, taken from the window library's
+/// event queue as they are queued (an event watch): MonoGame only offers the button's state once a frame,
+/// which misses a click whose press and release fall between two frames, and its pointer position comes
+/// from a query that the X11 back end answers from a cache while a button is held, so a dragged tile would
+/// stay at the press point under synthetic or remote input.
 /// </summary>
 static unsafe class SdlMouseButtons
 {
-    const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     const byte LeftButton = 1;
     // Offsets in the library's mouse button event: type, timestamp, window, which, then button, state,
-    // clicks, padding, then x and y.
+    // clicks, padding, then x and y; in its motion event: type, timestamp, window, which, state, then x and y.
     const int ButtonOffset = 16, XOffset = 20, YOffset = 24;
 
     static readonly delegate* unmanaged<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void> addEventWatch =
@@ -48,6 +50,8 @@ static unsafe class SdlMouseButtons
         uint type = *(uint*)p;
         if ((type == MouseButtonDown || type == MouseButtonUp) && p[ButtonOffset] == LeftButton)
             target?.Button(type == MouseButtonDown, new NVector2(*(int*)(p + XOffset), *(int*)(p + YOffset)));
+        else if (type == MouseMotion)
+            target?.Motion(new NVector2(*(int*)(p + XOffset), *(int*)(p + YOffset)));
         return 1; // a watch's answer is ignored; the event stays in the queue for MonoGame
     }
 }

@@ -16,6 +16,8 @@ public sealed class MagicMenu : Behaviour
     public Label[] Hints = [];
     public Label[] Indicators = [];
     public SceneObject[] HintButtons = [];
+    /// <summary>The plate behind each bought corner's label, standing in for its button.</summary>
+    public SceneObject[] BoughtPlates = [];
     public int count;
     int shownHints = int.MinValue;
     string titleText = "";
@@ -45,6 +47,7 @@ public sealed class MagicMenu : Behaviour
                 Indicators[i].Color = game.Indicators[i].Color;
             }
             if (i < HintButtons.Length) HintButtons[i].SetActive(!logic.IsHintsFlags(i));
+            if (i < BoughtPlates.Length) BoughtPlates[i].SetActive(logic.IsHintsFlags(i));
         }
         Persistent.Data.hintTried = true;
     }
@@ -54,6 +57,7 @@ public sealed class MagicMenu : Behaviour
     public void HideHintButton(int quarter)
     {
         if (quarter >= 0 && quarter < HintButtons.Length) HintButtons[quarter].SetActive(false);
+        if (quarter >= 0 && quarter < BoughtPlates.Length) BoughtPlates[quarter].SetActive(true);
     }
 
     public override void OnStep()

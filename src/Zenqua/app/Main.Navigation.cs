@@ -42,6 +42,12 @@ public sealed partial class Main
 
     public void OnPlayWithTutorial()
     {
+        // A tutorial left part-way goes on at the level reached, on its board; from its start the rules come first.
+        if (State.TutorialReached is > 0 and < Logic.NbrTutorialLevels)
+        {
+            OnPlayTutorialLevel(State.TutorialReached);
+            return;
+        }
         State.LevelCount = 0;
         State.Mode = Mode.Tutorials;
         Go(Menu.HowToPlay);
@@ -52,6 +58,7 @@ public sealed partial class Main
     public void OnPlayTutorialLevel(int level)
     {
         State.LevelCount = Math.Clamp(level, 0, Logic.NbrTutorialLevels - 1);
+        State.TutorialReached = State.LevelCount;
         State.Mode = Mode.Tutorials;
         Go(Menu.Tutorials);
         Logic.GenerateTutorialLevel(State.LevelCount);

@@ -52,6 +52,7 @@ public sealed class Progression(Main main, Logic logic)
     {
         var data = Persistent.Data;
         int n = IncreaseLevel();
+        State.TutorialReached = n < Logic.NbrTutorialLevels ? n : 0;
         logic.GenerateTutorialLevel(n);
         if (n != Logic.NbrTutorialLevels) return;
         if (!data.tutorialDone)

@@ -98,7 +98,7 @@ public static class SceneBuilder
         audio.Attach(logic);
         tutorial.Attach(logic);
         game.BackRequested += main.OnBackOverBoard;
-        tutorial.BackRequested += main.OnGameMenuBack;
+        tutorial.BackRequested += main.OnPlayConfigMenu;
         main.Navigator.Entered += menu =>
         {
             // The hint picker keeps the board screen active beneath it.
@@ -161,7 +161,9 @@ public static class SceneBuilder
                 {
                     var c = CellPosition(cells[j]);
                     float sx = corner is 0 or 2 ? -1 : 1, sy = corner is 0 or 1 ? 1 : -1;
-                    offset = new Vector3(MathF.Abs(c.X) > 0.1f ? sx * 0.85f : 0, MathF.Abs(c.Y) > 0.1f ? sy * 0.85f : 0, 0) + new Vector3(sx * 0.35f, sy * 0.35f, 0);
+                    // Toward the corner's outside, but within the tile: the lit strip shows in the gaps between
+                    // the corner's tiles and never reaches past the board.
+                    offset = new Vector3(MathF.Abs(c.X) > 0.1f ? sx * 0.6f : 0, MathF.Abs(c.Y) > 0.1f ? sy * 0.6f : 0, 0) + new Vector3(sx * 0.25f, sy * 0.25f, 0);
                 }
                 anchors[j] = tiles[cells[j]].Add(new SpriteObject("Circle" + j) { LocalPosition = offset, Color = Color4.Clear, Sprite = k < 4 ? circle : null });
             }
@@ -176,19 +178,23 @@ public static class SceneBuilder
         var cover = new SpriteAsset("cover", 0.16f, 0.62f);
         for (int k = 0; k < 4; k++)
         {
+            // As on the tutorial board: the corner cell's number in the middle, its row neighbour toward the
+            // board's middle column, its column neighbour outward, and a cover between the corner's number and each.
             float sx = k is 0 or 2 ? -1 : 1, cy = k is 0 or 1 ? 3.9f : -3.9f;
+            float cx = sx * 2.25f;
+            float[] offsets = [0, -sx * 0.68f, sx * 0.68f];
             for (int j = 0; j < 3; j++)
             {
                 objects[5 * k + j] = overlay.Add(new SpriteObject("HintNumber" + k + j)
                 {
                     Sprite = resources.HintSprites[0],
-                    LocalPosition = new Vector3(sx * (2.25f + 0.68f - j * 0.68f), cy, -0.5f),
+                    LocalPosition = new Vector3(cx + offsets[j], cy, -0.5f),
                     Color = Color4.Grey,
                 });
             }
 
-            objects[5 * k + 3] = overlay.Add(new SpriteObject("HintCover" + k + "a") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f + 1.12f), cy, -0.6f), Color = Color4.Grey });
-            objects[5 * k + 4] = overlay.Add(new SpriteObject("HintCover" + k + "b") { Sprite = cover, LocalPosition = new Vector3(sx * (2.25f - 1.12f), cy, -0.6f), Color = Color4.Grey });
+            objects[5 * k + 3] = overlay.Add(new SpriteObject("HintCover" + k + "a") { Sprite = cover, LocalPosition = new Vector3(cx + (offsets[1] / 2), cy, -0.6f), Color = Color4.Grey });
+            objects[5 * k + 4] = overlay.Add(new SpriteObject("HintCover" + k + "b") { Sprite = cover, LocalPosition = new Vector3(cx + (offsets[2] / 2), cy, -0.6f), Color = Color4.Grey });
         }
         hint.Objects = objects;
 
@@ -208,6 +214,7 @@ public static class SceneBuilder
         var menuGlyph = menuButton.Add(new Label("MenuGlyph") { Size = new Vector2(160, 160), FontSize = 96 });
 
         game.Title = title;
+        game.TextButton = newsButton;
         ScreenTitle.On(title);
         game.SpriteObjects = tiles;
         game.TextObjects = texts;
@@ -219,7 +226,6 @@ public static class SceneBuilder
         game.Menu = menuGlyph;
         game.HintScript = hint;
         game.ColorMessage = colorMessage;
-        game.MessageButton = newsButton;
         var cursor = board.Add(new SpriteObject("Cursor") { Sprite = new SpriteAsset("ring", TileSize * 1.12f, TileSize * 1.12f), Color = new Color4(1, 1, 1, 0.9f) });
         game.Keyboard = play.AddBehaviour(new BoardKeyboard(game) { Cursor = cursor });
         game.HidingObjects = [hud, title, .. plates, .. indicators];

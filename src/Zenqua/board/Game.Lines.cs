@@ -102,7 +102,7 @@ public sealed partial class Game
         public static readonly HeadlineLine Instance = new();
 
         /// <summary>What the pointer resting on a solved headline is told.</summary>
-        public const string OpenArticle = "Open the article";
+        public const string OpenArticle = HoverLabels.OpenArticle;
 
         public override bool ShowsText => true;
 
@@ -112,13 +112,15 @@ public sealed partial class Game
         {
             if (game.ColorMessage != null)
                 game.ColorMessage.Color = Color4.Lerp(game.ColorMessage.Color, Resources.Instance().MessageColors[solved ? 1 : 0], 4 * dt);
-            string? hover = solved ? OpenArticle : null;
-            if (game.MessageButton != null && !ReferenceEquals(game.MessageButton.HoverText, hover)) game.MessageButton.HoverText = hover;
         }
 
         public override void Update(Game game, Logic logic)
         {
-            if (game.Menu != null) game.Menu.Text = Localization.GetText(logic.IsCompleted() ? Localization.TextID.PlayIcon : Localization.TextID.MenuIcon);
+            bool solved = logic.IsCompleted();
+            if (game.Menu != null) game.Menu.Text = Localization.GetText(solved ? Localization.TextID.PlayIcon : Localization.TextID.MenuIcon);
+            // Solved, the menu button moves on to the next headline and the headline opens its article.
+            if (game.Menu?.Parent is Button menu) menu.HoverText = solved ? HoverLabels.NextHeadline : null;
+            if (game.TextButton != null) game.TextButton.HoverText = solved ? HoverLabels.OpenArticle : null;
             game.Scramble(logic);
             if (game.InfoMsg != null) game.InfoMsg.Text = new string(game.messageEncrypted);
         }
@@ -145,6 +147,8 @@ public sealed partial class Game
             game.Scramble(logic);
             bool done = logic.IsCompleted();
             if (game.Menu != null) game.Menu.Text = Localization.GetText(done ? Localization.TextID.CloseIcon : Localization.TextID.MenuIcon);
+            if (game.Menu?.Parent is Button menu) menu.HoverText = done ? HoverLabels.BackToInbox : null;
+            if (game.TextButton != null) game.TextButton.HoverText = done && game.MessageHasLink() ? HoverLabels.OpenMessageLink : null;
             string e = Localization.GetText(done ? Localization.TextID.EnvelopeOpen : Localization.TextID.EnvelopeClose);
             if (game.InfoMsg != null) game.InfoMsg.Text = e + " " + new string(game.messageEncrypted) + " " + e;
         }

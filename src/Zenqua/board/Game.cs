@@ -34,10 +34,10 @@ public sealed partial class Game : Behaviour, IKeyHandler, ITileBoard
     public Label? Info;
     public Label? InfoMsg;
     public Label? Menu;
+    /// <summary>The headline or message under the board, pressed to open what it links to once solved.</summary>
+    public Button? TextButton;
     public Hint? HintScript;
     public Image? ColorMessage;
-    /// <summary>The clear button over the text panel: a tap on a solved board's text opens what it links to.</summary>
-    public Button? MessageButton;
     public int lastRefresh;
     public bool newHighScore;
     public float timerLevel;
@@ -110,7 +110,9 @@ public sealed partial class Game : Behaviour, IKeyHandler, ITileBoard
         newHighScore = false;
         if (Info != null) Info.LocalScale = Vector3.One;
         if (InfoMsg != null) InfoMsg.LocalScale = Vector3.One;
-        if (MessageButton != null) MessageButton.HoverText = null;
+        // A line names the menu button and the text itself only where they do something else than usual.
+        if (Menu?.Parent is Button menuButton) menuButton.HoverText = null;
+        if (TextButton != null) TextButton.HoverText = null;
         line.Activate(this);
         timerLevel = lastTimerLevel = Logic.TimerLevel;
         shownTimerSecond = -1;
@@ -315,6 +317,9 @@ public sealed partial class Game : Behaviour, IKeyHandler, ITileBoard
     }
 
     /// <summary>A solved message opens the first web address it holds, up to the next white space.</summary>
+    /// <summary>Whether the message shown holds a web address that pressing it opens.</summary>
+    public bool MessageHasLink() => messageEncrypted.Length > 0 && MessageAddress.Find(new string(messageEncrypted)) != null;
+
     public void ExecuteWWWFromMessageIfNeeded()
     {
         if (messageEncrypted.Length == 0) return;

@@ -16,6 +16,11 @@ public sealed class Item(ITileBoard board) : Behaviour, IPointerHandler, ITrigge
     public Vector3 pos;
     /// <summary>The value text and its shadow, faded with the tile (the tutorial board sets them).</summary>
     public WorldText? Value, Shadow;
+    Vector3 homeScale;
+    SpriteObject? liftShadow;
+    /// <summary>A carried tile is drawn this much larger, over a shadow: lifted off the board.</summary>
+    public const float LiftScale = 1.12f;
+    static readonly Color4 ShadowColour = new(0, 0, 0, 0.35f);
 
     public ITileBoard Board => board;
     TileDrag State => board.Drag;
@@ -30,7 +35,12 @@ public sealed class Item(ITileBoard board) : Behaviour, IPointerHandler, ITrigge
     {
         owner = (SpriteObject)Owner;
         pos = owner.WorldPosition;
+        homeScale = owner.LocalScale;
+        liftShadow = owner.Add(new SpriteObject("LiftShadow") { LocalPosition = new Vector3(0.1f, -0.14f, 0.05f), Color = Color4.Clear });
     }
+
+    /// <summary>Whether the tile is carried, by the pointer or the keyboard.</summary>
+    public bool Lifted => State.dragged == owner;
 
     public override void OnActivate()
     {
@@ -108,6 +118,20 @@ public sealed class Item(ITileBoard board) : Behaviour, IPointerHandler, ITrigge
         state.hitted = null;
     }
 
+    /// <summary>
+    /// A carried tile stands larger over its shadow from the frame it is picked up (the board view eases
+    /// every tile back to its size once it is let go).
+    /// </summary>
+    void StepLift(float dt)
+    {
+        bool lifted = State.dragged == owner;
+        if (lifted) owner.LocalScale = homeScale * LiftScale;
+        if (liftShadow == null) return;
+        liftShadow.Sprite = owner.Sprite;
+        var shadow = lifted ? ShadowColour : Color4.Clear;
+        liftShadow.Color = lifted ? shadow : Color4.Lerp(liftShadow.Color, shadow, Math.Clamp(8 * dt, 0, 1));
+    }
+
     public override void OnStep()
     {
         float dt = Scene.Services.Clock.DeltaTime;
@@ -118,6 +142,7 @@ public sealed class Item(ITileBoard board) : Behaviour, IPointerHandler, ITrigge
         float alpha = owner.Color.A;
         if (Value != null) Value.Color = Value.Color with { A = alpha };
         if (Shadow != null) Shadow.Color = Shadow.Color with { A = 0.35f * alpha };
+        StepLift(dt);
         if (state.dragged == owner || !board.CanInteract) return;
         var logic = Logic.Instance();
         var target = logic.completed ? pos * 0.9f : pos;

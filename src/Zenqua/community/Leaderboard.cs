@@ -5,12 +5,12 @@ using Zenqua.Platform;
 namespace Zenqua.Community;
 
 /// <summary>
-/// The world leaderboard file of this run: the last one downloaded, in memory only. A file of the wrong
-/// size or shape is taken as an empty answer, so the screen shows no table rather than wrong ranks.
+/// The world leaderboard file of this run: the last one downloaded, in memory only. A body too short to
+/// hold the file's fields is taken as an empty answer; a longer one is read at the file's offsets.
 /// </summary>
 public static class Leaderboard
 {
-    /// <summary>The file is 2466 bytes; a body much larger than that is no leaderboard and is not read.</summary>
+    /// <summary>The file is 2466 bytes; a body much larger than that is no leaderboard and is not kept.</summary>
     public const int MaxBodyBytes = 64 * 1024;
 
 
@@ -47,8 +47,8 @@ public static class Leaderboard
     public static void ResetDownload() => downloadFinished = false;
 
     /// <summary>
-    /// One download. An answer of any status whose body is a whole leaderboard file is stored; any other answer
-    /// counts as an empty file. When nothing arrives (no network, no answer in time) nothing changes.
+    /// One download. An answer of any status whose body holds a leaderboard file's fields is stored; a shorter
+    /// one counts as an empty file. When nothing arrives (no network, no answer in time) nothing changes.
     /// </summary>
     /// <param name="timeout">Time for the whole download (the LeaderboardTimeLimit setting).</param>
     public static IEnumerator DownloadLeaderboard(IWebService web, string url, TimeSpan timeout)
@@ -59,13 +59,13 @@ public static class Leaderboard
         if (inFlight == request) inFlight = null;
         // A body broken off (a reset, the time limit in the middle of it) is no answer either, whatever the status.
         if (!request.Answered) yield break;
-        // The status is not looked at: what counts is whether the body is a leaderboard file.
+        // The status is not looked at: what counts is whether the body holds a leaderboard file.
         var body = request.Bytes;
         leaderboard = LeaderboardReader.TryCreate(body, out _) ? body : [];
         downloadFinished = true;
     }
 
-    /// <summary>A reader over the stored file, when there is a whole one.</summary>
+    /// <summary>A reader over the stored file, when there is one long enough to read.</summary>
     public static bool TryRead(out LeaderboardReader reader)
     {
         reader = default;

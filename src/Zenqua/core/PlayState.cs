@@ -14,6 +14,9 @@ public sealed class PlayState
     /// <summary>Levels solved since the quick or timer run began (its level counter starts at a random 0–2).</summary>
     public int RunSolved { get; set; }
 
+    /// <summary>The tutorial level (0–9) a player who left the tutorial part-way had reached; 0 once it is through.</summary>
+    public int TutorialReached { get; set; }
+
     /// <summary>Whether the board screen (ordinary or tutorial) is the one shown.</summary>
     public bool OnBoard { get; set; }
 

@@ -361,10 +361,13 @@ public static class MenuBuilder
         var hints = new Label[4];
         var indicators = new Label[4];
         var buttons = new SceneObject[4];
+        var plates = new SceneObject[4];
         for (int k = 0; k < 4; k++)
         {
             int corner = k;
             float x = 540 + (k is 0 or 2 ? -1 : 1) * 270f, y = k is 0 or 1 ? 330 : 1590;
+            // A bought corner's button goes; its label keeps a plate of the same shape.
+            plates[k] = root.Add(new Image("HintPlate" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(480, 130), Sprite = Wide, Color = Tint(0) });
             var button = root.Add(new Button("HintButton" + k) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(480, 130), Sprite = Wide, Color = Tint(0) });
             button.Clicked += () => main.OnHint(corner);
             hints[k] = button.Add(new Label("Hint") { LocalPosition = new Vector3(165, 0, 0), Size = new Vector2(120, 120), FontSize = 72 });
@@ -374,5 +377,6 @@ public static class MenuBuilder
         screen.Hints = hints;
         screen.Indicators = indicators;
         screen.HintButtons = buttons;
+        screen.BoughtPlates = plates;
     }
 }

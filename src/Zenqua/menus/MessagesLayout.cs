@@ -70,18 +70,19 @@ public static class MessagesLayout
             LocalPosition = new Vector3(540, 1455, 0), Size = new Vector2(1000, 230), FontSize = 42, MinFontSize = 22, Wrap = true, RichText = false,
             Color = new Color4(1, 1, 1, 0.9f),
         });
+        // The pencil stands before the field it names, not in the row of buttons: it is no button.
         screen.message = root.Add(new TextInput("Message")
         {
-            LocalPosition = new Vector3(540, 1665, 0), Size = new Vector2(1000, 170), Sprite = MenuBuilder.Wide, Color = new Color4(0, 0, 0, 0.32f),
+            LocalPosition = new Vector3(600, 1665, 0), Size = new Vector2(900, 170), Sprite = MenuBuilder.Wide, Color = new Color4(0, 0, 0, 0.32f),
             FontSize = 36, MultiLine = true,
         });
+        screen.writeIcon = root.Add(new Label("WriteIcon") { LocalPosition = new Vector3(90, 1665, 0), Size = new Vector2(110, 110), FontSize = 64, Color = new Color4(1, 1, 1, 0.6f) });
         float y = 1830;
         (screen.backButton, screen.backLabel) = MenuBuilder.AddSquare(root, "BackButton", new Vector3(160, y, 0), 150, T.CloseIcon, MenuBuilder.Tint(0), main.OnMessageMenu);
         (screen.refreshButton, screen.refreshLabel) = MenuBuilder.AddSquare(root, "RefreshButton", new Vector3(400, y, 0), 150, T.RefreshIcon, MenuBuilder.Tint(6), main.OnUpdateMatrixForMessage);
         (screen.shareButton, screen.shareLabel) = MenuBuilder.AddSquare(root, "ShareButton", new Vector3(640, y, 0), 150, T.ShareIcon, MenuBuilder.Tint(3), main.OnShareMessage);
         // The same pictogram shares the game elsewhere; here it shares the written message.
         screen.shareButton.HoverText = "Share the message";
-        screen.writeIcon = root.Add(new Label("WriteIcon") { LocalPosition = new Vector3(900, y, 0), Size = new Vector2(150, 150), FontSize = 72, Color = new Color4(1, 1, 1, 0.8f) });
         screen.shareConfirm = root.Add(new Label("ShareConfirm") { LocalPosition = new Vector3(640, y - 120, 0), Size = new Vector2(300, 80), FontSize = 56, Color = new Color4(0.56f, 1f, 0.72f, 0f), Text = Presentation.Localization.GetText(T.CheckIcon) });
         return screen;
     }

@@ -13,5 +13,6 @@ public sealed class TintColorItemController : Behaviour
     {
         Audio.Instance().OnClickButton();
         Main.Instance().OnSelectBackgroundColor(Id);
+        TintColorMenu.Instance().MarkChoice();
     }
 }

@@ -14,5 +14,6 @@ public sealed class TintColorItemControllerRandom : Behaviour
     {
         Audio.Instance().OnClickButton();
         Main.Instance().OnSelectBackgroundColor(Id);
+        TintColorMenu.Instance().MarkChoice();
     }
 }

@@ -46,6 +46,7 @@ public sealed class TintColorMenu : Behaviour, IBackHandler
         {
             var (button, _) = SwatchTemplate.Instantiate(scrollRect!, "Swatch" + i);
             button.Color = colors[i];
+            button.HoverText = SwatchName + " " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var item = button.AddBehaviour(new TintColorItemController { Id = i });
             button.Clicked += item.OnPress;
         }
@@ -56,6 +57,7 @@ public sealed class TintColorMenu : Behaviour, IBackHandler
             // The drifting swatches set off from the background's own colour, never from a blank white.
             button.Color = Main.Instance().BackgroundColor with { A = 1 };
             label.Text = randomLabels[j];
+            button.HoverText = DriftName + " " + (RandomColorCount - j).ToString(System.Globalization.CultureInfo.InvariantCulture) + "x";
             var item = button.AddBehaviour(new TintColorItemControllerRandom { Id = colors.Length + j, Text = label });
             button.Clicked += item.OnPress;
             imageForRandomColor[j] = button;
@@ -64,6 +66,17 @@ public sealed class TintColorMenu : Behaviour, IBackHandler
     }
 
     static readonly SpriteAsset Ring = new("ring", 100, 100);
+    const string SwatchName = "Colour", DriftName = "Drifting colours";
+
+    /// <summary>Moves the ring and the check to the colour now chosen.</summary>
+    public void MarkChoice()
+    {
+        if (CurrentEntry != null)
+        {
+            foreach (var mark in CurrentEntry.Children.Where(c => c.Name is "CurrentRing" or "CurrentMark").ToList()) mark.Destroy();
+        }
+        MarkCurrent(Main.Instance().BackgroundColorsList);
+    }
 
     /// <summary>The entry of the colour in use: the fixed colour shown, or the drifting swatch of its speed.</summary>
     public Button? CurrentEntry { get; private set; }

@@ -199,8 +199,8 @@ public sealed class WorldLeaderboardsMenu : Behaviour, IBackHandler
         uint id = file.GetPlayerId(i);
         int score = file.GetScore(i);
         var platform = file.GetPlatform(i);
-        // Rows the file holds for nobody (fewer than 256 players) are not shown.
-        if (!(id == 0 && score == 0 && platform == Formats.Platform.Fallback))
+        // Rows the file holds for nobody (fewer than 256 players), whatever platform they name, are not shown.
+        if (!(id == 0 && score == 0))
         {
             var row = RowTemplate.InstantiateHighScore(scrollRectHighScore, "HighScore" + i);
             row.Id = i;

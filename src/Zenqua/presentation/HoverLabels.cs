@@ -19,6 +19,10 @@ public static class HoverLabels
     /// <summary>The confirmation that a share put its text on the clipboard.</summary>
     public const string Copied = "Copied to the clipboard";
 
+    /// <summary>A solved headline's menu button and the headline itself; a read message's, and its text when it holds an address.</summary>
+    public const string NextHeadline = "Next headline", OpenArticle = "Open the article";
+    public const string BackToInbox = "Back to the messages", OpenMessageLink = "Open the message's link";
+
     /// <summary>The level list's filter in each state.</summary>
     public const string FilterOff = "Hide solved levels", FilterOn = "Show solved levels";
 
@@ -74,6 +78,7 @@ public static class HoverLabels
         t[(int)T.StatsIcon] = "Statistics";
         t[(int)T.TrophyIcon] = "Achievements";
         t[(int)T.UsersIcon] = "World leaderboard";
+        t[(int)T.WorldStats] = "World leaderboard";
         return t;
     }
 

@@ -57,6 +57,10 @@ public sealed class GameTutorial : Behaviour, IKeyHandler, ITileBoard
     public event Action? BackRequested;
 
     TutorialLevel level = TutorialLevel.All10[0];
+    int levelIndex;
+    /// <summary>The levels whose demonstration has run to its end in this run: a click or Enter skips it then.</summary>
+    readonly bool[] watched = new bool[TutorialLevel.All10.Length];
+    bool skipRequested, skipping;
     readonly IndicatorTexts indicatorTexts = new();
     static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7"];
     /// <summary>The two opposed arrows of the first level's play: swap.</summary>
@@ -118,7 +122,9 @@ public sealed class GameTutorial : Behaviour, IKeyHandler, ITileBoard
     /// <summary>Sets the board up for tutorial level <paramref name="n"/> (0–9); the model has laid out its tiles.</summary>
     public void Generate(int n)
     {
-        level = TutorialLevel.All10[Math.Clamp(n, 0, TutorialLevel.All10.Length - 1)];
+        levelIndex = Math.Clamp(n, 0, TutorialLevel.All10.Length - 1);
+        level = TutorialLevel.All10[levelIndex];
+        skipRequested = false;
         if (n > 0) RestorePositionAndScale(direct: true);
         time = 0;
         currentStep = level.First;
@@ -185,7 +191,10 @@ public sealed class GameTutorial : Behaviour, IKeyHandler, ITileBoard
         }
     }
 
-    public void PlayTyping() => Audio.Instance().OnTyping();
+    public void PlayTyping()
+    {
+        if (!skipping) Audio.Instance().OnTyping();
+    }
 
     /// <summary>The typing cue at most once per step.</summary>
     public void PlayRapidTyping()
@@ -275,9 +284,17 @@ public sealed class GameTutorial : Behaviour, IKeyHandler, ITileBoard
 
     public InputLayer Layer => InputLayer.Board;
 
-    /// <summary>A key on the tutorial board: the keyboard play first, then Escape leaves the tutorial.</summary>
+    /// <summary>
+    /// A key on the tutorial board: Enter skips a demonstration already watched, then the keyboard play,
+    /// then Escape opens the in-game menu.
+    /// </summary>
     public bool OnKeyReleased(Key key)
     {
+        if (key == Key.Enter && CanSkip)
+        {
+            skipRequested = true;
+            return true;
+        }
         return BoardTiles.KeyReleased(Keyboard, key, BackRequested);
     }
 
@@ -289,7 +306,6 @@ public sealed class GameTutorial : Behaviour, IKeyHandler, ITileBoard
         var clock = Scene.Services.Clock;
         float dt = clock.DeltaTime;
         ScreenTitle.Set(Title, Localization.GetText(Localization.TextID.GameTitle));
-        Persistent.Data.TotalTimePlayedInSeconds += dt;
 
         int refresh = logic.GetRefreshCounter();
         if (refresh != lastRefresh)
@@ -318,13 +334,100 @@ public sealed class GameTutorial : Behaviour, IKeyHandler, ITileBoard
         time += 1.5f * dt;
         StepHelpColour(dt);
 
+        if (CanSkip && (skipRequested || PointerPressed())) SkipScript(logic);
+        skipRequested = false;
+
         var before = currentStep;
         if (level.IsScripted(currentStep)) StepScript(logic, dt);
         else StepPlay(logic, clock, dt);
         if (currentStep != before) time = 0;
 
         SynchronizeBackgroundObjects();
+        PlaceHelp();
         SynchronizeHelpShadow();
+    }
+
+    /// <summary>Where the rule line stands and its size, as laid out, until the bottom corners are shown.</summary>
+    Vector3 helpHome, shadowHome;
+    float helpSize = -1;
+    /// <summary>A line of the rule text is this many times its size high (the letter font's line height).</summary>
+    const float LineHeight = 1.17f;
+
+    /// <summary>
+    /// With the bottom corners' labels shown, the rule line's first line goes between their plates and the
+    /// level header, smaller where the window leaves little room: the board is seen by the camera and the
+    /// labels sit on the canvas, so only at the window's size can the two be kept apart.
+    /// </summary>
+    void PlaceHelp()
+    {
+        if (HelpText == null) return;
+        if (helpSize < 0)
+        {
+            helpSize = HelpText.FontSize;
+            helpHome = HelpText.LocalPosition;
+            shadowHome = HelpTextShadow?.LocalPosition ?? default;
+        }
+        var position = helpHome;
+        float size = helpSize;
+        if (IndicatorPlates.Length > 2 && IndicatorPlates[2].ActiveInHierarchy && Info != null)
+        {
+            var camera = Scene.Camera;
+            var canvas = Scene.Canvas;
+            var plate = IndicatorPlates[2];
+            float plateBottom = plate.WorldPosition.Y + plate.Size.Y * MathF.Abs(plate.WorldScale.Y) / 2;
+            float infoTop = Info.WorldPosition.Y - Info.FontSize * 0.6f;
+            float below = camera.ScreenToWorld(canvas.CanvasToScreen(new Vector2(540, plateBottom))).Y;
+            float above = camera.ScreenToWorld(canvas.CanvasToScreen(new Vector2(540, infoTop))).Y;
+            float room = below - above;
+            size = Math.Clamp(room * 0.8f / LineHeight, 0.3f, helpSize);
+            int lines = 1;
+            foreach (char c in HelpText.Text) if (c == '\n') lines++;
+            // The text is drawn centred on its place: its first line is (lines − 1) / 2 lines above.
+            float firstLine = (below + above) / 2;
+            float parentY = HelpText.WorldPosition.Y - HelpText.LocalPosition.Y;
+            position = helpHome with { Y = firstLine - ((lines - 1) / 2f * LineHeight * size) - parentY };
+        }
+        if (HelpText.LocalPosition != position) HelpText.LocalPosition = position;
+        HelpText.FontSize = size;
+        if (HelpTextShadow != null)
+        {
+            var shadow = position + (shadowHome - helpHome) * (size / helpSize);
+            if (HelpTextShadow.LocalPosition != shadow) HelpTextShadow.LocalPosition = shadow;
+            HelpTextShadow.FontSize = size;
+        }
+    }
+
+    /// <summary>Whether the demonstration under way has been watched to its end before, and so may be skipped.</summary>
+    public bool CanSkip => level.IsScripted(currentStep) && watched[levelIndex];
+
+    bool PointerPressed()
+    {
+        foreach (var t in Scene.Input.PointerTransitions)
+        {
+            if (t.Down) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Runs the rest of the demonstration at once, silently: every step's action in turn, as if its clock had
+    /// run out, so the board, the overlay, the indicator and the rule line end as the script leaves them.
+    /// </summary>
+    void SkipScript(Logic logic)
+    {
+        skipping = true;
+        try
+        {
+            RestorePositionAndScale(direct: true);
+            while (level.IsScripted(currentStep))
+            {
+                time = float.MaxValue;
+                StepScript(logic, 0);
+            }
+            RestorePositionAndScale(direct: true);
+            time = 0;
+        }
+        finally { skipping = false; }
     }
 
     void SynchronizeHelpShadow()
@@ -390,6 +493,7 @@ public sealed class GameTutorial : Behaviour, IKeyHandler, ITileBoard
             logic.RequestSwitch(level.SlideCell, 4);
         }
         currentStep++;
+        if (!level.IsScripted(currentStep)) watched[levelIndex] = true;
     }
 
     void SetIndicator(string? text)

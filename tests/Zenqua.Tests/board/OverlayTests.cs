@@ -26,6 +26,29 @@ public sealed class OverlayTests() : SceneTest(seed: 11)
 
     SpriteAsset?[] Numbers(int corner) => [.. Enumerable.Range(0, 3).Select(j => Overlay.Objects[5 * corner + j].Sprite)];
 
+    /// <summary>The cells of a corner's three numbers from left to right, and whether each cover stands between the corner's number and an edge's.</summary>
+    static (string Cells, bool CoversBetween) Reading(SpriteObject[] objects, int corner)
+    {
+        int[] cells = Hint.CellsByCorner[corner];
+        float X(int j) => objects[5 * corner + j].WorldPosition.X;
+        string order = string.Join(" | ", Enumerable.Range(0, 3).OrderBy(X).Select(j => cells[j]));
+        bool Between(float cover, int edge) => cover > Math.Min(X(0), X(edge)) && cover < Math.Max(X(0), X(edge));
+        return (order, Between(objects[5 * corner + 3].WorldPosition.X, 1) && Between(objects[5 * corner + 4].WorldPosition.X, 2)
+            || Between(objects[5 * corner + 3].WorldPosition.X, 2) && Between(objects[5 * corner + 4].WorldPosition.X, 1));
+    }
+
+    [Fact]
+    public void Each_corner_reads_its_cells_in_the_tutorials_order_on_both_boards()
+    {
+        var tutorial = Zenqua.Tutorial.GameTutorial.Instance().HintTutorialScript!;
+        string[] expected = ["3 | 0 | 1", "1 | 2 | 5", "3 | 6 | 7", "7 | 8 | 5"];
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.Equal((expected[k], true), Reading(tutorial.Objects, k));
+            Assert.Equal((expected[k], true), Reading(Overlay.Objects, k));
+        }
+    }
+
     [Fact]
     public void A_corner_matched_with_other_tiles_shows_the_current_values_and_a_hint_shows_the_solution_as_its_covers_fade()
     {
@@ -51,6 +74,35 @@ public sealed class OverlayTests() : SceneTest(seed: 11)
         Assert.True(MathF.Abs(lit.R - matched.R) < 0.05f && MathF.Abs(lit.G - matched.G) < 0.05f && lit.A > 0.9f, $"hint link {lit}");
         Assert.True(LinkOf(6).color.A < 0.05f, "no hint, no link");
         Assert.True(LinkOf(0).color.A > 0.05f, "the corner links are drawn");
+        // Every hint link keeps within the board's tiles.
+        float edge = BoardLayout.TileSpacing + BoardLayout.TileSize / 2;
+        for (int k = 4; k < 8; k++)
+            Assert.All(LinkOf(k).Vertices, v => Assert.True(MathF.Abs(v.X) <= edge && MathF.Abs(v.Y) <= edge, $"hint link {k} reaches {v}"));
+    }
+
+    [Fact]
+    public void On_the_hint_screen_a_bought_corners_label_keeps_its_plate()
+    {
+        PlayKnownBoard();
+        Data.NbrHints = 2;
+        Main.SelectMenu(Main.Menu.Magic);
+        host.Step(2);
+        var magic = Main.GetMenu(Main.Menu.Magic)!.GetBehaviour<MagicMenu>()!;
+        Main.OnHint(1);
+        host.Step();
+        Assert.Equal((false, true), (magic.HintButtons[1].ActiveInHierarchy, magic.BoughtPlates[1].ActiveInHierarchy));
+        Assert.Equal((true, false), (magic.HintButtons[2].ActiveInHierarchy, magic.BoughtPlates[2].ActiveInHierarchy));
+        var plate = (Image)magic.BoughtPlates[1];
+        var label = magic.Indicators[1];
+        Assert.True(plate.Contains(new System.Numerics.Vector2(label.WorldPosition.X, label.WorldPosition.Y)), "the plate lies under the label");
+        Assert.True(plate.Color.A > 0.5f);
+
+        // Opened again, the bought corner shows its plate at once.
+        Main.OnBackToGame();
+        host.Step(2);
+        Main.SelectMenu(Main.Menu.Magic);
+        host.Step(2);
+        Assert.Equal((false, true), (magic.HintButtons[1].ActiveInHierarchy, magic.BoughtPlates[1].ActiveInHierarchy));
     }
 
     [Fact]

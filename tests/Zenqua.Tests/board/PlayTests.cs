@@ -161,4 +161,28 @@ public sealed class PlayTests() : SceneTest(seed: 5)
         Assert.True(Bitset.Get(Data.EasyLevelMasks, 2));
         Assert.Equal(3, Main.GetLevelCount());
     }
+
+    [Fact]
+    public void A_tile_picked_up_with_the_keyboard_lifts_at_once_and_settles_when_put_down()
+    {
+        OpenEasyLevel(2);
+        host.StepUntil(BoardAtRest, 120);
+        var keyboard = BoardKeyboard.Instance();
+        MoveCursor(keyboard.cursor, 0);
+        var tile = Game.SpriteObjects[0];
+        var home = Game.originalScaleObjects[0];
+        var shadow = tile.Children.OfType<SpriteObject>().Single(c => c.Name == "LiftShadow");
+        Assert.True(shadow.Color.A < 0.01f);
+
+        Key(Platform.Key.Enter); // picked up, not yet moved
+        Assert.True(keyboard.Carrying);
+        Assert.Equal(home.X * Item.LiftScale, tile.LocalScale.X, 3);
+        Assert.True(shadow.Color.A > 0.3f, "a shadow under the lifted tile");
+        Assert.Same(tile.Sprite, shadow.Sprite);
+
+        Key(Platform.Key.Escape);
+        host.Step(60);
+        Assert.Equal(home.X, tile.LocalScale.X, 3);
+        Assert.True(shadow.Color.A < 0.01f);
+    }
 }

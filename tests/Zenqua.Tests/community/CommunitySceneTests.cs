@@ -193,7 +193,7 @@ public sealed class CommunitySceneTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(100)]
-    [InlineData(LeaderboardFile.Size + 1)]
+    [InlineData(LeaderboardFile.Size - 1)]
     public void A_body_that_is_no_leaderboard_file_shows_only_the_achievements_header(int length)
     {
         using var wrong = new LoopbackServer((_, _) => LoopbackServer.Response(200, new byte[length]));
@@ -204,6 +204,49 @@ public sealed class CommunitySceneTests : IDisposable
         Assert.Empty(Board.HighScoreRows());
         Assert.Equal(before, Board.realUserCount!.Text);
         Assert.Equal(G(T.CheckIcon) + " x 0", Board.Current!.Text);
+    }
+
+    /// <summary>Files another server may write, each from the same four rows: what it changes, and the rows it must show.</summary>
+    public static TheoryData<string, string> PeerFiles => new()
+    {
+        { "a trailing byte", "#1 1000,#2 950,#3 900,#4 850" },
+        { "P = 0", "#1 1000,#2 950,#3 900,#4 850" },
+        { "two rows swapped", "#1 1000,#2 900,#3 950,#4 850" },
+        { "padding rows naming a platform", "#1 1000,#2 950,#3 900,#4 850" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PeerFiles))]
+    public void A_peer_servers_file_is_read_at_its_offsets_and_shown(string what, string shown)
+    {
+        ushort[] counts = new ushort[AchievementBits.Count];
+        counts[0] = 3;
+        byte[] file = LeaderboardFile.Build(10, counts,
+            [new(11, 1000, Formats.Platform.Linux), new(12, 950, Formats.Platform.Linux), new(13, 900, Formats.Platform.Linux), new(14, 850, Formats.Platform.Linux)],
+            reference: 850, users: 10);
+        switch (what)
+        {
+            case "a trailing byte": file = [.. file, 0]; break;
+            case "P = 0": System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(file, 0); break;
+            case "two rows swapped":
+                byte[] second = file[410..418];
+                file.AsSpan(418, 8).CopyTo(file.AsSpan(410));
+                second.CopyTo(file, 418);
+                break;
+            case "padding rows naming a platform":
+                for (int i = 4; i < LeaderboardFile.RowCount; i++) System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(406 + (8 * i)), 2u << 28);
+                break;
+        }
+        using var peer = new LoopbackServer((_, _) => LoopbackServer.Response(200, file));
+        var host = Start(Settings.Load(null, k => k == "ZENQUA_SCORELINK" ? peer.Url("/s/Zenqua.dat") : null, _ => { }));
+        OpenLeaderboard(host);
+
+        string mine = "<b>" + G(T.StatsIcon) + "  " + PlayerIdentity.GetPlayerName() + "</b>";
+        var table = Board.HighScoreRows().Where(r => r.User!.Text != mine).Select(r => r.Position!.Text + " " + r.Score!.Text.Trim());
+        Assert.Equal(shown, string.Join(",", table));
+        Assert.Equal(G(T.UsersIcon) + "\n513", Board.realUserCount!.Text);
+        // The world's share of the first achievement: 3 of 10 players, or 3 ÷ 1 with no player count.
+        Assert.Equal(what == "P = 0" ? "300%" : "30%", Board.AchievementRows().ElementAt(1).WorldCompleted!.Text);
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public sealed class PresentedFrameTests : IDisposable
     }
 
     /// <summary>The screenshot once the app has written all of it.</summary>
-    static PngImage WaitForPng(string path, AppProcess.Running app)
+    internal static PngImage WaitForPng(string path, AppProcess.Running app)
     {
         for (int i = 0; i < 600; i++)
         {

@@ -44,6 +44,33 @@ public sealed class ShortPressWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_chord_whose_modifier_is_let_go_first_still_counts(bool shift)
+    {
+        // As xdotool sends ctrl+z or ctrl+shift+z: the modifiers up before the key, all within a frame.
+        var events = new InputEvents();
+        var input = new Input();
+        events.KeyDown(MgKeys.LeftControl);
+        if (shift) events.KeyDown(MgKeys.LeftShift);
+        events.KeyDown(MgKeys.Z);
+        events.KeyUp(MgKeys.LeftControl);
+        if (shift) events.KeyUp(MgKeys.LeftShift);
+        events.KeyUp(MgKeys.Z);
+        events.Drain(input);
+        Assert.Equal([Key.Z], input.ReleasedKeys.ToArray());
+        Assert.Equal((true, shift), (input.ControlHeld, input.ShiftHeld));
+
+        // The next press of the key alone is no chord.
+        input.EndFrame();
+        input.ControlHeld = input.ShiftHeld = false;
+        events.KeyDown(MgKeys.Z);
+        events.KeyUp(MgKeys.Z);
+        events.Drain(input);
+        Assert.Equal((false, false), (input.ControlHeld, input.ShiftHeld));
+    }
+
+    [Theory]
     [InlineData(MgKeys.Back, Key.Backspace, 3)]
     [InlineData(MgKeys.Left, Key.Left, 3)]
     [InlineData(MgKeys.Escape, Key.Escape, 1)] // keys that act once act once however long they are held

@@ -27,13 +27,19 @@ public static class XScreenImage
     static extern int XDestroyImage(IntPtr image);
 
     /// <summary>The top-left <paramref name="width"/> × <paramref name="height"/> pixels of the screen of <paramref name="display"/>, as (R, G, B).</summary>
-    public static (int R, int G, int B)[,] Read(string display, int width, int height)
+    public static (int R, int G, int B)[,] Read(string display, int width, int height) => Read(display, 0, width, height);
+
+    /// <summary>
+    /// The top-left <paramref name="width"/> × <paramref name="height"/> pixels of window
+    /// <paramref name="window"/> (0: the whole screen) of <paramref name="display"/>, as (R, G, B).
+    /// </summary>
+    public static (int R, int G, int B)[,] Read(string display, nuint window, int width, int height)
     {
         var dpy = XOpenDisplay(display);
         if (dpy == IntPtr.Zero) throw new InvalidOperationException("cannot open display " + display);
         try
         {
-            var image = XGetImage(dpy, XDefaultRootWindow(dpy), 0, 0, (uint)width, (uint)height, nuint.MaxValue, ZPixmap);
+            var image = XGetImage(dpy, window == 0 ? XDefaultRootWindow(dpy) : window, 0, 0, (uint)width, (uint)height, nuint.MaxValue, ZPixmap);
             if (image == IntPtr.Zero) throw new InvalidOperationException("the screen could not be read");
             try
             {

@@ -21,6 +21,25 @@ public sealed class ColourListTests() : SceneTest(seed: 21)
         Assert.Equal(Main.Menu.TintColorMenu, Main.GetCurrentMenu());
     }
 
+    [Fact]
+    public void A_new_pick_moves_the_current_ring_to_it()
+    {
+        OpenColours();
+        host.Step(30);
+        int Rings() => Colours.scrollRect!.Content.Children.Count(e => e.Children.Any(c => c.Name == "CurrentRing"));
+        var entries = Colours.scrollRect!.Content.Children.OfType<Button>().ToList();
+        Assert.Equal(1, Rings());
+        foreach (int pick in new[] { 3, entries.Count - 1, 0 })
+        {
+            entries[pick].Click();
+            host.Step();
+            Assert.Equal(Main.Menu.TintColorMenu, Main.GetCurrentMenu());
+            Assert.Same(entries[pick], Colours.CurrentEntry);
+            Assert.Equal(1, Rings());
+            Assert.Contains(entries[pick].Children, c => c.Name == "CurrentRing");
+        }
+    }
+
     /// <summary>
     /// The turns of a colour over time: frames at which its luminance, having moved by at least
     /// <paramref name="step"/> one way, starts moving back by as much (a flicker a player sees).

@@ -158,7 +158,7 @@ public sealed class ShareCaptureTests : IDisposable
         // Past the rules shown before a first puzzle.
         Main.SelectMenu(Main.Menu.Play);
         Host.Step(3);
-        var button = Game.Instance().MessageButton!;
+        var button = Game.Instance().TextButton!;
         Assert.Null(HoverLabel.LabelOf(button));
         Array.Copy(Logic.Instance().originalTable, Logic.Instance().table, 9);
         Logic.Instance().refresh++;

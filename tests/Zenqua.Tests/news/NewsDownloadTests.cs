@@ -386,6 +386,25 @@ public sealed class NewsDownloadTests : IDisposable
         Assert.Equal(["https://example.org/story?id=1", "http://example.org/two"], opened);
     }
 
+    [Fact]
+    public void A_solved_headline_names_its_way_on_and_its_article()
+    {
+        answer = _ => LoopbackServer.Response(200, "<rss><channel><item><title>One headline of today</title><link>https://example.org/a</link><guid>g</guid></item></channel></rss>");
+        Open(NewsCategory.World);
+        Main.OnClickCustomGames(0);
+        Main.SelectMenu(Main.Menu.Play);
+        host.Step(2);
+        var game = Zenqua.Board.Game.Instance();
+        var menu = (Button)game.Menu!.Parent!;
+        Assert.Equal(("Game menu", (string?)null), (Zenqua.Menus.HoverLabel.LabelOf(menu), Zenqua.Menus.HoverLabel.LabelOf(game.TextButton!)));
+
+        var logic = Logic.Instance();
+        Array.Copy(logic.originalTable, logic.table, 9);
+        logic.refresh++;
+        host.Step();
+        Assert.Equal(("Next headline", "Open the article"), (Zenqua.Menus.HoverLabel.LabelOf(menu), Zenqua.Menus.HoverLabel.LabelOf(game.TextButton!)));
+    }
+
     public void Dispose()
     {
         host.Dispose();

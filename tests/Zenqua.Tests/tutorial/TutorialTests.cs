@@ -305,13 +305,145 @@ public sealed class TutorialTests() : SceneTest(seed: 5)
 
     [Theory]
     [MemberData(nameof(EscapePoints))]
-    public void Escape_leaves_the_tutorial_for_the_game_modes_at_any_step(int level, Step step)
+    public void Escape_opens_the_game_menu_at_any_step_and_the_tutorial_entered_again_goes_on_at_its_level(int level, Step step)
     {
         StartLevel(level);
         StepUntilStep(step);
         Press(Key.Escape);
+        Assert.Equal(Main.Menu.PlayConfig, Main.GetCurrentMenu());
+        Press(Key.Escape); // the in-game menu's back key: the board again, where it was
+        host.Step();
+        Assert.Equal(Main.Menu.Tutorials, Main.GetCurrentMenu());
+        Assert.Equal(level, Main.GetLevelCount());
+        Assert.InRange(Tutorial.currentStep, step, step + 1);
+
+        // Out to the game modes by the in-game menu, and into the tutorial again.
+        Press(Key.Escape);
+        Main.OnGameMenuBack();
         host.Step();
         Assert.Equal(Main.Menu.GameMode, Main.GetCurrentMenu());
+        Main.OnPlayWithTutorial();
+        host.Step(2);
+        // From level 1 it starts over, rules first, as the first time; later it is the board of the level reached.
+        Assert.Equal(level == 0 ? Main.Menu.HowToPlay : Main.Menu.Tutorials, Main.GetCurrentMenu());
+        Assert.Equal(level, Main.GetLevelCount());
+    }
+
+    [Fact]
+    public void A_tutorial_left_after_solving_a_level_goes_on_at_the_next_one()
+    {
+        StartLevel(2);
+        host.Step(10);
+        Solve(2);
+        host.StepUntil(() => Main.GetLevelCount() == 3, 3 * FramesPerSecond);
+        host.Step(2);
+        Press(Key.Escape);
+        Main.OnGameMenuBack();
+        host.Step();
+        Main.OnMainMenu();
+        host.Step();
+        Main.OnPlayWithTutorial();
+        host.Step(2);
+        Assert.Equal((Main.Menu.Tutorials, 3, Step.FourthLevelPlay), (Main.GetCurrentMenu(), Main.GetLevelCount(), Tutorial.currentStep));
+    }
+
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("click")]
+    public void A_demonstration_once_watched_can_be_skipped_and_ends_as_the_script_leaves_it(string how)
+    {
+        void Skip()
+        {
+            if (how == "enter")
+            {
+                Press(Key.Enter);
+                return;
+            }
+            host.Click(host.WorldToScreen(SceneBuilder.CellPosition(8)));
+            host.Step();
+        }
+
+        StartLevel(0);
+        host.Step(FramesPerSecond);
+        Skip(); // not watched yet: it runs on
+        Assert.True(Tutorial.currentStep < Step.FirstLevel4, Tutorial.currentStep.ToString());
+        StepUntilStep(Step.FirstLevelPlay);
+        host.Step(2);
+        var watched = (string.Join(" ", Logic.table), Tutorial.HelpText!.Text, Indicator0, Tutorial.SpriteObjects.Count(t => t.ActiveSelf));
+
+        Main.OnPlayConfigMenu();
+        host.Step();
+        Main.OnRefreshGame(); // the level again, from its first step
+        host.Step(30);
+        Assert.Equal(Step.FirstLevel0, Tutorial.currentStep);
+        Skip();
+        Assert.Equal(Step.FirstLevelPlay, Tutorial.currentStep);
+        host.Step(2);
+        Assert.Equal(watched, (string.Join(" ", Logic.table), Tutorial.HelpText!.Text, Indicator0, Tutorial.SpriteObjects.Count(t => t.ActiveSelf)));
+        // The tiles are the player's now.
+        DragTile(4, 0);
+        Assert.Equal(1, Logic.table[0]);
+
+        // The second level's demonstration has not been watched: it cannot be skipped yet.
+        StartLevel(1);
+        host.Step(FramesPerSecond);
+        Skip();
+        Assert.True(Tutorial.currentStep < Step.SecondLevel4, Tutorial.currentStep.ToString());
+    }
+
+    [Theory]
+    [InlineData(387, 688)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void From_level_6_the_rule_line_stands_clear_of_the_bottom_corners_labels_at_any_window_size(int width, int height)
+    {
+        host.Device.ScreenWidth = width;
+        host.Device.ScreenHeight = height;
+        host.Step(2);
+        // Levels 4 and 5 played through, so level 6 keeps level 4's rule line.
+        StartLevel(3);
+        for (int level = 3; level < 5; level++)
+        {
+            host.Step(10);
+            Solve(level);
+            host.StepUntil(() => Main.GetLevelCount() == level + 1, 3 * FramesPerSecond);
+        }
+        host.Step(30);
+        var help = Tutorial.HelpText!;
+        Assert.Equal("\u2211 {\u2206}\n\n", help.Text);
+
+        // The first line of the centred block, in pixels: its top, its bottom, its half width.
+        var camera = host.Scene.Camera;
+        float line = help.FontSize * 1.17f * camera.PixelsPerUnit.Y, lines = 3;
+        var anchor = camera.WorldToScreen(help.WorldPosition);
+        float top = anchor.Y - (lines * line / 2), bottom = top + line, half = 5 * 0.6f * help.FontSize * camera.PixelsPerUnit.X / 2;
+        foreach (UiObject other in (UiObject[])[Tutorial.IndicatorPlates[2], Tutorial.IndicatorPlates[3], Tutorial.Info!])
+        {
+            var c = host.CanvasToScreen(new Vector2(other.WorldPosition.X, other.WorldPosition.Y));
+            float scale = host.Scene.Canvas.Scale;
+            float h = other is Label label ? label.FontSize * 1.1f * scale : other.Size.Y * scale, w = other.Size.X * scale;
+            bool meets = anchor.X - half < c.X + w / 2 && c.X - w / 2 < anchor.X + half && top < c.Y + h / 2 && c.Y - h / 2 < bottom;
+            Assert.False(meets, $"at {width} × {height} the rule line ({top:0}–{bottom:0}) meets {other.Name} ({c.Y - h / 2:0}–{c.Y + h / 2:0})");
+        }
+    }
+
+    [Fact]
+    public void Time_on_the_tutorial_board_is_not_play_time_and_time_on_the_board_is()
+    {
+        var data = Persistent.Data;
+        StartLevel(2);
+        double before = data.TotalTimePlayedInSeconds;
+        host.Step(2 * FramesPerSecond);
+        Assert.Equal(before, data.TotalTimePlayedInSeconds);
+        Main.OnPlayEasy();
+        host.Step();
+        Main.OnClickCustomGames(0);
+        host.Step();
+        if (Main.GetCurrentMenu() == Main.Menu.HowToPlay) Press(Key.Enter); // the rules, once
+        Assert.Equal(Main.Menu.Play, Main.GetCurrentMenu());
+        host.Step(2 * FramesPerSecond);
+        Assert.InRange(data.TotalTimePlayedInSeconds - before, 1.5, 2.5);
     }
 
     [Fact]
