@@ -84,9 +84,11 @@ public sealed class MessagePublisher(IObjectStorage? storage, string messageHost
         log?.Invoke($"message media types: picture {MessagePage.ImageContentType}, page {MessagePage.PageContentType}");
         try
         {
-            int status = await storage.PutPublicAsync(imageKey, jpeg, MessagePage.ImageContentType, limit.Token).ConfigureAwait(false);
+            // The store's client does its first, synchronous part of each request (building, signing, and the first
+            // time compiling its pipeline) on whichever thread calls it: never the game's.
+            int status = await Task.Run(() => storage.PutPublicAsync(imageKey, jpeg, MessagePage.ImageContentType, limit.Token), limit.Token).ConfigureAwait(false);
             log?.Invoke($"message upload: picture {status}");
-            status = await storage.PutPublicAsync(name + ".html", page, MessagePage.PageContentType, limit.Token).ConfigureAwait(false);
+            status = await Task.Run(() => storage.PutPublicAsync(name + ".html", page, MessagePage.PageContentType, limit.Token), limit.Token).ConfigureAwait(false);
             log?.Invoke($"message upload: page {status}");
             return MessageLink.Build(pageAddress, code);
         }

@@ -50,7 +50,8 @@ public sealed class ServerFaultTests : IDisposable
             "ZENQUA_NEWSTIMELIMIT" => "2",
             // Longer than the leaderboard and report tests' own wait for a hanging server.
             "ZENQUA_LEADERBOARDTIMELIMIT" or "ZENQUA_STATSTIMELIMIT" => "4",
-            "ZENQUA_UPLOADTIMELIMIT" => "3",
+            // Long enough for the store client's first use on a loaded machine, short of its own limits.
+            "ZENQUA_UPLOADTIMELIMIT" => "6",
             _ => environment(key),
         }, _ => { });
         host = HeadlessGame.Start(seed: 7, settings: settings, beforeBuild: beforeBuild);
@@ -207,7 +208,7 @@ public sealed class ServerFaultTests : IDisposable
         });
         Assert.NotNull(store);
         // The store's own limits (30 s a try, two retries) would hold the controls for minutes; the game's stops sooner.
-        Assert.Equal(TimeSpan.FromSeconds(3), Main.Publisher.UploadTimeout);
+        Assert.Equal(TimeSpan.FromSeconds(6), Main.Publisher.UploadTimeout);
         var writer = WriteMessageMenu.Instance();
         Main.OnWriteMessageMenu();
         Step(2);
