@@ -13,8 +13,8 @@ public static class MessagePage
     public const string PageContentType = "text/html; charset=utf-8";
 
     /// <summary>
-    /// The markers of a page template: the spec's four, and the picture's absolute address for the preview that
-    /// chat programs show (a relative "og:image" shows nothing there).
+    /// The markers of a page template: the picture's key, the sender, the page's address and the code, and the
+    /// picture's absolute address for the preview that chat programs show (a relative "og:image" shows nothing there).
     /// </summary>
     static readonly string[] Markers = ["^IMAGE^", "^FROM^", "^URL^", "^CODE^", "^IMAGEURL^"];
     static string? template;
