@@ -10,7 +10,8 @@ public sealed class PostgresStatsStore : SqlStatsStore, IDisposable
     readonly NpgsqlDataSource dataSource;
 
     /// <summary>A store on the database the connection string names (it comes from the settings).</summary>
-    public PostgresStatsStore(string connectionString)
+    public PostgresStatsStore(string connectionString, ReportLimits? limits = null)
+        : base(limits)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // Only where the database is goes into the log, never the password or the rest of the string.

@@ -1,7 +1,10 @@
 using System.Data;
 using System.Data.Common;
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Text;
+using System.Threading.Channels;
 using Zenqua.Formats;
 
 namespace Zenqua.Server.Storage;
@@ -15,21 +18,24 @@ public abstract class SqlStatsStore : IStatsStore
     /// <summary>Rows read for the table: 256 shown plus the one below, whose score is the reference.</summary>
     public const int TopRows = LeaderboardFile.RowCount + 1;
 
-    const string UpsertPlayerSql = """
-        INSERT INTO players (player_id, score, platform, achievements, first_seen, updated)
-        VALUES (@player_id, @score, @platform, @achievements, @now, @now)
-        ON CONFLICT (player_id) DO UPDATE SET
-            score = excluded.score,
-            platform = excluded.platform,
-            achievements = excluded.achievements,
-            updated = excluded.updated
-        WHERE @first = 1 OR excluded.score >= players.score
-        """;
+    /// <summary>Most reports written in one transaction.</summary>
+    public const int MaxGroup = 256;
 
-    const string RecordNonceSql = """
-        INSERT INTO seen_reports (player_id, nonce, received) VALUES (@player_id, @nonce, @now)
-        ON CONFLICT (player_id, nonce) DO NOTHING
-        """;
+    readonly Channel<PendingReport> queue = Channel.CreateBounded<PendingReport>(
+        new BoundedChannelOptions(16 * MaxGroup) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    readonly Lock writerStart = new();
+    Task? writer;
+
+    /// <summary>A store that applies <paramref name="limits"/> to every report (the defaults when null).</summary>
+    protected SqlStatsStore(ReportLimits? limits) => Limits = limits ?? ReportLimits.Default;
+
+    /// <summary>How far one report may move a stored score.</summary>
+    public ReportLimits Limits { get; }
+
+    /// <summary>Number of transactions that wrote reports.</summary>
+    public long Groups => Interlocked.Read(ref groups);
+
+    long groups;
 
     /// <summary>Folder of this database's migration files among the embedded resources.</summary>
     protected abstract string MigrationFolder { get; }
@@ -94,37 +100,177 @@ public abstract class SqlStatsStore : IStatsStore
     public async Task<SubmitOutcome> SubmitAsync(StatsReport report, Platform platform, DateTimeOffset now,
         CancellationToken cancellationToken)
     {
-        long seconds = now.ToUnixTimeSeconds();
-        using IDisposable? writeLock = await LockWritesAsync(cancellationToken);
-        await using DbConnection connection = await OpenAsync(cancellationToken);
-        await using DbTransaction transaction = await connection.BeginTransactionAsync(cancellationToken);
-        await using (DbCommand nonce = Command(connection, transaction, RecordNonceSql))
+        EnsureWriter();
+        var pending = new PendingReport(report, platform, now.ToUnixTimeSeconds());
+        await queue.Writer.WriteAsync(pending, cancellationToken);
+        // Once queued, the report is written whether or not its sender waits for the answer.
+        return await pending.Done.Task.WaitAsync(cancellationToken);
+    }
+
+    void EnsureWriter()
+    {
+        if (Volatile.Read(ref writer) is not null)
         {
-            AddParameter(nonce, "@player_id", (long)report.PlayerId);
-            AddParameter(nonce, "@nonce", (long)report.Nonce);
-            AddParameter(nonce, "@now", seconds);
-            if (await nonce.ExecuteNonQueryAsync(cancellationToken) == 0)
+            return;
+        }
+        lock (writerStart)
+        {
+            writer ??= Task.Run(WriteGroupsAsync);
+        }
+    }
+
+    /// <summary>
+    /// The one writer: takes every report queued while the previous transaction ran, writes them in one
+    /// transaction and answers each once it is committed. A failed transaction fails all of its reports, none of
+    /// which is then stored.
+    /// </summary>
+    async Task WriteGroupsAsync()
+    {
+        var group = new List<PendingReport>(MaxGroup);
+        while (await queue.Reader.WaitToReadAsync())
+        {
+            group.Clear();
+            while (group.Count < MaxGroup && queue.Reader.TryRead(out PendingReport? pending))
             {
-                await transaction.RollbackAsync(cancellationToken);
-                return SubmitOutcome.Replayed;
+                group.Add(pending);
+            }
+            try
+            {
+                SubmitOutcome[] outcomes = await WriteGroupAsync(group);
+                Interlocked.Increment(ref groups);
+                for (int i = 0; i < group.Count; i++)
+                {
+                    group[i].Done.TrySetResult(outcomes[i]);
+                }
+            }
+            catch (Exception e)
+            {
+                foreach (PendingReport pending in group)
+                {
+                    pending.Done.TrySetException(e);
+                }
             }
         }
-        await using (DbCommand upsert = Command(connection, transaction, UpsertPlayerSql))
+    }
+
+    async Task<SubmitOutcome[]> WriteGroupAsync(List<PendingReport> group)
+    {
+        using IDisposable? writeLock = await LockWritesAsync(CancellationToken.None);
+        await using DbConnection connection = await OpenAsync(CancellationToken.None);
+        await using DbTransaction transaction = await connection.BeginTransactionAsync(CancellationToken.None);
+
+        long[] ids = group.Select(p => (long)p.Report.PlayerId).Distinct().ToArray();
+        long[] nonces = group.Select(p => (long)p.Report.Nonce).Distinct().ToArray();
+        var players = new Dictionary<long, (int Score, long Updated)>(ids.Length);
+        await using (DbCommand read = Command(connection, transaction,
+            "SELECT player_id, score, updated FROM players WHERE player_id IN (" + List(ids.Length, "@i") + ")"))
         {
-            AddParameter(upsert, "@player_id", (long)report.PlayerId);
-            AddParameter(upsert, "@score", report.Completed);
-            AddParameter(upsert, "@platform", (short)platform);
-            AddParameter(upsert, "@achievements", report.Achievements.AsReadOnlySpan().ToArray());
-            AddParameter(upsert, "@now", seconds);
-            AddParameter(upsert, "@first", report.First ? 1 : 0);
-            if (await upsert.ExecuteNonQueryAsync(cancellationToken) == 0)
+            AddList(read, "@i", ids);
+            await using DbDataReader reader = await read.ExecuteReaderAsync(CancellationToken.None);
+            while (await reader.ReadAsync(CancellationToken.None))
             {
-                await transaction.RollbackAsync(cancellationToken);
-                return SubmitOutcome.Stale;
+                players[reader.GetInt64(0)] = (reader.GetInt32(1), reader.GetInt64(2));
             }
         }
-        await transaction.CommitAsync(cancellationToken);
-        return SubmitOutcome.Stored;
+        var seen = new HashSet<(long, long)>();
+        await using (DbCommand read = Command(connection, transaction,
+            "SELECT player_id, nonce FROM seen_reports WHERE player_id IN (" + List(ids.Length, "@i") +
+            ") AND nonce IN (" + List(nonces.Length, "@n") + ")"))
+        {
+            AddList(read, "@i", ids);
+            AddList(read, "@n", nonces);
+            await using DbDataReader reader = await read.ExecuteReaderAsync(CancellationToken.None);
+            while (await reader.ReadAsync(CancellationToken.None))
+            {
+                seen.Add((reader.GetInt64(0), reader.GetInt64(1)));
+            }
+        }
+
+        // The reports in the order they arrived, each seeing what the ones before it left.
+        var outcomes = new SubmitOutcome[group.Count];
+        var newNonces = new List<PendingReport>(group.Count);
+        var rows = new Dictionary<long, (PendingReport Report, int Score)>(ids.Length);
+        for (int i = 0; i < group.Count; i++)
+        {
+            PendingReport pending = group[i];
+            long id = pending.Report.PlayerId;
+            if (!seen.Add((id, pending.Report.Nonce)))
+            {
+                outcomes[i] = SubmitOutcome.Replayed;
+                continue;
+            }
+            (int Score, long Updated)? stored = players.TryGetValue(id, out var row) ? row : null;
+            (SubmitOutcome outcome, int score) = Limits.Decide(stored?.Score, stored?.Updated ?? 0,
+                pending.Report.First, pending.Report.Completed, pending.Now);
+            outcomes[i] = outcome;
+            if (outcome == SubmitOutcome.Stale)
+            {
+                // A refused report leaves no nonce, so that it counts once it is no longer stale.
+                seen.Remove((id, pending.Report.Nonce));
+                continue;
+            }
+            newNonces.Add(pending);
+            players[id] = (score, pending.Now);
+            rows[id] = (pending, score);
+        }
+
+        foreach (PendingReport[] chunk in newNonces.Chunk(MaxGroup))
+        {
+            var sql = new StringBuilder("INSERT INTO seen_reports (player_id, nonce, received) VALUES ");
+            await using DbCommand insert = Command(connection, transaction, "");
+            for (int i = 0; i < chunk.Length; i++)
+            {
+                sql.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"(@p{i}, @n{i}, @t{i})");
+                AddParameter(insert, $"@p{i}", (long)chunk[i].Report.PlayerId);
+                AddParameter(insert, $"@n{i}", (long)chunk[i].Report.Nonce);
+                AddParameter(insert, $"@t{i}", chunk[i].Now);
+            }
+            insert.CommandText = sql.Append(" ON CONFLICT (player_id, nonce) DO NOTHING").ToString();
+            await insert.ExecuteNonQueryAsync(CancellationToken.None);
+        }
+        foreach (KeyValuePair<long, (PendingReport Report, int Score)>[] chunk in rows.Chunk(MaxGroup))
+        {
+            var sql = new StringBuilder(
+                "INSERT INTO players (player_id, score, platform, achievements, first_seen, updated) VALUES ");
+            await using DbCommand upsert = Command(connection, transaction, "");
+            for (int i = 0; i < chunk.Length; i++)
+            {
+                (PendingReport pending, int score) = chunk[i].Value;
+                sql.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"(@p{i}, @s{i}, @f{i}, @a{i}, @t{i}, @t{i})");
+                AddParameter(upsert, $"@p{i}", chunk[i].Key);
+                AddParameter(upsert, $"@s{i}", score);
+                AddParameter(upsert, $"@f{i}", (short)pending.Platform);
+                AddParameter(upsert, $"@a{i}", pending.Report.Achievements.AsReadOnlySpan().ToArray());
+                AddParameter(upsert, $"@t{i}", pending.Now);
+            }
+            upsert.CommandText = sql.Append("""
+                 ON CONFLICT (player_id) DO UPDATE SET
+                    score = excluded.score,
+                    platform = excluded.platform,
+                    achievements = excluded.achievements,
+                    updated = excluded.updated
+                """).ToString();
+            await upsert.ExecuteNonQueryAsync(CancellationToken.None);
+        }
+        await transaction.CommitAsync(CancellationToken.None);
+        return outcomes;
+    }
+
+    static string List(int count, string prefix) =>
+        string.Join(", ", Enumerable.Range(0, count).Select(i => prefix + i.ToString(CultureInfo.InvariantCulture)));
+
+    static void AddList(DbCommand command, string prefix, long[] values)
+    {
+        for (int i = 0; i < values.Length; i++)
+        {
+            AddParameter(command, prefix + i.ToString(CultureInfo.InvariantCulture), values[i]);
+        }
+    }
+
+    sealed record PendingReport(StatsReport Report, Platform Platform, long Now)
+    {
+        public TaskCompletionSource<SubmitOutcome> Done { get; } =
+            new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <inheritdoc/>

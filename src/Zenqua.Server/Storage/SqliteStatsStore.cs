@@ -10,7 +10,8 @@ public sealed class SqliteStatsStore : SqlStatsStore
     readonly SemaphoreSlim writer = new(1, 1);
 
     /// <summary>A store in the file <paramref name="path"/>, created with its folder when missing.</summary>
-    public SqliteStatsStore(string path)
+    public SqliteStatsStore(string path, ReportLimits? limits = null)
+        : base(limits)
     {
         Path = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
