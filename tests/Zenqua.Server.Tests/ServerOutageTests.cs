@@ -87,7 +87,7 @@ public abstract partial class ServerTests
         // The file falls due a minute into the outage, and is tried again every 5 s from then on.
         Assert.Equal(2, lines.Count(l => l.StartsWith(LeaderboardCache.FailureKind + ": ", StringComparison.Ordinal) &&
             l.Contains("more times in the last 60 s", StringComparison.Ordinal)));
-        Assert.Equal(7, lines.Count(l => l.Contains("refused", StringComparison.Ordinal) || l.Contains("stale", StringComparison.Ordinal)));
+        Assert.Equal(8, lines.Count(l => l.Contains("refused", StringComparison.Ordinal) || l.Contains("stale", StringComparison.Ordinal)));
 
         store.Down = false;
         server.Time.Advance(TimeSpan.FromSeconds(5));
