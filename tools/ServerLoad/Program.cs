@@ -2,17 +2,29 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 using Zenqua.Formats;
 using Zenqua.Server;
 
 // Starts the server on 127.0.0.1 with a fresh store, sends N distinct players' reports, then D leaderboard
-// downloads, C at a time, and prints requests per second and latency percentiles of each phase.
+// downloads, C at a time, and prints requests per second and latency percentiles of each phase. Before and after
+// the reports the same client sends N requests, C at a time, to a bare endpoint in this process (a minimal
+// Kestrel GET answered from memory), and the reports' figures are given as ratios to the better of the two.
 //   dotnet run -c Release --project tools/ServerLoad -- sqlite|postgres [players N] [downloads D] [concurrency C]
 // postgres reads its connection string from ZENQUA_TEST_POSTGRES (.ci/postgres-up prints one) and works in a
 // schema of its own that it drops at the end.
+//   dotnet run -c Release --project tools/ServerLoad -- flood URL CONNECTIONS SECONDS
+// holds CONNECTIONS idle connections to a running server for SECONDS (opening a new one whenever the server
+// closes one), while one well-behaved client downloads the leaderboard every 100 ms; prints what it got.
 
+if (args.Length == 4 && args[0] == "flood")
+{
+    return await Flood.RunAsync(new Uri(args[1]), int.Parse(args[2], CultureInfo.InvariantCulture),
+        int.Parse(args[3], CultureInfo.InvariantCulture));
+}
 if (args.Length < 1 || args[0] is not ("sqlite" or "postgres") || args.Length % 2 != 1)
 {
     Console.Error.WriteLine("usage: ServerLoad sqlite|postgres [players N] [downloads D] [concurrency C]");
@@ -40,6 +52,7 @@ int permits = (players + downloads) * 2;
 var serverArgs = new List<string>
 {
     "--urls=http://127.0.0.1:0", $"--Zenqua:DataDir={folder}", $"--Zenqua:RateLimitPermits={permits}",
+    $"--Zenqua:LeaderboardRateLimitPermits={permits}",
 };
 if (postgres)
 {
@@ -62,6 +75,14 @@ if (postgres)
 using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(5));
 WebApplication app = ServerApp.Build([.. serverArgs], builder => builder.Logging.ClearProviders());
 await app.StartAsync();
+WebApplicationBuilder bareBuilder = WebApplication.CreateSlimBuilder();
+bareBuilder.Logging.ClearProviders();
+bareBuilder.WebHost.UseUrls("http://127.0.0.1:0");
+WebApplication bare = bareBuilder.Build();
+byte[] okBody = "ok\n"u8.ToArray();
+bare.MapGet("/bare", () => Results.Bytes(okBody, "text/plain"));
+await bare.StartAsync();
+string bareUrl = bare.Urls.Single() + "/bare";
 try
 {
     using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency })
@@ -95,8 +116,23 @@ try
     var warmUp = new StatsReport { Nonce = 1, PlayerId = 0, Completed = 1 };
     (await client.GetAsync($"{ServerApp.StatsPath}?x-stats={warmUp.ToBase64()}", deadline.Token)).EnsureSuccessStatusCode();
 
-    await RunAsync("reports", players, i => reportUrls[i], expectedLength: -1);
+    // Warm both paths up (JIT, connections) before anything is timed.
+    for (int i = 0; i < 200; i++)
+    {
+        (await client.GetAsync(bareUrl, deadline.Token)).EnsureSuccessStatusCode();
+    }
+    (double Rate, double P99) bare1 = await RunAsync("bare", players, _ => bareUrl, expectedLength: okBody.Length);
+    (double Rate, double P99) reports = await RunAsync("reports", players, i => reportUrls[i], expectedLength: -1);
+    if (app.Services.GetService(typeof(Zenqua.Server.Storage.IStatsStore)) is Zenqua.Server.Storage.SqlStatsStore sql)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"reports were written in {sql.Groups} transactions, {(double)players / Math.Max(1, sql.Groups):0.0} a transaction"));
+    }
+    (double Rate, double P99) bare2 = await RunAsync("bare", players, _ => bareUrl, expectedLength: okBody.Length);
     await RunAsync("downloads", downloads, _ => ServerApp.LeaderboardPath, expectedLength: LeaderboardFile.Size);
+    double bareRate = Math.Max(bare1.Rate, bare2.Rate), bareP99 = Math.Min(bare1.P99, bare2.P99);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"reports against the bare endpoint: throughput {reports.Rate / bareRate:0.00}x, p99 {reports.P99 / bareP99:0.00}x"));
     byte[] file = await client.GetByteArrayAsync(ServerApp.LeaderboardPath, deadline.Token);
     if (!LeaderboardReader.TryCreate(file, out LeaderboardReader reader) || reader.Users != players + 1)
     {
@@ -105,7 +141,7 @@ try
     }
     Console.WriteLine($"leaderboard: U = {reader.Users}, best score {reader.GetScore(0)}, R = {reader.Reference}");
 
-    async Task RunAsync(string phase, int count, Func<int, string> url, int expectedLength)
+    async Task<(double Rate, double P99)> RunAsync(string phase, int count, Func<int, string> url, int expectedLength)
     {
         double[] latencies = new double[count];
         var statuses = new Dictionary<HttpStatusCode, int>();
@@ -137,10 +173,13 @@ try
             $"{phase,-10} {count,7} requests in {seconds,6:0.00} s = {count / seconds,8:0} req/s   " +
             $"p50 {Percentile(latencies, 0.50),6:0.00} ms   p99 {Percentile(latencies, 0.99),6:0.00} ms   " +
             $"max {latencies[^1],7:0.00} ms   [{codes}]{(wrongBodies > 0 ? $" {wrongBodies} wrong bodies" : "")}"));
+        return (count / seconds, Percentile(latencies, 0.99));
     }
 }
 finally
 {
+    await bare.StopAsync();
+    await bare.DisposeAsync();
     await app.StopAsync();
     await app.DisposeAsync();
     Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -53,6 +53,11 @@ public abstract class SqlStatsStore : IStatsStore
     protected virtual ValueTask<IDisposable?> LockWritesAsync(CancellationToken cancellationToken) =>
         ValueTask.FromResult<IDisposable?>(null);
 
+    /// <summary>Called by the writer after each committed group, before the reports are answered.</summary>
+    protected virtual void AfterGroupCommitted()
+    {
+    }
+
     /// <summary>A transaction in which the leaderboard's three queries see one snapshot.</summary>
     protected abstract ValueTask<DbTransaction> BeginSnapshotAsync(DbConnection connection,
         CancellationToken cancellationToken);
@@ -127,6 +132,8 @@ public abstract class SqlStatsStore : IStatsStore
     async Task WriteGroupsAsync()
     {
         var group = new List<PendingReport>(MaxGroup);
+        // The writer keeps its connection between groups, and opens a new one after a failure.
+        DbConnection? connection = null;
         while (await queue.Reader.WaitToReadAsync())
         {
             group.Clear();
@@ -136,8 +143,10 @@ public abstract class SqlStatsStore : IStatsStore
             }
             try
             {
-                SubmitOutcome[] outcomes = await WriteGroupAsync(group);
+                connection ??= await OpenAsync(CancellationToken.None);
+                SubmitOutcome[] outcomes = await WriteGroupAsync(connection, group);
                 Interlocked.Increment(ref groups);
+                AfterGroupCommitted();
                 for (int i = 0; i < group.Count; i++)
                 {
                     group[i].Done.TrySetResult(outcomes[i]);
@@ -145,6 +154,11 @@ public abstract class SqlStatsStore : IStatsStore
             }
             catch (Exception e)
             {
+                if (connection is not null)
+                {
+                    await connection.DisposeAsync();
+                    connection = null;
+                }
                 foreach (PendingReport pending in group)
                 {
                     pending.Done.TrySetException(e);
@@ -153,10 +167,9 @@ public abstract class SqlStatsStore : IStatsStore
         }
     }
 
-    async Task<SubmitOutcome[]> WriteGroupAsync(List<PendingReport> group)
+    async Task<SubmitOutcome[]> WriteGroupAsync(DbConnection connection, List<PendingReport> group)
     {
         using IDisposable? writeLock = await LockWritesAsync(CancellationToken.None);
-        await using DbConnection connection = await OpenAsync(CancellationToken.None);
         await using DbTransaction transaction = await connection.BeginTransactionAsync(CancellationToken.None);
 
         long[] ids = group.Select(p => (long)p.Report.PlayerId).Distinct().ToArray();

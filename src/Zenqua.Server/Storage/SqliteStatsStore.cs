@@ -42,8 +42,9 @@ public sealed class SqliteStatsStore : SqlStatsStore
             await connection.OpenAsync(cancellationToken);
             await using SqliteCommand pragmas = connection.CreateCommand();
             // WAL lets the leaderboard read while a report is written; NORMAL syncs at checkpoints, which in
-            // WAL mode loses at most the last moments of reports on a power cut, never the file.
-            pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;";
+            // WAL mode loses at most the last moments of reports on a power cut, never the file. Checkpoints
+            // (and their syncs) run beside the writer, not inside its commits: see AfterGroupCommitted.
+            pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA wal_autocheckpoint = 0;";
             await pragmas.ExecuteNonQueryAsync(cancellationToken);
             return connection;
         }
@@ -52,6 +53,45 @@ public sealed class SqliteStatsStore : SqlStatsStore
             await connection.DisposeAsync();
             throw;
         }
+    }
+
+    /// <summary>Checkpoints run, each copying the log's committed pages into the database file.</summary>
+    public long Checkpoints => Interlocked.Read(ref checkpoints);
+
+    long checkpoints;
+    int checkpointing;
+    long lastCheckpoint;
+
+    /// <inheritdoc/>
+    protected override void AfterGroupCommitted()
+    {
+        // At most one checkpoint at a time and one every 250 ms, on a connection of its own: a passive
+        // checkpoint never blocks the writer, and the log is reused from its start once one has caught up.
+        long now = Environment.TickCount64;
+        if (now - Interlocked.Read(ref lastCheckpoint) < 250 || Interlocked.Exchange(ref checkpointing, 1) == 1)
+        {
+            return;
+        }
+        Interlocked.Exchange(ref lastCheckpoint, now);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await using DbConnection connection = await OpenAsync(CancellationToken.None);
+                await using DbCommand command = connection.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                await command.ExecuteNonQueryAsync();
+                Interlocked.Increment(ref checkpoints);
+            }
+            catch (SqliteException)
+            {
+                // The next group tries again.
+            }
+            finally
+            {
+                Volatile.Write(ref checkpointing, 0);
+            }
+        });
     }
 
     /// <inheritdoc/>
