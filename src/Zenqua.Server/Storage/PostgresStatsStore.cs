@@ -26,6 +26,10 @@ public sealed class PostgresStatsStore : SqlStatsStore, IDisposable
     protected override string MigrationFolder => "postgres";
 
     /// <inheritdoc/>
+    // PostgreSQL syncs the commits that wait together once: a few writers keep its log busy.
+    protected override int Writers => 8;
+
+    /// <inheritdoc/>
     // Any fixed number will do: it only has to be the same for every server on this database.
     protected override string? MigrationLockSql => "SELECT pg_advisory_xact_lock(7215000001)";
 

@@ -21,10 +21,8 @@ public abstract class SqlStatsStore : IStatsStore
     /// <summary>Most reports written in one transaction.</summary>
     public const int MaxGroup = 256;
 
-    readonly Channel<PendingReport> queue = Channel.CreateBounded<PendingReport>(
-        new BoundedChannelOptions(16 * MaxGroup) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     readonly Lock writerStart = new();
-    Task? writer;
+    Channel<PendingReport>[]? queues;
 
     /// <summary>A store that applies <paramref name="limits"/> to every report (the defaults when null).</summary>
     protected SqlStatsStore(ReportLimits? limits) => Limits = limits ?? ReportLimits.Default;
@@ -101,43 +99,65 @@ public abstract class SqlStatsStore : IStatsStore
         await transaction.CommitAsync(cancellationToken);
     }
 
+    /// <summary>
+    /// Writers working at once, each with its own queue and connection. A player's reports always go to the same
+    /// writer, so that each is measured against the one before it. SQLite takes one writer at a time anyway;
+    /// a server database commits several groups at once.
+    /// </summary>
+    protected virtual int Writers => 1;
+
     /// <inheritdoc/>
     public async Task<SubmitOutcome> SubmitAsync(StatsReport report, Platform platform, DateTimeOffset now,
         CancellationToken cancellationToken)
     {
-        EnsureWriter();
+        Channel<PendingReport>[] all = EnsureWriters();
         var pending = new PendingReport(report, platform, now.ToUnixTimeSeconds());
-        await queue.Writer.WriteAsync(pending, cancellationToken);
+        await all[(int)(report.PlayerId % (uint)all.Length)].Writer.WriteAsync(pending, cancellationToken);
         // Once queued, the report is written whether or not its sender waits for the answer.
         return await pending.Done.Task.WaitAsync(cancellationToken);
     }
 
-    void EnsureWriter()
+    Channel<PendingReport>[] EnsureWriters()
     {
-        if (Volatile.Read(ref writer) is not null)
+        if (Volatile.Read(ref queues) is { } existing)
         {
-            return;
+            return existing;
         }
         lock (writerStart)
         {
-            writer ??= Task.Run(WriteGroupsAsync);
+            if (queues is null)
+            {
+                var created = new Channel<PendingReport>[Math.Max(1, Writers)];
+                for (int i = 0; i < created.Length; i++)
+                {
+                    created[i] = Channel.CreateBounded<PendingReport>(new BoundedChannelOptions(16 * MaxGroup)
+                    {
+                        SingleReader = true,
+                        FullMode = BoundedChannelFullMode.Wait,
+                    });
+                    ChannelReader<PendingReport> reader = created[i].Reader;
+                    _ = Task.Run(() => WriteGroupsAsync(reader));
+                }
+                Volatile.Write(ref queues, created);
+            }
+            return queues;
         }
     }
 
     /// <summary>
-    /// The one writer: takes every report queued while the previous transaction ran, writes them in one
+    /// One writer: takes every report queued for it while its previous transaction ran, writes them in one
     /// transaction and answers each once it is committed. A failed transaction fails all of its reports, none of
     /// which is then stored.
     /// </summary>
-    async Task WriteGroupsAsync()
+    async Task WriteGroupsAsync(ChannelReader<PendingReport> queue)
     {
         var group = new List<PendingReport>(MaxGroup);
         // The writer keeps its connection between groups, and opens a new one after a failure.
         DbConnection? connection = null;
-        while (await queue.Reader.WaitToReadAsync())
+        while (await queue.WaitToReadAsync())
         {
             group.Clear();
-            while (group.Count < MaxGroup && queue.Reader.TryRead(out PendingReport? pending))
+            while (group.Count < MaxGroup && queue.TryRead(out PendingReport? pending))
             {
                 group.Add(pending);
             }
