@@ -193,31 +193,10 @@ public abstract class SqlStatsStore : IStatsStore
         await using DbTransaction transaction = await connection.BeginTransactionAsync(CancellationToken.None);
 
         long[] ids = group.Select(p => (long)p.Report.PlayerId).Distinct().ToArray();
-        long[] nonces = group.Select(p => (long)p.Report.Nonce).Distinct().ToArray();
         var players = new Dictionary<long, (int Score, long Updated)>(ids.Length);
-        await using (DbCommand read = Command(connection, transaction,
-            "SELECT player_id, score, updated FROM players WHERE player_id IN (" + List(ids.Length, "@i") + ")"))
-        {
-            AddList(read, "@i", ids);
-            await using DbDataReader reader = await read.ExecuteReaderAsync(CancellationToken.None);
-            while (await reader.ReadAsync(CancellationToken.None))
-            {
-                players[reader.GetInt64(0)] = (reader.GetInt32(1), reader.GetInt64(2));
-            }
-        }
         var seen = new HashSet<(long, long)>();
-        await using (DbCommand read = Command(connection, transaction,
-            "SELECT player_id, nonce FROM seen_reports WHERE player_id IN (" + List(ids.Length, "@i") +
-            ") AND nonce IN (" + List(nonces.Length, "@n") + ")"))
-        {
-            AddList(read, "@i", ids);
-            AddList(read, "@n", nonces);
-            await using DbDataReader reader = await read.ExecuteReaderAsync(CancellationToken.None);
-            while (await reader.ReadAsync(CancellationToken.None))
-            {
-                seen.Add((reader.GetInt64(0), reader.GetInt64(1)));
-            }
-        }
+        await ReadStateAsync(connection, transaction, ids,
+            [.. group.Select(p => ((long)p.Report.PlayerId, (long)p.Report.Nonce)).Distinct()], players, seen);
 
         // The reports in the order they arrived, each seeing what the ones before it left.
         var outcomes = new SubmitOutcome[group.Count];
@@ -247,47 +226,99 @@ public abstract class SqlStatsStore : IStatsStore
             rows[id] = (pending, score);
         }
 
-        foreach (PendingReport[] chunk in newNonces.Chunk(MaxGroup))
+        await WriteRowsAsync(connection, transaction,
+            [.. newNonces.Select(p => new NonceRow(p.Report.PlayerId, p.Report.Nonce, p.Now))],
+            [.. rows.Select(r => new PlayerRow(r.Key, r.Value.Score, (short)r.Value.Report.Platform,
+                r.Value.Report.Report.Achievements.AsReadOnlySpan().ToArray(), r.Value.Report.Now))]);
+        await transaction.CommitAsync(CancellationToken.None);
+        return outcomes;
+    }
+
+    /// <summary>A report's nonce to remember.</summary>
+    protected readonly record struct NonceRow(long PlayerId, long Nonce, long Received);
+
+    /// <summary>A player as a group leaves them.</summary>
+    protected readonly record struct PlayerRow(long PlayerId, int Score, short Platform, byte[] Achievements, long Now);
+
+    /// <summary>
+    /// Reads, inside the group's transaction, the stored score and time of the players <paramref name="ids"/>
+    /// and which of the (player, nonce) <paramref name="pairs"/> were taken before. This one sends two
+    /// statements whatever the group's size, for a database across the network.
+    /// </summary>
+    protected virtual async Task ReadStateAsync(DbConnection connection, DbTransaction transaction, long[] ids,
+        (long Player, long Nonce)[] pairs, Dictionary<long, (int Score, long Updated)> players,
+        HashSet<(long, long)> seen)
+    {
+        long[] nonces = [.. pairs.Select(p => p.Nonce).Distinct()];
+        await using (DbCommand read = Command(connection, transaction,
+            "SELECT player_id, score, updated FROM players WHERE player_id IN (" + List(ids.Length, "@i") + ")"))
+        {
+            AddList(read, "@i", ids);
+            await using DbDataReader reader = await read.ExecuteReaderAsync(CancellationToken.None);
+            while (await reader.ReadAsync(CancellationToken.None))
+            {
+                players[reader.GetInt64(0)] = (reader.GetInt32(1), reader.GetInt64(2));
+            }
+        }
+        await using (DbCommand read = Command(connection, transaction,
+            "SELECT player_id, nonce FROM seen_reports WHERE player_id IN (" + List(ids.Length, "@i") +
+            ") AND nonce IN (" + List(nonces.Length, "@n") + ")"))
+        {
+            AddList(read, "@i", ids);
+            AddList(read, "@n", nonces);
+            await using DbDataReader reader = await read.ExecuteReaderAsync(CancellationToken.None);
+            while (await reader.ReadAsync(CancellationToken.None))
+            {
+                seen.Add((reader.GetInt64(0), reader.GetInt64(1)));
+            }
+        }
+    }
+
+    /// <summary>Writes the group's nonces and players inside its transaction, as multi-row statements.</summary>
+    protected virtual async Task WriteRowsAsync(DbConnection connection, DbTransaction transaction,
+        NonceRow[] nonces, PlayerRow[] players)
+    {
+        foreach (NonceRow[] chunk in nonces.Chunk(MaxGroup))
         {
             var sql = new StringBuilder("INSERT INTO seen_reports (player_id, nonce, received) VALUES ");
             await using DbCommand insert = Command(connection, transaction, "");
             for (int i = 0; i < chunk.Length; i++)
             {
                 sql.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"(@p{i}, @n{i}, @t{i})");
-                AddParameter(insert, $"@p{i}", (long)chunk[i].Report.PlayerId);
-                AddParameter(insert, $"@n{i}", (long)chunk[i].Report.Nonce);
-                AddParameter(insert, $"@t{i}", chunk[i].Now);
+                AddParameter(insert, $"@p{i}", chunk[i].PlayerId);
+                AddParameter(insert, $"@n{i}", chunk[i].Nonce);
+                AddParameter(insert, $"@t{i}", chunk[i].Received);
             }
             insert.CommandText = sql.Append(" ON CONFLICT (player_id, nonce) DO NOTHING").ToString();
             await insert.ExecuteNonQueryAsync(CancellationToken.None);
         }
-        foreach (KeyValuePair<long, (PendingReport Report, int Score)>[] chunk in rows.Chunk(MaxGroup))
+        foreach (PlayerRow[] chunk in players.Chunk(MaxGroup))
         {
             var sql = new StringBuilder(
                 "INSERT INTO players (player_id, score, platform, achievements, first_seen, updated) VALUES ");
             await using DbCommand upsert = Command(connection, transaction, "");
             for (int i = 0; i < chunk.Length; i++)
             {
-                (PendingReport pending, int score) = chunk[i].Value;
                 sql.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"(@p{i}, @s{i}, @f{i}, @a{i}, @t{i}, @t{i})");
-                AddParameter(upsert, $"@p{i}", chunk[i].Key);
-                AddParameter(upsert, $"@s{i}", score);
-                AddParameter(upsert, $"@f{i}", (short)pending.Platform);
-                AddParameter(upsert, $"@a{i}", pending.Report.Achievements.AsReadOnlySpan().ToArray());
-                AddParameter(upsert, $"@t{i}", pending.Now);
+                AddParameter(upsert, $"@p{i}", chunk[i].PlayerId);
+                AddParameter(upsert, $"@s{i}", chunk[i].Score);
+                AddParameter(upsert, $"@f{i}", chunk[i].Platform);
+                AddParameter(upsert, $"@a{i}", chunk[i].Achievements);
+                AddParameter(upsert, $"@t{i}", chunk[i].Now);
             }
-            upsert.CommandText = sql.Append("""
-                 ON CONFLICT (player_id) DO UPDATE SET
-                    score = excluded.score,
-                    platform = excluded.platform,
-                    achievements = excluded.achievements,
-                    updated = excluded.updated
-                """).ToString();
+            upsert.CommandText = sql.Append(UpsertTail).ToString();
             await upsert.ExecuteNonQueryAsync(CancellationToken.None);
         }
-        await transaction.CommitAsync(CancellationToken.None);
-        return outcomes;
     }
+
+    /// <summary>What an insert of players does with one that is there already.</summary>
+    protected const string UpsertTail = """
+         ON CONFLICT (player_id) DO UPDATE SET
+            score = excluded.score,
+            platform = excluded.platform,
+            achievements = excluded.achievements,
+            updated = excluded.updated
+        """;
 
     static string List(int count, string prefix) =>
         string.Join(", ", Enumerable.Range(0, count).Select(i => prefix + i.ToString(CultureInfo.InvariantCulture)));
@@ -411,7 +442,8 @@ public abstract class SqlStatsStore : IStatsStore
         return migrations;
     }
 
-    static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql)
+    /// <summary>A command in the transaction.</summary>
+    protected static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql)
     {
         DbCommand command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -426,7 +458,8 @@ public abstract class SqlStatsStore : IStatsStore
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    static void AddParameter(DbCommand command, string name, object value)
+    /// <summary>Adds a parameter with its value.</summary>
+    protected static void AddParameter(DbCommand command, string name, object value)
     {
         DbParameter parameter = command.CreateParameter();
         parameter.ParameterName = name;
