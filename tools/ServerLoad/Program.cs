@@ -95,13 +95,22 @@ try
 
     var random = new Random(12345);
     string[] reportUrls = new string[players];
+    // Distinct ids, none of them below WarmUps (the warm-up's players).
+    const int WarmUps = 2000;
+    var ids = new HashSet<uint>();
     for (int i = 0; i < players; i++)
     {
+        uint id;
+        do
+        {
+            id = (uint)random.NextInt64(WarmUps, 1L << 32);
+        }
+        while (!ids.Add(id));
         var report = new StatsReport
         {
             Nonce = StatsReport.MakeNonce(random.Next(0, 65535), random.Next(0, 65535)),
             First = true,
-            PlayerId = (uint)random.NextInt64(0, 1L << 32) ^ (uint)i,
+            PlayerId = id,
             Completed = random.Next(0, 5000),
         };
         for (int k = 0; k < AchievementBits.Count; k++)
@@ -111,16 +120,18 @@ try
         reportUrls[i] = $"{ServerApp.StatsPath}?x-stats={report.ToBase64()}&p={random.Next(16)}";
     }
 
-    // One warm-up report of a player of its own, not counted. The first download of the run then builds the
-    // file from every player (its time shows in max); the rest are served from the built file.
-    var warmUp = new StatsReport { Nonce = 1, PlayerId = 0, Completed = 1 };
-    (await client.GetAsync($"{ServerApp.StatsPath}?x-stats={warmUp.ToBase64()}", deadline.Token)).EnsureSuccessStatusCode();
-
-    // Warm both paths up (JIT, connections) before anything is timed.
-    for (int i = 0; i < 200; i++)
+    // Warm both paths up (JIT tiers, connections, the writer's statements) before anything is timed: WarmUps
+    // requests each, 64 at a time, the reports from players of their own. The first download of the run then
+    // builds the file from every player (its time shows in max); the rest are served from the built file.
+    await Task.WhenAll(Enumerable.Range(0, concurrency).Select(async worker =>
     {
-        (await client.GetAsync(bareUrl, deadline.Token)).EnsureSuccessStatusCode();
-    }
+        for (int i = worker; i < WarmUps; i += concurrency)
+        {
+            var warmUp = new StatsReport { Nonce = (uint)i, PlayerId = (uint)i, Completed = 1 };
+            (await client.GetAsync($"{ServerApp.StatsPath}?x-stats={warmUp.ToBase64()}", deadline.Token)).EnsureSuccessStatusCode();
+            (await client.GetAsync(bareUrl, deadline.Token)).EnsureSuccessStatusCode();
+        }
+    }));
     (double Rate, double P99) bare1 = await RunAsync("bare", players, _ => bareUrl, expectedLength: okBody.Length);
     (double Rate, double P99) reports = await RunAsync("reports", players, i => reportUrls[i], expectedLength: -1);
     if (app.Services.GetService(typeof(Zenqua.Server.Storage.IStatsStore)) is Zenqua.Server.Storage.SqlStatsStore sql)
@@ -134,7 +145,7 @@ try
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"reports against the bare endpoint: throughput {reports.Rate / bareRate:0.00}x, p99 {reports.P99 / bareP99:0.00}x"));
     byte[] file = await client.GetByteArrayAsync(ServerApp.LeaderboardPath, deadline.Token);
-    if (!LeaderboardReader.TryCreate(file, out LeaderboardReader reader) || reader.Users != players + 1)
+    if (!LeaderboardReader.TryCreate(file, out LeaderboardReader reader) || reader.Users != players + WarmUps)
     {
         Console.Error.WriteLine("the leaderboard file does not count every player");
         return 1;

@@ -30,6 +30,9 @@ public sealed class PostgresStatsStore : SqlStatsStore, IDisposable
     protected override int Writers => 8;
 
     /// <inheritdoc/>
+    protected override bool CommitsInBatch => true;
+
+    /// <inheritdoc/>
     // Any fixed number will do: it only has to be the same for every server on this database.
     protected override string? MigrationLockSql => "SELECT pg_advisory_xact_lock(7215000001)";
 

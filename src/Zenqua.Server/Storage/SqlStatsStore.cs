@@ -51,6 +51,12 @@ public abstract class SqlStatsStore : IStatsStore
     protected virtual ValueTask<IDisposable?> LockWritesAsync(CancellationToken cancellationToken) =>
         ValueTask.FromResult<IDisposable?>(null);
 
+    /// <summary>
+    /// True where the group's BEGIN and COMMIT travel as statements in its read and write batches (no
+    /// transaction object is passed to <see cref="ReadStateAsync"/> and <see cref="WriteRowsAsync"/> then).
+    /// </summary>
+    protected virtual bool CommitsInBatch => false;
+
     /// <summary>Called by the writer after each committed group, before the reports are answered.</summary>
     protected virtual void AfterGroupCommitted()
     {
@@ -190,7 +196,10 @@ public abstract class SqlStatsStore : IStatsStore
     async Task<SubmitOutcome[]> WriteGroupAsync(DbConnection connection, List<PendingReport> group)
     {
         using IDisposable? writeLock = await LockWritesAsync(CancellationToken.None);
-        await using DbTransaction transaction = await connection.BeginTransactionAsync(CancellationToken.None);
+        // Where the statements travel in batches, BEGIN goes out with the reads and COMMIT with the writes: three
+        // round trips become two.
+        await using DbTransaction? transaction = CommitsInBatch ? null
+            : await connection.BeginTransactionAsync(CancellationToken.None);
 
         long[] ids = group.Select(p => (long)p.Report.PlayerId).Distinct().ToArray();
         var players = new Dictionary<long, (int Score, long Updated)>(ids.Length);
@@ -230,7 +239,10 @@ public abstract class SqlStatsStore : IStatsStore
             [.. newNonces.Select(p => new NonceRow(p.Report.PlayerId, p.Report.Nonce, p.Now))],
             [.. rows.Select(r => new PlayerRow(r.Key, r.Value.Score, (short)r.Value.Report.Platform,
                 r.Value.Report.Report.Achievements.AsReadOnlySpan().ToArray(), r.Value.Report.Now))]);
-        await transaction.CommitAsync(CancellationToken.None);
+        if (transaction is not null)
+        {
+            await transaction.CommitAsync(CancellationToken.None);
+        }
         return outcomes;
     }
 
@@ -242,46 +254,50 @@ public abstract class SqlStatsStore : IStatsStore
 
     /// <summary>
     /// Reads, inside the group's transaction, the stored score and time of the players <paramref name="ids"/>
-    /// and which of the (player, nonce) <paramref name="pairs"/> were taken before. This one sends two
-    /// statements whatever the group's size, for a database across the network.
+    /// and which of the (player, nonce) <paramref name="pairs"/> were taken before. This one sends both
+    /// statements in one batch, one round trip whatever the group's size, for a database across the network.
     /// </summary>
-    protected virtual async Task ReadStateAsync(DbConnection connection, DbTransaction transaction, long[] ids,
+    protected virtual async Task ReadStateAsync(DbConnection connection, DbTransaction? transaction, long[] ids,
         (long Player, long Nonce)[] pairs, Dictionary<long, (int Score, long Updated)> players,
         HashSet<(long, long)> seen)
     {
         long[] nonces = [.. pairs.Select(p => p.Nonce).Distinct()];
-        await using (DbCommand read = Command(connection, transaction,
-            "SELECT player_id, score, updated FROM players WHERE player_id IN (" + List(ids.Length, "@i") + ")"))
+        await using DbBatch batch = connection.CreateBatch();
+        batch.Transaction = transaction;
+        if (transaction is null)
         {
-            AddList(read, "@i", ids);
-            await using DbDataReader reader = await read.ExecuteReaderAsync(CancellationToken.None);
-            while (await reader.ReadAsync(CancellationToken.None))
-            {
-                players[reader.GetInt64(0)] = (reader.GetInt32(1), reader.GetInt64(2));
-            }
+            Add(batch, "BEGIN");
         }
-        await using (DbCommand read = Command(connection, transaction,
+        DbBatchCommand readPlayers = Add(batch,
+            "SELECT player_id, score, updated FROM players WHERE player_id IN (" + List(ids.Length, "@i") + ")");
+        AddList(readPlayers, "@i", ids);
+        DbBatchCommand readSeen = Add(batch,
             "SELECT player_id, nonce FROM seen_reports WHERE player_id IN (" + List(ids.Length, "@i") +
-            ") AND nonce IN (" + List(nonces.Length, "@n") + ")"))
+            ") AND nonce IN (" + List(nonces.Length, "@n") + ")");
+        AddList(readSeen, "@i", ids);
+        AddList(readSeen, "@n", nonces);
+        await using DbDataReader reader = await batch.ExecuteReaderAsync(CancellationToken.None);
+        while (await reader.ReadAsync(CancellationToken.None))
         {
-            AddList(read, "@i", ids);
-            AddList(read, "@n", nonces);
-            await using DbDataReader reader = await read.ExecuteReaderAsync(CancellationToken.None);
-            while (await reader.ReadAsync(CancellationToken.None))
-            {
-                seen.Add((reader.GetInt64(0), reader.GetInt64(1)));
-            }
+            players[reader.GetInt64(0)] = (reader.GetInt32(1), reader.GetInt64(2));
+        }
+        await reader.NextResultAsync(CancellationToken.None);
+        while (await reader.ReadAsync(CancellationToken.None))
+        {
+            seen.Add((reader.GetInt64(0), reader.GetInt64(1)));
         }
     }
 
-    /// <summary>Writes the group's nonces and players inside its transaction, as multi-row statements.</summary>
-    protected virtual async Task WriteRowsAsync(DbConnection connection, DbTransaction transaction,
+    /// <summary>Writes the group's nonces and players inside its transaction: multi-row statements, one batch.</summary>
+    protected virtual async Task WriteRowsAsync(DbConnection connection, DbTransaction? transaction,
         NonceRow[] nonces, PlayerRow[] players)
     {
+        await using DbBatch batch = connection.CreateBatch();
+        batch.Transaction = transaction;
         foreach (NonceRow[] chunk in nonces.Chunk(MaxGroup))
         {
             var sql = new StringBuilder("INSERT INTO seen_reports (player_id, nonce, received) VALUES ");
-            await using DbCommand insert = Command(connection, transaction, "");
+            DbBatchCommand insert = Add(batch, "");
             for (int i = 0; i < chunk.Length; i++)
             {
                 sql.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"(@p{i}, @n{i}, @t{i})");
@@ -290,13 +306,12 @@ public abstract class SqlStatsStore : IStatsStore
                 AddParameter(insert, $"@t{i}", chunk[i].Received);
             }
             insert.CommandText = sql.Append(" ON CONFLICT (player_id, nonce) DO NOTHING").ToString();
-            await insert.ExecuteNonQueryAsync(CancellationToken.None);
         }
         foreach (PlayerRow[] chunk in players.Chunk(MaxGroup))
         {
             var sql = new StringBuilder(
                 "INSERT INTO players (player_id, score, platform, achievements, first_seen, updated) VALUES ");
-            await using DbCommand upsert = Command(connection, transaction, "");
+            DbBatchCommand upsert = Add(batch, "");
             for (int i = 0; i < chunk.Length; i++)
             {
                 sql.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"(@p{i}, @s{i}, @f{i}, @a{i}, @t{i}, @t{i})");
@@ -307,8 +322,31 @@ public abstract class SqlStatsStore : IStatsStore
                 AddParameter(upsert, $"@t{i}", chunk[i].Now);
             }
             upsert.CommandText = sql.Append(UpsertTail).ToString();
-            await upsert.ExecuteNonQueryAsync(CancellationToken.None);
         }
+        if (transaction is null)
+        {
+            Add(batch, "COMMIT");
+        }
+        if (batch.BatchCommands.Count > 0)
+        {
+            await batch.ExecuteNonQueryAsync(CancellationToken.None);
+        }
+    }
+
+    static DbBatchCommand Add(DbBatch batch, string sql)
+    {
+        DbBatchCommand command = batch.CreateBatchCommand();
+        command.CommandText = sql;
+        batch.BatchCommands.Add(command);
+        return command;
+    }
+
+    static void AddParameter(DbBatchCommand command, string name, object value)
+    {
+        DbParameter parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
     }
 
     /// <summary>What an insert of players does with one that is there already.</summary>
@@ -323,7 +361,7 @@ public abstract class SqlStatsStore : IStatsStore
     static string List(int count, string prefix) =>
         string.Join(", ", Enumerable.Range(0, count).Select(i => prefix + i.ToString(CultureInfo.InvariantCulture)));
 
-    static void AddList(DbCommand command, string prefix, long[] values)
+    static void AddList(DbBatchCommand command, string prefix, long[] values)
     {
         for (int i = 0; i < values.Length; i++)
         {

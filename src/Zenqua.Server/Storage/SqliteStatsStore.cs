@@ -86,14 +86,14 @@ public sealed class SqliteStatsStore : SqlStatsStore
     }
 
     /// <inheritdoc/>
-    protected override async Task ReadStateAsync(DbConnection connection, DbTransaction transaction, long[] ids,
+    protected override async Task ReadStateAsync(DbConnection connection, DbTransaction? transaction, long[] ids,
         (long Player, long Nonce)[] pairs, Dictionary<long, (int Score, long Updated)> players,
         HashSet<(long, long)> seen)
     {
         var sqlite = (SqliteConnection)connection;
         SqliteCommand player = Prepared(sqlite, ref selectPlayer,
             "SELECT score, updated FROM players WHERE player_id = @p", "@p");
-        player.Transaction = (SqliteTransaction)transaction;
+        player.Transaction = (SqliteTransaction?)transaction;
         foreach (long id in ids)
         {
             player.Parameters[0].Value = id;
@@ -105,7 +105,7 @@ public sealed class SqliteStatsStore : SqlStatsStore
         }
         SqliteCommand nonce = Prepared(sqlite, ref selectSeen,
             "SELECT 1 FROM seen_reports WHERE player_id = @p AND nonce = @n", "@p", "@n");
-        nonce.Transaction = (SqliteTransaction)transaction;
+        nonce.Transaction = (SqliteTransaction?)transaction;
         foreach ((long id, long value) in pairs)
         {
             nonce.Parameters[0].Value = id;
@@ -118,14 +118,14 @@ public sealed class SqliteStatsStore : SqlStatsStore
     }
 
     /// <inheritdoc/>
-    protected override async Task WriteRowsAsync(DbConnection connection, DbTransaction transaction,
+    protected override async Task WriteRowsAsync(DbConnection connection, DbTransaction? transaction,
         NonceRow[] nonces, PlayerRow[] players)
     {
         var sqlite = (SqliteConnection)connection;
         SqliteCommand insert = Prepared(sqlite, ref insertNonce,
             "INSERT INTO seen_reports (player_id, nonce, received) VALUES (@p, @n, @t) ON CONFLICT (player_id, nonce) DO NOTHING",
             "@p", "@n", "@t");
-        insert.Transaction = (SqliteTransaction)transaction;
+        insert.Transaction = (SqliteTransaction?)transaction;
         foreach (NonceRow row in nonces)
         {
             insert.Parameters[0].Value = row.PlayerId;
@@ -136,7 +136,7 @@ public sealed class SqliteStatsStore : SqlStatsStore
         SqliteCommand upsert = Prepared(sqlite, ref upsertPlayer,
             "INSERT INTO players (player_id, score, platform, achievements, first_seen, updated) VALUES (@p, @s, @f, @a, @t, @t)" + UpsertTail,
             "@p", "@s", "@f", "@a", "@t");
-        upsert.Transaction = (SqliteTransaction)transaction;
+        upsert.Transaction = (SqliteTransaction?)transaction;
         foreach (PlayerRow row in players)
         {
             upsert.Parameters[0].Value = row.PlayerId;
