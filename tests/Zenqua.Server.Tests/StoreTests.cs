@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Zenqua.Formats;
 using Zenqua.Server.Storage;
 using static Zenqua.Server.Tests.StatsReportTests;
@@ -23,6 +24,9 @@ public abstract class StoreTests : IAsyncLifetime
             await Store.MigrateAsync(CancellationToken.None);
         }
     }
+
+    /// <summary>Runs <paramref name="sql"/> on the store's database, beside the store.</summary>
+    protected abstract Task ExecuteRawAsync(string sql);
 
     /// <summary>Skips the test, with the reason, when its database is not there.</summary>
     protected virtual void SkipWithoutStore()
@@ -115,6 +119,20 @@ public abstract class StoreTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task After_a_failed_group_the_writer_starts_over_on_a_sound_connection()
+    {
+        SkipWithoutStore();
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(1, 10, nonce: 1)));
+        await ExecuteRawAsync("ALTER TABLE players RENAME TO players_away");
+        await Assert.ThrowsAnyAsync<DbException>(() => Submit(Report(2, 10, nonce: 2)));
+        await ExecuteRawAsync("ALTER TABLE players_away RENAME TO players");
+        // The failed group stored nothing, not even its nonce, and the next one goes through.
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(2, 10, nonce: 2)));
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(3, 10, nonce: 3)));
+        Assert.Equal(3, (await Store.ReadLeaderboardAsync(CancellationToken.None)).Players);
+    }
+
+    [SkippableFact]
     public async Task The_table_is_the_best_257_by_score_then_id()
     {
         SkipWithoutStore();
@@ -171,10 +189,20 @@ public sealed class SqliteStoreTests : StoreTests
 {
     readonly TempFolder folder = new();
 
+    string File => Path.Combine(folder.Path, "nested", "store.db");
+
     protected override Task<bool> CreateAsync()
     {
-        Store = new SqliteStatsStore(Path.Combine(folder.Path, "nested", "store.db"));
+        Store = new SqliteStatsStore(File);
         return Task.FromResult(true);
+    }
+
+    protected override async Task ExecuteRawAsync(string sql)
+    {
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=False");
+        await connection.OpenAsync();
+        await using var command = new Microsoft.Data.Sqlite.SqliteCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
     }
 
     public override Task DisposeAsync()
@@ -194,9 +222,19 @@ public sealed class PostgresStoreTests : StoreTests
         {
             return false;
         }
-        (string connectionString, drop) = await TestStores.NewPostgresSchemaAsync();
+        (connectionString, drop) = await TestStores.NewPostgresSchemaAsync();
         Store = new PostgresStatsStore(connectionString);
         return true;
+    }
+
+    string connectionString = "";
+
+    protected override async Task ExecuteRawAsync(string sql)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
     }
 
     protected override void SkipWithoutStore() => TestStores.SkipWithoutPostgres();
