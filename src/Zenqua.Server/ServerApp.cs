@@ -128,6 +128,18 @@ public static class ServerApp
 
         WebApplication app = builder.Build();
         app.Use(ConnectionGate.MarkBusy);
+        // Methods are case-sensitive: a lower-case "get" is not GET (routing alone would take it as one).
+        app.Use(async (context, next) =>
+        {
+            if (context.Request.Method is "GET" or "HEAD")
+            {
+                await next(context);
+            }
+            else
+            {
+                context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            }
+        });
         if (proxies.Count > 0)
         {
             app.UseForwardedHeaders();

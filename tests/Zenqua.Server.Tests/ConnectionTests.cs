@@ -221,6 +221,27 @@ public class ConnectionTests
         }
     }
 
+    [Theory]
+    [InlineData("GET", 200)]
+    [InlineData("get", 405)]
+    [InlineData("GeT", 405)]
+    [InlineData("POST", 405)]
+    public async Task Only_the_exact_methods_are_taken(string method, int status)
+    {
+        await using ServerHost server = await ServerHost.StartAsync(false);
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await socket.ConnectAsync(IPAddress.Loopback, server.BaseAddress.Port);
+        await socket.SendAsync(Encoding.ASCII.GetBytes(
+            $"{method} {Url(Report(1, 1))} HTTP/1.1\r\nHost: x\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
+        byte[] buffer = new byte[64];
+        int read = await socket.ReceiveAsync(buffer);
+        Assert.StartsWith($"HTTP/1.1 {status} ", Encoding.ASCII.GetString(buffer, 0, read), StringComparison.Ordinal);
+        // Only the report sent with GET is stored.
+        byte[] file = await server.Client.GetByteArrayAsync(ServerApp.LeaderboardPath);
+        Assert.True(LeaderboardReader.TryCreate(file, out LeaderboardReader reader));
+        Assert.Equal(status == 200 ? 1 : 0, reader.Users);
+    }
+
     static async Task WaitUntilAsync(Func<bool> condition)
     {
         for (int i = 0; i < 100 && !condition(); i++)
