@@ -104,24 +104,22 @@ public sealed partial class ConnectionGate(int capacity, FailureLog failures)
     };
 
     /// <summary>HTTP middleware: marks the request's connection busy while the request runs.</summary>
-    public static async Task MarkBusy(HttpContext context, RequestDelegate next)
+    public static Task MarkBusy(HttpContext context, RequestDelegate next)
     {
         var items = context.Features.Get<IConnectionItemsFeature>();
         Entry? entry = items?.Items.TryGetValue(typeof(Entry), out object? value) == true ? value as Entry : null;
         if (entry is null)
         {
-            await next(context);
-            return;
+            return next(context);
         }
+        // Busy until the response has gone out, not only until the handler returns.
         Interlocked.Increment(ref entry.Busy);
-        try
-        {
-            await next(context);
-        }
-        finally
+        context.Response.OnCompleted(() =>
         {
             Interlocked.Decrement(ref entry.Busy);
-        }
+            return Task.CompletedTask;
+        });
+        return next(context);
     }
 
     /// <summary>
