@@ -70,7 +70,7 @@ public static class ServerApp
             services.GetRequiredService<TimeProvider>(), TimeSpan.FromSeconds(Math.Max(1, settings.FailureLogSeconds))));
         builder.Services.AddSingleton(services => new ConnectionGate(
             settings.MaxConnections > 0 ? settings.MaxConnections : ConnectionGate.DefaultCapacity(),
-            services.GetRequiredService<FailureLog>()));
+            settings.MaxConnectionsPerAddress, proxies, services.GetRequiredService<FailureLog>()));
         builder.Services.AddSingleton<IStatsStore>(_ => sqlitePath is not null
             ? new SqliteStatsStore(sqlitePath, settings.Limits())
             : new PostgresStatsStore(postgres!, settings.Limits()));

@@ -33,6 +33,9 @@ public sealed class ServerOptions
     /// <summary>Open connections at most; 0 derives the cap from the process's file limit.</summary>
     public int MaxConnections { get; set; }
 
+    /// <summary>Open connections at most from one address (an IPv6 /64), trusted proxies apart; 0: no such cap.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
     /// <summary>Seconds an idle kept-alive connection stays open between requests.</summary>
     public int KeepAliveSeconds { get; set; } = 5;
 

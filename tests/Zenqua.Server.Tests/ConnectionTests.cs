@@ -15,7 +15,8 @@ public class ConnectionTests
     public async Task A_flood_of_idle_connections_at_twice_the_cap_leaves_well_behaved_clients_served()
     {
         const int Cap = 64;
-        await using ServerHost server = await ServerHost.StartAsync(false, $"--Zenqua:MaxConnections={Cap}");
+        await using ServerHost server = await ServerHost.StartAsync(false, $"--Zenqua:MaxConnections={Cap}",
+            "--Zenqua:MaxConnectionsPerAddress=0");
         ConnectionGate gate = (ConnectionGate)server.Services.GetService(typeof(ConnectionGate))!;
         using var quick = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(1) };
         Assert.Equal(HttpStatusCode.OK, (await quick.GetAsync(ServerApp.LeaderboardPath)).StatusCode);
@@ -58,6 +59,53 @@ public class ConnectionTests
         // Once it ends: served at once, within the one-second time-out of this client.
         using var after = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(1) };
         Assert.Equal(HttpStatusCode.OK, (await after.GetAsync(ServerApp.LeaderboardPath)).StatusCode);
+    }
+
+    static async Task<Socket> ConnectFromAsync(string local, int port)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Parse(local), 0));
+        await socket.ConnectAsync(IPAddress.Loopback, port);
+        return socket;
+    }
+
+    static bool ClosedByServer(Socket socket) => socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0;
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("127.0.0.2", false)]
+    public async Task One_address_flooding_churns_only_its_own_connections_unless_it_is_a_trusted_proxy(
+        string trusted, bool capped)
+    {
+        await using ServerHost server = await ServerHost.StartAsync(false, "--Zenqua:MaxConnections=64",
+            "--Zenqua:MaxConnectionsPerAddress=8", $"--Zenqua:TrustedProxies={trusted}");
+        ConnectionGate gate = (ConnectionGate)server.Services.GetService(typeof(ConnectionGate))!;
+        int port = server.BaseAddress.Port;
+        var others = new List<Socket>();
+        var flood = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                others.Add(await ConnectFromAsync("127.0.0.3", port));
+            }
+            for (int i = 0; i < 40; i++)
+            {
+                flood.Add(await ConnectFromAsync("127.0.0.2", port));
+            }
+            await WaitUntilAsync(() => gate.Count <= (capped ? 6 + 8 : 46));
+            await WaitUntilAsync(() => flood.Count(ClosedByServer) >= (capped ? 32 : 0));
+            Assert.Equal(capped ? 32 : 0, flood.Count(ClosedByServer));
+            // The other address's idle connections were never the ones to go.
+            Assert.Equal(0, others.Count(ClosedByServer));
+        }
+        finally
+        {
+            foreach (Socket socket in others.Concat(flood))
+            {
+                socket.Dispose();
+            }
+        }
     }
 
     [Fact]

@@ -4,8 +4,8 @@ using System.Net;
 using System.Net.Sockets;
 
 /// <summary>
-/// An idle-connection flood against a running server, bounded in count and time, with one well-behaved client
-/// measuring what a player would get meanwhile and after.
+/// An idle-connection flood against a running server, bounded in count and time, from 127.0.0.1, with one
+/// well-behaved client from another address measuring what a player would get meanwhile and after.
 /// </summary>
 static class Flood
 {
@@ -51,7 +51,29 @@ static class Flood
 
         var during = new List<double>();
         int failedDuring = 0;
-        using var client = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(1) };
+        // The player comes from another address than the flood (127.0.0.2 on loopback), as on the network.
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancellationToken) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    if (IPAddress.IsLoopback(IPAddress.Parse(server.Host)))
+                    {
+                        socket.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
+                    }
+                    await socket.ConnectAsync(IPAddress.Parse(server.Host), server.Port, cancellationToken);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        using var client = new HttpClient(handler) { BaseAddress = server, Timeout = TimeSpan.FromSeconds(1) };
         client.DefaultRequestHeaders.ConnectionClose = true;
         Task[] holders = [.. Enumerable.Range(0, connections).Select(HoldAsync)];
         await Task.Delay(1000);
@@ -69,14 +91,23 @@ static class Flood
             await Task.Delay(100);
         }
         await Task.WhenAll(holders);
-        (bool afterOk, double afterMs) = await ProbeAsync(client);
+        // After: from the flood's end to the first download served, trying again (1 s time-out each) up to 5 s.
+        long ended = Stopwatch.GetTimestamp();
+        bool afterOk = false;
+        int attempts = 0;
+        while (!afterOk && Stopwatch.GetElapsedTime(ended) < TimeSpan.FromSeconds(5))
+        {
+            attempts++;
+            (afterOk, _) = await ProbeAsync(client);
+        }
+        double afterMs = Stopwatch.GetElapsedTime(ended).TotalMilliseconds;
         during.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"flood: {connections} idle connections for {seconds} s: {opened} opened, {closedByServer} closed by the server"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"during: {during.Count} of {during.Count + failedDuring} downloads served, p50 {(during.Count > 0 ? during[during.Count / 2] : double.NaN):0.0} ms, max {(during.Count > 0 ? during[^1] : double.NaN):0.0} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"after: {(afterOk ? "served" : "FAILED")} in {afterMs:0.0} ms"));
+            $"after: {(afterOk ? "served" : "FAILED")} {afterMs:0.0} ms after the flood ended ({attempts} attempts)"));
         return afterOk ? 0 : 1;
     }
 
