@@ -10,10 +10,10 @@ using Zenqua.Formats;
 using Zenqua.Server;
 
 // Starts the server on 127.0.0.1 with a fresh store, sends N distinct players' reports, then D leaderboard
-// downloads, C at a time, and prints requests per second and latency percentiles of each phase. Before and after
-// the reports the same client sends N requests, C at a time, to a bare endpoint in this process (a minimal
-// Kestrel GET answered from memory), and the reports' figures are given as ratios to the better of the two.
-//   dotnet run -c Release --project tools/ServerLoad -- sqlite|postgres [players N] [downloads D] [concurrency C]
+// downloads, C at a time, and prints requests per second and latency percentiles of each phase. The reports go
+// in R rounds, each after as many requests from the same client, C at a time, to a bare endpoint in this process
+// (a minimal Kestrel GET answered from memory); the reports' figures are the medians of the rounds' ratios.
+//   dotnet run -c Release --project tools/ServerLoad -- sqlite|postgres [players N] [downloads D] [concurrency C] [rounds R]
 // postgres reads its connection string from ZENQUA_TEST_POSTGRES (.ci/postgres-up prints one) and works in a
 // schema of its own that it drops at the end.
 //   dotnet run -c Release --project tools/ServerLoad -- flood URL CONNECTIONS SECONDS
@@ -27,11 +27,11 @@ if (args.Length == 4 && args[0] == "flood")
 }
 if (args.Length < 1 || args[0] is not ("sqlite" or "postgres") || args.Length % 2 != 1)
 {
-    Console.Error.WriteLine("usage: ServerLoad sqlite|postgres [players N] [downloads D] [concurrency C]");
+    Console.Error.WriteLine("usage: ServerLoad sqlite|postgres [players N] [downloads D] [concurrency C] [rounds R]");
     return 2;
 }
 bool postgres = args[0] == "postgres";
-int players = 10_000, downloads = 10_000, concurrency = 64;
+int players = 10_000, downloads = 10_000, concurrency = 64, rounds = 5;
 for (int i = 1; i < args.Length; i += 2)
 {
     int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -40,6 +40,7 @@ for (int i = 1; i < args.Length; i += 2)
         case "players": players = Math.Clamp(value, 1, 1_000_000); break;
         case "downloads": downloads = Math.Clamp(value, 1, 1_000_000); break;
         case "concurrency": concurrency = Math.Clamp(value, 1, 1024); break;
+        case "rounds": rounds = Math.Clamp(value, 1, 100); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -132,18 +133,30 @@ try
             (await client.GetAsync(bareUrl, deadline.Token)).EnsureSuccessStatusCode();
         }
     }));
-    (double Rate, double P99) bare1 = await RunAsync("bare", players, _ => bareUrl, expectedLength: okBody.Length);
-    (double Rate, double P99) reports = await RunAsync("reports", players, i => reportUrls[i], expectedLength: -1);
+    // Rounds, each the bare endpoint then the next slice of the reports, so that both see the same machine;
+    // the figure is the median of the rounds' ratios.
+    var throughputRatios = new List<double>();
+    var p99Ratios = new List<double>();
+    int slice = Math.Max(1, players / rounds);
+    for (int round = 0, offset = 0; offset < players; round++, offset += slice)
+    {
+        int count = Math.Min(slice, players - offset);
+        int first = offset;
+        (double Rate, double P99) bareRound = await RunAsync("bare", count, _ => bareUrl, expectedLength: okBody.Length);
+        (double Rate, double P99) reportRound = await RunAsync("reports", count, i => reportUrls[first + i], expectedLength: -1);
+        throughputRatios.Add(reportRound.Rate / bareRound.Rate);
+        p99Ratios.Add(reportRound.P99 / bareRound.P99);
+    }
     if (app.Services.GetService(typeof(Zenqua.Server.Storage.IStatsStore)) is Zenqua.Server.Storage.SqlStatsStore sql)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"reports were written in {sql.Groups} transactions, {(double)players / Math.Max(1, sql.Groups):0.0} a transaction"));
+            $"reports were written in {sql.Groups} transactions, {(double)(players + WarmUps) / Math.Max(1, sql.Groups):0.0} a transaction"));
     }
-    (double Rate, double P99) bare2 = await RunAsync("bare", players, _ => bareUrl, expectedLength: okBody.Length);
     await RunAsync("downloads", downloads, _ => ServerApp.LeaderboardPath, expectedLength: LeaderboardFile.Size);
-    double bareRate = Math.Max(bare1.Rate, bare2.Rate), bareP99 = Math.Min(bare1.P99, bare2.P99);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"reports against the bare endpoint: throughput {reports.Rate / bareRate:0.00}x, p99 {reports.P99 / bareP99:0.00}x"));
+        $"reports against the bare endpoint, median of {throughputRatios.Count} rounds: throughput {Median(throughputRatios):0.00}x " +
+        $"({string.Join(" ", throughputRatios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}), " +
+        $"p99 {Median(p99Ratios):0.00}x ({string.Join(" ", p99Ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))})"));
     byte[] file = await client.GetByteArrayAsync(ServerApp.LeaderboardPath, deadline.Token);
     if (!LeaderboardReader.TryCreate(file, out LeaderboardReader reader) || reader.Users != players + WarmUps)
     {
@@ -205,6 +218,12 @@ finally
     Directory.Delete(folder, recursive: true);
 }
 return 0;
+
+static double Median(List<double> values)
+{
+    double[] sorted = [.. values.Order()];
+    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
+}
 
 static double Percentile(double[] sorted, double p) =>
     sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];

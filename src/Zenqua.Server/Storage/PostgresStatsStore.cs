@@ -27,7 +27,7 @@ public sealed class PostgresStatsStore : SqlStatsStore, IDisposable
 
     /// <inheritdoc/>
     // PostgreSQL syncs the commits that wait together once: a few writers keep its log busy.
-    protected override int Writers => 8;
+    protected override int Writers => 4;
 
     /// <inheritdoc/>
     protected override bool CommitsInBatch => true;
