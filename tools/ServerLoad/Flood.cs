@@ -24,9 +24,11 @@ static class Flood
             {
                 var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
                 sockets[slot] = socket;
+                bool connected = false;
                 try
                 {
                     await socket.ConnectAsync(IPAddress.Parse(server.Host), server.Port, stop.Token);
+                    connected = true;
                     Interlocked.Increment(ref opened);
                     // Idle: read until the server closes, which it does at its cap or header time-out.
                     byte[] buffer = new byte[256];
@@ -37,6 +39,11 @@ static class Flood
                 }
                 catch (Exception e) when (e is SocketException or OperationCanceledException)
                 {
+                    if (connected && e is SocketException)
+                    {
+                        // Reset by the server: closed to make room for a newer connection.
+                        Interlocked.Increment(ref closedByServer);
+                    }
                     if (!stop.IsCancellationRequested)
                     {
                         await Task.Delay(10);
