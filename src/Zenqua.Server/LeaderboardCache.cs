@@ -7,12 +7,22 @@ namespace Zenqua.Server;
 
 /// <summary>
 /// The leaderboard file as last built from the store. It is rebuilt on demand when older than the rebuild
-/// interval, by one request at a time while the others keep getting the previous file.
+/// interval, by one request at a time while the others keep getting the previous file. While the store is down
+/// the last good file is served as it was (same tag and date), and a rebuild is tried again every few seconds.
 /// </summary>
-public sealed class LeaderboardCache(IStatsStore store, TimeProvider time, IOptions<ServerOptions> options)
+public sealed class LeaderboardCache(IStatsStore store, TimeProvider time, IOptions<ServerOptions> options,
+    ILogger<LeaderboardCache> logger, FailureLog failures)
 {
+    /// <summary>Kind of the failure log's lines about rebuilding.</summary>
+    public const string FailureKind = "store refused the leaderboard";
+
+    /// <summary>Longest wait before a failed rebuild is tried again.</summary>
+    public static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(5);
+
     readonly SemaphoreSlim rebuilding = new(1, 1);
     volatile Snapshot? current;
+    long retryAtTicks;
+    bool stale;
 
     /// <summary>One built file with its validators.</summary>
     /// <param name="File">The 2466 bytes.</param>
@@ -24,7 +34,10 @@ public sealed class LeaderboardCache(IStatsStore store, TimeProvider time, IOpti
     /// <summary>Number of times the file was built from the store.</summary>
     public int Builds { get; private set; }
 
-    /// <summary>The current file, rebuilt first if it is due.</summary>
+    /// <summary>True while the file served is older than it should be because the store could not be read.</summary>
+    public bool Stale => Volatile.Read(ref stale);
+
+    /// <summary>The current file, rebuilt first if it is due; without any file yet, the store's error.</summary>
     public async ValueTask<Snapshot> GetAsync(CancellationToken cancellationToken)
     {
         Snapshot? snapshot = current;
@@ -51,7 +64,35 @@ public sealed class LeaderboardCache(IStatsStore store, TimeProvider time, IOpti
             {
                 return snapshot;
             }
-            LeaderboardData data = await store.ReadLeaderboardAsync(cancellationToken);
+            LeaderboardData data;
+            try
+            {
+                data = await store.ReadLeaderboardAsync(cancellationToken);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                failures.Failed(FailureKind, e.Message);
+                if (snapshot is null)
+                {
+                    throw;
+                }
+                TimeSpan rebuild = TimeSpan.FromSeconds(options.Value.LeaderboardRebuildSeconds);
+                Interlocked.Exchange(ref retryAtTicks,
+                    (time.GetUtcNow() + (rebuild < RetryAfterFailure ? rebuild : RetryAfterFailure)).UtcTicks);
+                if (!stale)
+                {
+                    Volatile.Write(ref stale, true);
+                    logger.LogWarning("leaderboard: serving the file built at {BuiltAt:u} (stale) until the store answers",
+                        snapshot.BuiltAt);
+                }
+                return snapshot;
+            }
+            failures.Succeeded(FailureKind);
+            if (stale)
+            {
+                Volatile.Write(ref stale, false);
+                logger.LogInformation("leaderboard: fresh again");
+            }
             byte[] file = Build(data);
             DateTimeOffset now = time.GetUtcNow();
             Builds++;
@@ -94,8 +135,12 @@ public sealed class LeaderboardCache(IStatsStore store, TimeProvider time, IOpti
         return LeaderboardFile.Build(players, counts, rows, reference, (int)Math.Min(users, int.MaxValue));
     }
 
-    bool IsDue(Snapshot snapshot) =>
-        time.GetUtcNow() - snapshot.BuiltAt >= TimeSpan.FromSeconds(options.Value.LeaderboardRebuildSeconds);
+    bool IsDue(Snapshot snapshot)
+    {
+        DateTimeOffset now = time.GetUtcNow();
+        return now - snapshot.BuiltAt >= TimeSpan.FromSeconds(options.Value.LeaderboardRebuildSeconds) &&
+            (!Volatile.Read(ref stale) || now.UtcTicks >= Interlocked.Read(ref retryAtTicks));
+    }
 
     static string TagOf(byte[] file) =>
         "\"" + Convert.ToHexStringLower(SHA256.HashData(file).AsSpan(0, 12)) + "\"";

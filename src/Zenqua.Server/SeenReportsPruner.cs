@@ -27,6 +27,19 @@ public sealed class SeenReportsPruner(IStatsStore store, TimeProvider time, IOpt
                 logger.LogWarning("pruning report nonces failed: {Message}", e.Message);
             }
         }
-        while (await timer.WaitForNextTickAsync(stoppingToken));
+        while (await NextTickAsync(timer, stoppingToken));
+    }
+
+    static async Task<bool> NextTickAsync(PeriodicTimer timer, CancellationToken stoppingToken)
+    {
+        try
+        {
+            return await timer.WaitForNextTickAsync(stoppingToken);
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopping, or a start that failed before it got going.
+            return false;
+        }
     }
 }

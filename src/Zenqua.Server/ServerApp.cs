@@ -1,8 +1,9 @@
-using System.Data.Common;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
+using IPNetwork = System.Net.IPNetwork;
 using Microsoft.Extensions.Options;
 using Microsoft.Net.Http.Headers;
 using Zenqua.Formats;
@@ -18,6 +19,9 @@ public static class ServerApp
 
     /// <summary>Path of the leaderboard file.</summary>
     public const string LeaderboardPath = "/s/Zenqua.dat";
+
+    /// <summary>Kind of the failure log's lines about reports.</summary>
+    public const string ReportFailureKind = "store refused a report";
 
     /// <summary>Where the server listens when no address is configured: this machine only.</summary>
     public const string DefaultUrl = "http://127.0.0.1:5080";
@@ -40,40 +44,71 @@ public static class ServerApp
         {
             builder.WebHost.UseUrls(DefaultUrl);
         }
+        ServerOptions settings = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new();
+        string? postgres = builder.Configuration.GetConnectionString(ServerOptions.PostgresConnectionName);
+        string? sqlitePath = string.IsNullOrWhiteSpace(postgres)
+            ? DataFolder.Prepare(DataFolder.Resolve(settings.DataDir)) : null;
+        IReadOnlyList<IPNetwork> proxies = ParseProxies(settings.TrustedProxies);
+
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // A report's request line is under 100 characters; a long one is answered 414 and never parsed.
             kestrel.Limits.MaxRequestLineSize = 2048;
             kestrel.Limits.MaxRequestHeadersTotalSize = 8 * 1024;
             kestrel.Limits.MaxRequestBodySize = 1024;
-            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            // The game sends one request an hour: a connection has no reason to stay open long.
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(Math.Max(1, settings.RequestHeadersTimeoutSeconds));
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(Math.Max(1, settings.KeepAliveSeconds));
             kestrel.AddServerHeader = false;
+            kestrel.ConfigureEndpointDefaults(listen =>
+                listen.Use(next => kestrel.ApplicationServices.GetRequiredService<ConnectionGate>().Middleware(next)));
         });
 
         builder.Services.Configure<ServerOptions>(builder.Configuration.GetSection(ServerOptions.Section));
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<IStatsStore>(services =>
-        {
-            string? postgres = builder.Configuration.GetConnectionString(ServerOptions.PostgresConnectionName);
-            return string.IsNullOrWhiteSpace(postgres)
-                ? new SqliteStatsStore(services.GetRequiredService<IOptions<ServerOptions>>().Value.SqlitePath())
-                : new PostgresStatsStore(postgres);
-        });
+        builder.Services.AddSingleton(services => new FailureLog(services.GetRequiredService<ILogger<FailureLog>>(),
+            services.GetRequiredService<TimeProvider>(), TimeSpan.FromSeconds(Math.Max(1, settings.FailureLogSeconds))));
+        builder.Services.AddSingleton(services => new ConnectionGate(
+            settings.MaxConnections > 0 ? settings.MaxConnections : ConnectionGate.DefaultCapacity(),
+            settings.MaxConnectionsPerAddress, proxies, services.GetRequiredService<FailureLog>()));
+        builder.Services.AddSingleton<IStatsStore>(_ => sqlitePath is not null
+            ? new SqliteStatsStore(sqlitePath, settings.Limits())
+            : new PostgresStatsStore(postgres!, settings.Limits()));
         builder.Services.AddSingleton<LeaderboardCache>();
         builder.Services.AddHostedService<StoreStartup>();
         builder.Services.AddHostedService<SeenReportsPruner>();
 
+        if (proxies.Count > 0)
+        {
+            builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
+            {
+                forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                // Only the address the nearest proxy saw: the entries before it are whatever the client wrote.
+                forwarded.ForwardLimit = 1;
+                forwarded.KnownProxies.Clear();
+                forwarded.KnownIPNetworks.Clear();
+                foreach (IPNetwork network in proxies)
+                {
+                    forwarded.KnownIPNetworks.Add(network);
+                }
+            });
+        }
+
         builder.Services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
+            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, (bool, IPAddress)>(context =>
             {
-                ServerOptions settings = context.RequestServices.GetRequiredService<IOptions<ServerOptions>>().Value;
-                return RateLimitPartition.GetFixedWindowLimiter(ClientKey(context.Connection.RemoteIpAddress),
+                ServerOptions current = context.RequestServices.GetRequiredService<IOptions<ServerOptions>>().Value;
+                // The leaderboard file comes from memory: its downloads have a bucket of their own, so a player
+                // whose reports are refused still sees the board.
+                bool download = context.Request.Path.Equals(LeaderboardPath, StringComparison.Ordinal);
+                int permits = download ? current.LeaderboardRateLimitPermits : current.RateLimitPermits;
+                return RateLimitPartition.GetFixedWindowLimiter((download, ClientKey(context.Connection.RemoteIpAddress)),
                     _ => new FixedWindowRateLimiterOptions
                     {
-                        PermitLimit = Math.Max(1, settings.RateLimitPermits),
-                        Window = TimeSpan.FromSeconds(Math.Max(1, settings.RateLimitWindowSeconds)),
+                        PermitLimit = Math.Max(1, permits),
+                        Window = TimeSpan.FromSeconds(Math.Max(1, current.RateLimitWindowSeconds)),
                         QueueLimit = 0,
                         AutoReplenishment = true,
                     });
@@ -92,14 +127,91 @@ public static class ServerApp
         configure?.Invoke(builder);
 
         WebApplication app = builder.Build();
+        app.Use(ConnectionGate.MarkBusy);
+        // Methods are case-sensitive: a lower-case "get" is not GET (routing alone would take it as one).
+        app.Use(async (context, next) =>
+        {
+            if (context.Request.Method is "GET" or "HEAD")
+            {
+                await next(context);
+            }
+            else
+            {
+                context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            }
+        });
+        if (proxies.Count > 0)
+        {
+            app.UseForwardedHeaders();
+        }
         app.UseRateLimiter();
         app.MapGet(StatsPath, ReceiveReportAsync);
         app.MapMethods(LeaderboardPath, [HttpMethods.Get, HttpMethods.Head], ServeLeaderboardAsync);
         return app;
     }
 
-    /// <summary>Runs the server until it is stopped.</summary>
-    public static Task Main(string[] args) => Build(args).RunAsync();
+    /// <summary>
+    /// Runs the server until it is stopped. --help prints the settings; a start-up failure (a bad setting, a
+    /// data folder that is not ours, a port in use, an unreachable database) is one line and exit code 1.
+    /// </summary>
+    public static async Task<int> Main(string[] args)
+    {
+        if (args.Any(a => a is "--help" or "-h" or "-?"))
+        {
+            Console.Out.Write(ServerHelp.Text());
+            return 0;
+        }
+        WebApplication app;
+        try
+        {
+            // The host would log a failed start with its stack trace; Main says it in one line instead.
+            app = Build(args, builder => builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical));
+        }
+        catch (Exception e) when (e is StartupException or FormatException or InvalidOperationException)
+        {
+            await Console.Error.WriteLineAsync("Zenqua.Server: " + OneLine(e));
+            return 1;
+        }
+        await using (app)
+        {
+            try
+            {
+                await app.StartAsync();
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                await Console.Error.WriteLineAsync("Zenqua.Server: could not start: " + OneLine(e));
+                return 1;
+            }
+            await app.WaitForShutdownAsync();
+        }
+        return 0;
+    }
+
+    static string OneLine(Exception e) => e.Message.ReplaceLineEndings(" ");
+
+    /// <summary>The TrustedProxies setting as networks (a single address is a network of one).</summary>
+    public static IReadOnlyList<IPNetwork> ParseProxies(string? setting)
+    {
+        var networks = new List<IPNetwork>();
+        foreach (string item in (setting ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (IPNetwork.TryParse(item, out IPNetwork network))
+            {
+                networks.Add(network);
+            }
+            else if (IPAddress.TryParse(item, out IPAddress? address))
+            {
+                networks.Add(new IPNetwork(address, address.AddressFamily == AddressFamily.InterNetwork ? 32 : 128));
+            }
+            else
+            {
+                throw new StartupException(
+                    $"{ServerOptions.Section}:{nameof(ServerOptions.TrustedProxies)}: \"{item}\" is not an address or a network");
+            }
+        }
+        return networks;
+    }
 
     /// <summary>
     /// The rate limit's partition of a client: its IPv4 address, or the /64 network of an IPv6 address, since one
@@ -126,7 +238,7 @@ public static class ServerApp
     }
 
     static async Task<IResult> ReceiveReportAsync(HttpContext context, IStatsStore store,
-        TimeProvider time, IOptions<ServerOptions> options, ILoggerFactory loggers)
+        TimeProvider time, IOptions<ServerOptions> options, FailureLog failures)
     {
         context.Response.Headers.CacheControl = "no-store";
         string query = context.Request.QueryString.Value ?? "";
@@ -163,30 +275,32 @@ public static class ServerApp
         {
             outcome = await store.SubmitAsync(report, platform, time.GetUtcNow(), context.RequestAborted);
         }
-        catch (DbException e)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
-            loggers.CreateLogger(typeof(ServerApp)).LogError("store refused a report: {Message}", e.Message);
+            failures.Failed(ReportFailureKind, e.Message);
             return Results.Text("store unavailable\n", statusCode: StatusCodes.Status503ServiceUnavailable);
         }
+        failures.Succeeded(ReportFailureKind);
         return outcome switch
         {
             SubmitOutcome.Stored => Results.Text("ok\n"),
+            SubmitOutcome.Capped => Results.Text("ok, score capped\n"),
             SubmitOutcome.Replayed => Results.Text("replayed report\n", statusCode: StatusCodes.Status409Conflict),
             _ => Results.Text("stale report\n", statusCode: StatusCodes.Status409Conflict),
         };
     }
 
     static async Task<IResult> ServeLeaderboardAsync(HttpContext context, LeaderboardCache cache,
-        IOptions<ServerOptions> options, ILoggerFactory loggers)
+        IOptions<ServerOptions> options)
     {
         LeaderboardCache.Snapshot snapshot;
         try
         {
             snapshot = await cache.GetAsync(context.RequestAborted);
         }
-        catch (DbException e)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
-            loggers.CreateLogger(typeof(ServerApp)).LogError("store refused the leaderboard: {Message}", e.Message);
+            // No file was ever built; the failure is in the log already.
             return Results.Text("store unavailable\n", statusCode: StatusCodes.Status503ServiceUnavailable);
         }
         context.Response.Headers.CacheControl =

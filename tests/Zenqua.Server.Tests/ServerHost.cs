@@ -33,7 +33,12 @@ public sealed class ServerHost : IAsyncDisposable
 
     public IServiceProvider Services => app.Services;
 
-    public static async Task<ServerHost> StartAsync(bool postgres, params string[] settings)
+    public static Task<ServerHost> StartAsync(bool postgres, params string[] settings) =>
+        StartAsync(postgres, null, settings);
+
+    /// <summary>The server with <paramref name="configure"/> applied to its builder after the test's own services.</summary>
+    public static async Task<ServerHost> StartAsync(bool postgres, Action<WebApplicationBuilder>? configure,
+        params string[] settings)
     {
         var folder = new TempFolder();
         IAsyncDisposable? drop = null;
@@ -49,6 +54,7 @@ public sealed class ServerHost : IAsyncDisposable
         {
             builder.Services.AddSingleton<TimeProvider>(time);
             builder.Logging.ClearProviders();
+            configure?.Invoke(builder);
         });
         await app.StartAsync();
         return new ServerHost(app, folder, drop, time);

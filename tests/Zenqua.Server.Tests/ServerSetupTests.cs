@@ -9,7 +9,8 @@ public class ServerSetupTests
     [Fact]
     public async Task Without_an_address_setting_the_server_listens_on_this_machine_only()
     {
-        await using WebApplication app = ServerApp.Build([]);
+        using var folder = new TempFolder();
+        await using WebApplication app = ServerApp.Build([$"--Zenqua:DataDir={folder.Path}"]);
         Assert.Equal("http://127.0.0.1:5080", app.Configuration["urls"]);
     }
 

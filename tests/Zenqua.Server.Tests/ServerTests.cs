@@ -7,7 +7,7 @@ using static Zenqua.Server.Tests.StatsReportTests;
 namespace Zenqua.Server.Tests;
 
 /// <summary>The server over HTTP; run once on SQLite and once on PostgreSQL.</summary>
-public abstract class ServerTests
+public abstract partial class ServerTests
 {
     protected abstract bool Postgres { get; }
 
@@ -190,7 +190,7 @@ public abstract class ServerTests
         HttpClient flooder = server.Client;
         HttpClient other = server.ClientFrom(IPAddress.Parse("127.0.0.2"));
 
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 5; i++)
         {
             Assert.Equal(HttpStatusCode.OK, (await flooder.GetAsync(Url(Report((uint)i, i, nonce: (uint)i)))).StatusCode);
         }
@@ -201,16 +201,17 @@ public abstract class ServerTests
             Assert.Equal(HttpStatusCode.TooManyRequests, limited.StatusCode);
             Assert.True(limited.Headers.RetryAfter?.Delta > TimeSpan.Zero);
         }
-        Assert.Equal(HttpStatusCode.TooManyRequests, (await flooder.GetAsync(ServerApp.LeaderboardPath)).StatusCode);
+        // The leaderboard file is counted apart: a player whose reports are refused still sees the board.
+        Assert.Equal(HttpStatusCode.OK, (await flooder.GetAsync(ServerApp.LeaderboardPath)).StatusCode);
 
         Assert.Equal(HttpStatusCode.OK, (await other.GetAsync(Url(Report(50, 1, nonce: 50)))).StatusCode);
         server.Time.Advance(TimeSpan.FromMinutes(1));
         HttpResponseMessage file = await other.GetAsync(ServerApp.LeaderboardPath);
         Assert.Equal(HttpStatusCode.OK, file.StatusCode);
         Assert.True(LeaderboardReader.TryCreate(await file.Content.ReadAsByteArrayAsync(), out LeaderboardReader reader));
-        Assert.Equal(5, reader.Users);
+        Assert.Equal(6, reader.Users);
         // None of the refused reports (1000 levels each) got in.
-        Assert.Equal(3, reader.GetScore(0));
+        Assert.Equal(4, reader.GetScore(0));
     }
 }
 

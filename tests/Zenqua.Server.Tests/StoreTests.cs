@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Zenqua.Formats;
 using Zenqua.Server.Storage;
 using static Zenqua.Server.Tests.StatsReportTests;
@@ -23,6 +24,9 @@ public abstract class StoreTests : IAsyncLifetime
             await Store.MigrateAsync(CancellationToken.None);
         }
     }
+
+    /// <summary>Runs <paramref name="sql"/> on the store's database, beside the store.</summary>
+    protected abstract Task ExecuteRawAsync(string sql);
 
     /// <summary>Skips the test, with the reason, when its database is not there.</summary>
     protected virtual void SkipWithoutStore()
@@ -75,17 +79,57 @@ public abstract class StoreTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task A_lower_count_is_stale_unless_it_starts_a_new_save_record()
+    public async Task A_lower_count_is_stale_unless_a_new_save_record_starts_after_a_silence()
     {
         SkipWithoutStore();
+        const int Day = 24 * 60;
         Assert.Equal(SubmitOutcome.Stored, await Submit(Report(9, 100, nonce: 1)));
-        Assert.Equal(SubmitOutcome.Stale, await Submit(Report(9, 99, nonce: 2)));
+        Assert.Equal(SubmitOutcome.Stale, await Submit(Report(9, 99, nonce: 2), minutes: 5));
+        // A forged "first report" for a player who reported lately cannot take them off the board.
+        Assert.Equal(SubmitOutcome.Stale, await Submit(Report(9, 0, first: true, nonce: 3), minutes: 29 * Day));
         Assert.Equal(100, (await Store.ReadLeaderboardAsync(CancellationToken.None)).Top[0].Score);
 
-        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(9, 3, first: true, nonce: 3)));
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(9, 3, first: true, nonce: 3), minutes: 30 * Day));
         Assert.Equal(3, (await Store.ReadLeaderboardAsync(CancellationToken.None)).Top[0].Score);
         // The stale report left no nonce behind, so now that it is no longer stale it is taken.
-        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(9, 99, nonce: 2)));
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(9, 99, nonce: 2), minutes: 30 * Day + 60));
+    }
+
+    [SkippableFact]
+    public async Task A_score_rises_only_as_fast_as_play_allows_and_reports_arriving_together_see_each_other()
+    {
+        SkipWithoutStore();
+        // A new player starts with at most the allowance (2400), then gains at most 2400 an hour on top.
+        Assert.Equal(SubmitOutcome.Capped, await Submit(Report(4, StatsReport.MaxCompleted, first: true, nonce: 1)));
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(4, 2400, nonce: 2)));
+        Assert.Equal(SubmitOutcome.Capped, await Submit(Report(4, 1_000_000, nonce: 3), minutes: 30));
+        Assert.Equal(2400 + 2400 + 1200, (await Store.ReadLeaderboardAsync(CancellationToken.None)).Top[0].Score);
+
+        // One group: the second report of player 5 is measured against the first, the replay is caught inside
+        // the group, and the lower one after them is stale.
+        SubmitOutcome[] outcomes = await Task.WhenAll(
+            Submit(Report(5, 2000, first: true, nonce: 10)),
+            Submit(Report(5, 9000, nonce: 11)),
+            Submit(Report(5, 2000, first: true, nonce: 10)),
+            Submit(Report(5, 100, nonce: 12)));
+        Assert.Equal([SubmitOutcome.Stored, SubmitOutcome.Capped, SubmitOutcome.Replayed, SubmitOutcome.Stale], outcomes);
+        LeaderboardData data = await Store.ReadLeaderboardAsync(CancellationToken.None);
+        Assert.Equal(new LeaderboardRow(4, 6000, Platform.Linux), data.Top[0]);
+        Assert.Equal(new LeaderboardRow(5, 4400, Platform.Linux), data.Top[1]);
+    }
+
+    [SkippableFact]
+    public async Task After_a_failed_group_the_writer_starts_over_on_a_sound_connection()
+    {
+        SkipWithoutStore();
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(1, 10, nonce: 1)));
+        await ExecuteRawAsync("ALTER TABLE players RENAME TO players_away");
+        await Assert.ThrowsAnyAsync<DbException>(() => Submit(Report(2, 10, nonce: 2)));
+        await ExecuteRawAsync("ALTER TABLE players_away RENAME TO players");
+        // The failed group stored nothing, not even its nonce, and the next one goes through.
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(2, 10, nonce: 2)));
+        Assert.Equal(SubmitOutcome.Stored, await Submit(Report(3, 10, nonce: 3)));
+        Assert.Equal(3, (await Store.ReadLeaderboardAsync(CancellationToken.None)).Players);
     }
 
     [SkippableFact]
@@ -145,10 +189,20 @@ public sealed class SqliteStoreTests : StoreTests
 {
     readonly TempFolder folder = new();
 
+    string File => Path.Combine(folder.Path, "nested", "store.db");
+
     protected override Task<bool> CreateAsync()
     {
-        Store = new SqliteStatsStore(Path.Combine(folder.Path, "nested", "store.db"));
+        Store = new SqliteStatsStore(File);
         return Task.FromResult(true);
+    }
+
+    protected override async Task ExecuteRawAsync(string sql)
+    {
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=False");
+        await connection.OpenAsync();
+        await using var command = new Microsoft.Data.Sqlite.SqliteCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
     }
 
     public override Task DisposeAsync()
@@ -168,9 +222,19 @@ public sealed class PostgresStoreTests : StoreTests
         {
             return false;
         }
-        (string connectionString, drop) = await TestStores.NewPostgresSchemaAsync();
+        (connectionString, drop) = await TestStores.NewPostgresSchemaAsync();
         Store = new PostgresStatsStore(connectionString);
         return true;
+    }
+
+    string connectionString = "";
+
+    protected override async Task ExecuteRawAsync(string sql)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
     }
 
     protected override void SkipWithoutStore() => TestStores.SkipWithoutPostgres();

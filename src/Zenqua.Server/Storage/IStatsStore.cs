@@ -11,7 +11,10 @@ public interface IStatsStore
     /// <summary>Creates or updates the schema; safe to call on every start.</summary>
     Task MigrateAsync(CancellationToken cancellationToken);
 
-    /// <summary>Takes a checked report: records its nonce and updates the player, in one transaction.</summary>
+    /// <summary>
+    /// Takes a checked report: records its nonce and updates the player. Reports that arrive together are written
+    /// in one transaction, and each completes only once that transaction is committed.
+    /// </summary>
     Task<SubmitOutcome> SubmitAsync(StatsReport report, Platform platform, DateTimeOffset now,
         CancellationToken cancellationToken);
 
@@ -27,11 +30,13 @@ public enum SubmitOutcome
 {
     /// <summary>The player was added or updated.</summary>
     Stored,
+    /// <summary>The player was updated, their score raised only as far as the report limits allow.</summary>
+    Capped,
     /// <summary>This very report (player and nonce) was taken before; nothing changed.</summary>
     Replayed,
     /// <summary>
-    /// An older report: fewer completed levels than stored and not the first report of a new save record.
-    /// Nothing changed.
+    /// An older report: fewer completed levels than stored, and not the first report of a new save record after
+    /// the stored score has been silent long enough. Nothing changed.
     /// </summary>
     Stale,
 }

@@ -10,7 +10,8 @@ public sealed class PostgresStatsStore : SqlStatsStore, IDisposable
     readonly NpgsqlDataSource dataSource;
 
     /// <summary>A store on the database the connection string names (it comes from the settings).</summary>
-    public PostgresStatsStore(string connectionString)
+    public PostgresStatsStore(string connectionString, ReportLimits? limits = null)
+        : base(limits)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // Only where the database is goes into the log, never the password or the rest of the string.
@@ -23,6 +24,13 @@ public sealed class PostgresStatsStore : SqlStatsStore, IDisposable
 
     /// <inheritdoc/>
     protected override string MigrationFolder => "postgres";
+
+    /// <inheritdoc/>
+    // PostgreSQL syncs the commits that wait together once: a few writers keep its log busy.
+    protected override int Writers => 4;
+
+    /// <inheritdoc/>
+    protected override bool CommitsInBatch => true;
 
     /// <inheritdoc/>
     // Any fixed number will do: it only has to be the same for every server on this database.

@@ -1,7 +1,10 @@
 using System.Data;
 using System.Data.Common;
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Text;
+using System.Threading.Channels;
 using Zenqua.Formats;
 
 namespace Zenqua.Server.Storage;
@@ -15,21 +18,22 @@ public abstract class SqlStatsStore : IStatsStore
     /// <summary>Rows read for the table: 256 shown plus the one below, whose score is the reference.</summary>
     public const int TopRows = LeaderboardFile.RowCount + 1;
 
-    const string UpsertPlayerSql = """
-        INSERT INTO players (player_id, score, platform, achievements, first_seen, updated)
-        VALUES (@player_id, @score, @platform, @achievements, @now, @now)
-        ON CONFLICT (player_id) DO UPDATE SET
-            score = excluded.score,
-            platform = excluded.platform,
-            achievements = excluded.achievements,
-            updated = excluded.updated
-        WHERE @first = 1 OR excluded.score >= players.score
-        """;
+    /// <summary>Most reports written in one transaction.</summary>
+    public const int MaxGroup = 256;
 
-    const string RecordNonceSql = """
-        INSERT INTO seen_reports (player_id, nonce, received) VALUES (@player_id, @nonce, @now)
-        ON CONFLICT (player_id, nonce) DO NOTHING
-        """;
+    readonly Lock writerStart = new();
+    Channel<PendingReport>[]? queues;
+
+    /// <summary>A store that applies <paramref name="limits"/> to every report (the defaults when null).</summary>
+    protected SqlStatsStore(ReportLimits? limits) => Limits = limits ?? ReportLimits.Default;
+
+    /// <summary>How far one report may move a stored score.</summary>
+    public ReportLimits Limits { get; }
+
+    /// <summary>Number of transactions that wrote reports.</summary>
+    public long Groups => Interlocked.Read(ref groups);
+
+    long groups;
 
     /// <summary>Folder of this database's migration files among the embedded resources.</summary>
     protected abstract string MigrationFolder { get; }
@@ -46,6 +50,17 @@ public abstract class SqlStatsStore : IStatsStore
     /// </summary>
     protected virtual ValueTask<IDisposable?> LockWritesAsync(CancellationToken cancellationToken) =>
         ValueTask.FromResult<IDisposable?>(null);
+
+    /// <summary>
+    /// True where the group's BEGIN and COMMIT travel as statements in its read and write batches (no
+    /// transaction object is passed to <see cref="ReadStateAsync"/> and <see cref="WriteRowsAsync"/> then).
+    /// </summary>
+    protected virtual bool CommitsInBatch => false;
+
+    /// <summary>Called by the writer after each committed group, before the reports are answered.</summary>
+    protected virtual void AfterGroupCommitted()
+    {
+    }
 
     /// <summary>A transaction in which the leaderboard's three queries see one snapshot.</summary>
     protected abstract ValueTask<DbTransaction> BeginSnapshotAsync(DbConnection connection,
@@ -90,41 +105,274 @@ public abstract class SqlStatsStore : IStatsStore
         await transaction.CommitAsync(cancellationToken);
     }
 
+    /// <summary>
+    /// Writers working at once, each with its own queue and connection. A player's reports always go to the same
+    /// writer, so that each is measured against the one before it. SQLite takes one writer at a time anyway;
+    /// a server database commits several groups at once.
+    /// </summary>
+    protected virtual int Writers => 1;
+
     /// <inheritdoc/>
     public async Task<SubmitOutcome> SubmitAsync(StatsReport report, Platform platform, DateTimeOffset now,
         CancellationToken cancellationToken)
     {
-        long seconds = now.ToUnixTimeSeconds();
-        using IDisposable? writeLock = await LockWritesAsync(cancellationToken);
-        await using DbConnection connection = await OpenAsync(cancellationToken);
-        await using DbTransaction transaction = await connection.BeginTransactionAsync(cancellationToken);
-        await using (DbCommand nonce = Command(connection, transaction, RecordNonceSql))
+        Channel<PendingReport>[] all = EnsureWriters();
+        var pending = new PendingReport(report, platform, now.ToUnixTimeSeconds());
+        await all[(int)(report.PlayerId % (uint)all.Length)].Writer.WriteAsync(pending, cancellationToken);
+        // Once queued, the report is written whether or not its sender waits for the answer.
+        return await pending.Done.Task.WaitAsync(cancellationToken);
+    }
+
+    Channel<PendingReport>[] EnsureWriters()
+    {
+        if (Volatile.Read(ref queues) is { } existing)
         {
-            AddParameter(nonce, "@player_id", (long)report.PlayerId);
-            AddParameter(nonce, "@nonce", (long)report.Nonce);
-            AddParameter(nonce, "@now", seconds);
-            if (await nonce.ExecuteNonQueryAsync(cancellationToken) == 0)
+            return existing;
+        }
+        lock (writerStart)
+        {
+            if (queues is null)
             {
-                await transaction.RollbackAsync(cancellationToken);
-                return SubmitOutcome.Replayed;
+                var created = new Channel<PendingReport>[Math.Max(1, Writers)];
+                for (int i = 0; i < created.Length; i++)
+                {
+                    created[i] = Channel.CreateBounded<PendingReport>(new BoundedChannelOptions(16 * MaxGroup)
+                    {
+                        SingleReader = true,
+                        FullMode = BoundedChannelFullMode.Wait,
+                    });
+                    ChannelReader<PendingReport> reader = created[i].Reader;
+                    _ = Task.Run(() => WriteGroupsAsync(reader));
+                }
+                Volatile.Write(ref queues, created);
+            }
+            return queues;
+        }
+    }
+
+    /// <summary>
+    /// One writer: takes every report queued for it while its previous transaction ran, writes them in one
+    /// transaction and answers each once it is committed. A failed transaction fails all of its reports, none of
+    /// which is then stored.
+    /// </summary>
+    async Task WriteGroupsAsync(ChannelReader<PendingReport> queue)
+    {
+        var group = new List<PendingReport>(MaxGroup);
+        // The writer keeps its connection between groups, and opens a new one after a failure.
+        DbConnection? connection = null;
+        while (await queue.WaitToReadAsync())
+        {
+            group.Clear();
+            while (group.Count < MaxGroup && queue.TryRead(out PendingReport? pending))
+            {
+                group.Add(pending);
+            }
+            try
+            {
+                connection ??= await OpenAsync(CancellationToken.None);
+                SubmitOutcome[] outcomes = await WriteGroupAsync(connection, group);
+                Interlocked.Increment(ref groups);
+                AfterGroupCommitted();
+                for (int i = 0; i < group.Count; i++)
+                {
+                    group[i].Done.TrySetResult(outcomes[i]);
+                }
+            }
+            catch (Exception e)
+            {
+                if (connection is not null)
+                {
+                    await connection.DisposeAsync();
+                    connection = null;
+                }
+                foreach (PendingReport pending in group)
+                {
+                    pending.Done.TrySetException(e);
+                }
             }
         }
-        await using (DbCommand upsert = Command(connection, transaction, UpsertPlayerSql))
+    }
+
+    async Task<SubmitOutcome[]> WriteGroupAsync(DbConnection connection, List<PendingReport> group)
+    {
+        using IDisposable? writeLock = await LockWritesAsync(CancellationToken.None);
+        // Where the statements travel in batches, BEGIN goes out with the reads and COMMIT with the writes: three
+        // round trips become two.
+        await using DbTransaction? transaction = CommitsInBatch ? null
+            : await connection.BeginTransactionAsync(CancellationToken.None);
+
+        long[] ids = group.Select(p => (long)p.Report.PlayerId).Distinct().ToArray();
+        var players = new Dictionary<long, (int Score, long Updated)>(ids.Length);
+        var seen = new HashSet<(long, long)>();
+        await ReadStateAsync(connection, transaction, ids,
+            [.. group.Select(p => ((long)p.Report.PlayerId, (long)p.Report.Nonce)).Distinct()], players, seen);
+
+        // The reports in the order they arrived, each seeing what the ones before it left.
+        var outcomes = new SubmitOutcome[group.Count];
+        var newNonces = new List<PendingReport>(group.Count);
+        var rows = new Dictionary<long, (PendingReport Report, int Score)>(ids.Length);
+        for (int i = 0; i < group.Count; i++)
         {
-            AddParameter(upsert, "@player_id", (long)report.PlayerId);
-            AddParameter(upsert, "@score", report.Completed);
-            AddParameter(upsert, "@platform", (short)platform);
-            AddParameter(upsert, "@achievements", report.Achievements.AsReadOnlySpan().ToArray());
-            AddParameter(upsert, "@now", seconds);
-            AddParameter(upsert, "@first", report.First ? 1 : 0);
-            if (await upsert.ExecuteNonQueryAsync(cancellationToken) == 0)
+            PendingReport pending = group[i];
+            long id = pending.Report.PlayerId;
+            if (!seen.Add((id, pending.Report.Nonce)))
             {
-                await transaction.RollbackAsync(cancellationToken);
-                return SubmitOutcome.Stale;
+                outcomes[i] = SubmitOutcome.Replayed;
+                continue;
             }
+            (int Score, long Updated)? stored = players.TryGetValue(id, out var row) ? row : null;
+            (SubmitOutcome outcome, int score) = Limits.Decide(stored?.Score, stored?.Updated ?? 0,
+                pending.Report.First, pending.Report.Completed, pending.Now);
+            outcomes[i] = outcome;
+            if (outcome == SubmitOutcome.Stale)
+            {
+                // A refused report leaves no nonce, so that it counts once it is no longer stale.
+                seen.Remove((id, pending.Report.Nonce));
+                continue;
+            }
+            newNonces.Add(pending);
+            players[id] = (score, pending.Now);
+            rows[id] = (pending, score);
         }
-        await transaction.CommitAsync(cancellationToken);
-        return SubmitOutcome.Stored;
+
+        await WriteRowsAsync(connection, transaction,
+            [.. newNonces.Select(p => new NonceRow(p.Report.PlayerId, p.Report.Nonce, p.Now))],
+            [.. rows.Select(r => new PlayerRow(r.Key, r.Value.Score, (short)r.Value.Report.Platform,
+                r.Value.Report.Report.Achievements.AsReadOnlySpan().ToArray(), r.Value.Report.Now))]);
+        if (transaction is not null)
+        {
+            await transaction.CommitAsync(CancellationToken.None);
+        }
+        return outcomes;
+    }
+
+    /// <summary>A report's nonce to remember.</summary>
+    protected readonly record struct NonceRow(long PlayerId, long Nonce, long Received);
+
+    /// <summary>A player as a group leaves them.</summary>
+    protected readonly record struct PlayerRow(long PlayerId, int Score, short Platform, byte[] Achievements, long Now);
+
+    /// <summary>
+    /// Reads, inside the group's transaction, the stored score and time of the players <paramref name="ids"/>
+    /// and which of the (player, nonce) <paramref name="pairs"/> were taken before. This one sends both
+    /// statements in one batch, one round trip whatever the group's size, for a database across the network.
+    /// </summary>
+    protected virtual async Task ReadStateAsync(DbConnection connection, DbTransaction? transaction, long[] ids,
+        (long Player, long Nonce)[] pairs, Dictionary<long, (int Score, long Updated)> players,
+        HashSet<(long, long)> seen)
+    {
+        long[] nonces = [.. pairs.Select(p => p.Nonce).Distinct()];
+        await using DbBatch batch = connection.CreateBatch();
+        batch.Transaction = transaction;
+        if (transaction is null)
+        {
+            Add(batch, "BEGIN");
+        }
+        DbBatchCommand readPlayers = Add(batch,
+            "SELECT player_id, score, updated FROM players WHERE player_id IN (" + List(ids.Length, "@i") + ")");
+        AddList(readPlayers, "@i", ids);
+        DbBatchCommand readSeen = Add(batch,
+            "SELECT player_id, nonce FROM seen_reports WHERE player_id IN (" + List(ids.Length, "@i") +
+            ") AND nonce IN (" + List(nonces.Length, "@n") + ")");
+        AddList(readSeen, "@i", ids);
+        AddList(readSeen, "@n", nonces);
+        await using DbDataReader reader = await batch.ExecuteReaderAsync(CancellationToken.None);
+        while (await reader.ReadAsync(CancellationToken.None))
+        {
+            players[reader.GetInt64(0)] = (reader.GetInt32(1), reader.GetInt64(2));
+        }
+        await reader.NextResultAsync(CancellationToken.None);
+        while (await reader.ReadAsync(CancellationToken.None))
+        {
+            seen.Add((reader.GetInt64(0), reader.GetInt64(1)));
+        }
+    }
+
+    /// <summary>Writes the group's nonces and players inside its transaction: multi-row statements, one batch.</summary>
+    protected virtual async Task WriteRowsAsync(DbConnection connection, DbTransaction? transaction,
+        NonceRow[] nonces, PlayerRow[] players)
+    {
+        await using DbBatch batch = connection.CreateBatch();
+        batch.Transaction = transaction;
+        foreach (NonceRow[] chunk in nonces.Chunk(MaxGroup))
+        {
+            var sql = new StringBuilder("INSERT INTO seen_reports (player_id, nonce, received) VALUES ");
+            DbBatchCommand insert = Add(batch, "");
+            for (int i = 0; i < chunk.Length; i++)
+            {
+                sql.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"(@p{i}, @n{i}, @t{i})");
+                AddParameter(insert, $"@p{i}", chunk[i].PlayerId);
+                AddParameter(insert, $"@n{i}", chunk[i].Nonce);
+                AddParameter(insert, $"@t{i}", chunk[i].Received);
+            }
+            insert.CommandText = sql.Append(" ON CONFLICT (player_id, nonce) DO NOTHING").ToString();
+        }
+        foreach (PlayerRow[] chunk in players.Chunk(MaxGroup))
+        {
+            var sql = new StringBuilder(
+                "INSERT INTO players (player_id, score, platform, achievements, first_seen, updated) VALUES ");
+            DbBatchCommand upsert = Add(batch, "");
+            for (int i = 0; i < chunk.Length; i++)
+            {
+                sql.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"(@p{i}, @s{i}, @f{i}, @a{i}, @t{i}, @t{i})");
+                AddParameter(upsert, $"@p{i}", chunk[i].PlayerId);
+                AddParameter(upsert, $"@s{i}", chunk[i].Score);
+                AddParameter(upsert, $"@f{i}", chunk[i].Platform);
+                AddParameter(upsert, $"@a{i}", chunk[i].Achievements);
+                AddParameter(upsert, $"@t{i}", chunk[i].Now);
+            }
+            upsert.CommandText = sql.Append(UpsertTail).ToString();
+        }
+        if (transaction is null)
+        {
+            Add(batch, "COMMIT");
+        }
+        if (batch.BatchCommands.Count > 0)
+        {
+            await batch.ExecuteNonQueryAsync(CancellationToken.None);
+        }
+    }
+
+    static DbBatchCommand Add(DbBatch batch, string sql)
+    {
+        DbBatchCommand command = batch.CreateBatchCommand();
+        command.CommandText = sql;
+        batch.BatchCommands.Add(command);
+        return command;
+    }
+
+    static void AddParameter(DbBatchCommand command, string name, object value)
+    {
+        DbParameter parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
+    }
+
+    /// <summary>What an insert of players does with one that is there already.</summary>
+    protected const string UpsertTail = """
+         ON CONFLICT (player_id) DO UPDATE SET
+            score = excluded.score,
+            platform = excluded.platform,
+            achievements = excluded.achievements,
+            updated = excluded.updated
+        """;
+
+    static string List(int count, string prefix) =>
+        string.Join(", ", Enumerable.Range(0, count).Select(i => prefix + i.ToString(CultureInfo.InvariantCulture)));
+
+    static void AddList(DbBatchCommand command, string prefix, long[] values)
+    {
+        for (int i = 0; i < values.Length; i++)
+        {
+            AddParameter(command, prefix + i.ToString(CultureInfo.InvariantCulture), values[i]);
+        }
+    }
+
+    sealed record PendingReport(StatsReport Report, Platform Platform, long Now)
+    {
+        public TaskCompletionSource<SubmitOutcome> Done { get; } =
+            new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <inheritdoc/>
@@ -232,7 +480,8 @@ public abstract class SqlStatsStore : IStatsStore
         return migrations;
     }
 
-    static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql)
+    /// <summary>A command in the transaction.</summary>
+    protected static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql)
     {
         DbCommand command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -247,7 +496,8 @@ public abstract class SqlStatsStore : IStatsStore
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    static void AddParameter(DbCommand command, string name, object value)
+    /// <summary>Adds a parameter with its value.</summary>
+    protected static void AddParameter(DbCommand command, string name, object value)
     {
         DbParameter parameter = command.CreateParameter();
         parameter.ParameterName = name;
