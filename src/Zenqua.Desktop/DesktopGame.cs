@@ -3,7 +3,6 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Zenqua.App;
-using Zenqua.Core;
 using Zenqua.Desktop.Automation;
 using Zenqua.Desktop.Platform;
 using Zenqua.Desktop.Rendering;
@@ -342,26 +341,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    void StartPlay(string mode, int? level, NewsCategory? news)
-    {
-        var main = Main.Instance();
-        switch (mode)
-        {
-            case "tutorial": main.OnPlayTutorialLevel((level ?? 1) - 1); break;
-            case "quick": main.OnPlayQuick(); break;
-            case "timer": main.OnPlayTimer(); break;
-            case "easy": main.OnPlayEasy(); main.OnClickCustomGames((level ?? 1) - 1); break;
-            case "tophard": main.OnPlayTopHard(); main.OnClickCustomGames((level ?? 1) - 1); break;
-            case "hardnodelta": main.OnPlayHardNoDelta(); main.OnClickCustomGames((level ?? 1) - 1); break;
-            case "daily": main.OnPlayDaily(); main.OnClickCustomGames(Math.Min((level ?? 1) - 1, Logic.NbrDailyLevels - 1)); break;
-            case "news": main.OpenList(Mode.News, news ?? NewsCategory.World); break;
-            case "achievements": main.OnLeaderboard(); break;
-            case "inbox": main.OnMessageMenu(); break;
-            case "write": main.OnWriteMessageMenu(); break;
-            case "community": main.OnSocialMenu(); break;
-            case "leaderboard": main.OnWorldLeaderboardsMenu(); break;
-        }
-    }
+    static void StartPlay(string mode, int? level, NewsCategory? news) =>
+        PlayTargets.Find(mode)?.Open(Main.Instance(), level ?? 1, news ?? NewsCategory.World);
 
     void ReadInput()
     {

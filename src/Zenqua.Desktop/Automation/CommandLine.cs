@@ -28,11 +28,6 @@ public sealed class CommandLine
     /// <summary>Frames that --perf leaves out before it measures (start-up, first screens).</summary>
     public const int PerfWarmUpFrames = 120;
 
-    /// <summary>The modes --play can start and the highest level number each takes (0: no level).</summary>
-    public static readonly (string Name, int Levels)[] PlayModes =
-        [("tutorial", 10), ("quick", 0), ("timer", 0), ("easy", 500), ("tophard", 500), ("hardnodelta", 500), ("daily", 24), ("news", 0),
-         ("achievements", 0), ("community", 0), ("leaderboard", 0), ("inbox", 0), ("write", 0)];
-
     /// <summary>The categories --play news takes, in the order of the news categories.</summary>
     public static readonly string[] NewsCategories = ["world", "local", "business", "technology", "entertainment", "sports", "science", "health"];
 
@@ -120,8 +115,8 @@ public sealed class CommandLine
                 case "--play":
                 {
                     var mode = Value()?.ToLowerInvariant();
-                    int row = Array.FindIndex(PlayModes, m => m.Name == mode);
-                    if (row < 0) { error = "--play needs a mode: " + string.Join(", ", PlayModes.Select(m => m.Name)); return c; }
+                    var target = PlayTargets.Find(mode);
+                    if (target == null) { error = "--play needs a mode: " + string.Join(", ", PlayTargets.All.Select(m => m.Name)); return c; }
                     c.PlayMode = mode;
                     if (mode == "news")
                     {
@@ -130,7 +125,7 @@ public sealed class CommandLine
                         c.PlayNews = (Persistence.NewsCategory)category;
                         break;
                     }
-                    int levels = PlayModes[row].Levels;
+                    int levels = target.Levels;
                     if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
                         if (levels == 0) { error = $"--play {mode} takes no level number"; return c; }

@@ -45,7 +45,7 @@ public sealed class ReleaseTests : IDisposable
     [Fact]
     public void The_highest_level_of_each_mode_is_accepted()
     {
-        foreach (var (name, levels) in CommandLine.PlayModes.Where(m => m.Levels > 0))
+        foreach (var (name, levels, _) in PlayTargets.All.Where(m => m.Levels > 0))
         {
             var c = CommandLine.Parse(["--play", name, levels.ToString(System.Globalization.CultureInfo.InvariantCulture)], out var error);
             Assert.Null(error);
