@@ -17,10 +17,11 @@ public static class MessagePage
     /// picture's absolute address for the preview that chat programs show (a relative "og:image" shows nothing there).
     /// </summary>
     static readonly string[] Markers = ["^IMAGE^", "^FROM^", "^URL^", "^CODE^", "^IMAGEURL^"];
-    static string? template;
+    // The bundled text never changes: read once for every scene of the process.
+    static readonly Lazy<string> template = new(() => Quotes.ReadBundled("message-page.html") ?? "");
 
     /// <summary>The page template bundled with the game (assets/text/message-page.html).</summary>
-    public static string Template => template ??= Quotes.ReadBundled("message-page.html") ?? "";
+    public static string Template => template.Value;
 
     /// <summary>
     /// 32 lowercase hexadecimal digits: the player id, the hash of the local time, and two random values, so that two

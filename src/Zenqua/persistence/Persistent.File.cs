@@ -33,6 +33,8 @@ public sealed partial class Persistent
         public Action? afterSave;
         public int quoteCount;
         public readonly PersistentSerializer serializer = new();
+        public readonly HashSet<string> failuresLogged = [];
+        public bool saveFailing;
     }
 
     static State Here => SceneLocal<State>.Value;

@@ -1,5 +1,8 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Zenqua.App;
 using Zenqua.Board;
+using Zenqua.Core;
 using Zenqua.Community;
 using Zenqua.News;
 using Zenqua.Persistence;
@@ -60,5 +63,22 @@ public sealed class SceneStateTests
         Persistent.Load();
         Assert.Equal(41, Persistent.Data.NbrHints);
         first.Dispose();
+    }
+
+    [Fact]
+    public void The_game_keeps_no_state_in_writable_statics()
+    {
+        // Shared on purpose: a pool of scratch buffers and the counter that hands out the scenes' slots.
+        string[] shared = ["Canvas.buffers", "SceneLocalSlots.next"];
+        var writable = typeof(Logic).Assembly.GetTypes()
+            .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)))
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Select(f => (Type: t, Field: f)))
+            .Where(x => !x.Field.IsInitOnly && !x.Field.IsLiteral && !x.Field.IsDefined(typeof(ThreadStaticAttribute))
+                && (!x.Field.IsDefined(typeof(CompilerGeneratedAttribute)) || x.Field.Name.EndsWith("k__BackingField", StringComparison.Ordinal)))
+            .Select(x => x.Type.Name + "." + x.Field.Name)
+            .Where(name => !shared.Contains(name))
+            .ToList();
+        Assert.True(writable.Count == 0, "state in statics (give it a SceneLocal slot): " + string.Join(", ", writable));
     }
 }
