@@ -243,6 +243,9 @@ public static class Installer
     [SupportedOSPlatform("windows")]
     static void UninstallWindows(TextWriter output)
     {
+        bool present;
+        using (var key = Registry.CurrentUser.OpenSubKey(ClassKey)) present = key != null;
+        if (!present) { output.WriteLine("zenqua: nothing to remove: the game is not installed for this user"); return; }
         Registry.CurrentUser.DeleteSubKeyTree(ClassKey, throwOnMissingSubKey: false);
         output.WriteLine(@"zenqua: removed HKEY_CURRENT_USER\" + ClassKey);
     }
