@@ -35,6 +35,8 @@ public static class NewsFeed
     /// <summary>The headlines of the category being played, at most 32, in document order.</summary>
     public static List<Headline> AllNews { get; set; } = [];
     public static bool downloadFinished;
+    /// <summary>The last download got no answer at all (no network, no server, no answer in time).</summary>
+    public static bool unreachable;
     /// <summary>The request of the download under way, cancelled when the list closes.</summary>
     static WebRequest? inFlight;
 
@@ -43,6 +45,7 @@ public static class NewsFeed
     public static void ResetDownload()
     {
         downloadFinished = false;
+        unreachable = false;
         AllNews = [];
     }
 
@@ -101,6 +104,7 @@ public static class NewsFeed
             inFlight = request;
             yield return request;
             if (inFlight == request) inFlight = null;
+            unreachable = !request.Answered;
             if (request.Answered)
             {
                 string body = Decode(request.Bytes);
