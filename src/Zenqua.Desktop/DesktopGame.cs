@@ -294,10 +294,31 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         if (++surfaceMismatch < SurfaceMismatchFrames) return;
         surfaceMismatch = 0;
+        // Full screen that nobody granted: the window covers its display itself, once; if it still does not
+        // (or in a window), the back buffer takes the surface's size.
+        if (graphics.IsFullScreen && !coverTried && DisplayOfWindow() is { } display)
+        {
+            coverTried = true;
+            if (WindowSurface.Cover(display.X, display.Y, pp.BackBufferWidth, pp.BackBufferHeight))
+            {
+                RedrawWhole();
+                return;
+            }
+        }
         graphics.PreferredBackBufferWidth = w;
         graphics.PreferredBackBufferHeight = h;
         graphics.ApplyChanges();
         RedrawWhole();
+    }
+
+    bool coverTried;
+
+    /// <summary>The bounds of the display the window is on, or null when the window library cannot say.</summary>
+    Platform.PixelRect? DisplayOfWindow()
+    {
+        var displays = SdlWindow.Displays();
+        int i = SdlWindow.DisplayOf(Window.Handle);
+        return i >= 0 && i < displays.Count ? displays[i].Bounds : displays.Count > 0 ? displays[0].Bounds : null;
     }
 
     int surfaceMismatch;
@@ -319,6 +340,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // size whatever it says, and leaving full screen goes back to the size the window had, resized or not.
         (graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight) = window.WindowedSize;
         graphics.ToggleFullScreen();
+        coverTried = false;
         RedrawWhole();
     }
 

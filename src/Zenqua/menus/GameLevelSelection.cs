@@ -208,8 +208,12 @@ public sealed class GameLevelSelection : Behaviour, IBackHandler
         NewsFeed.ReconcileNews(Main.Instance().GetNews(), Data, Scene.Services.Random);
         nbr = series!.Count();
         counter = CountCompleted();
-        SetCounter(PlainCounter());
+        // No answer and nothing kept: the place of the dots says the feed could not be reached, not "0/0".
+        SetCounter(nbr == 0 && NewsFeed.unreachable ? Unreachable : PlainCounter());
     }
+
+    /// <summary>No connection: the signal pictogram, struck out.</summary>
+    public const string Unreachable = "\uF1EB  \uF00D";
 
     public void OnFindAndPlay()
     {

@@ -253,11 +253,17 @@ public static class MenuBuilder
     }
 
     /// <summary>A wide button under the slots with a pictogram and the keys that do the same on the board.</summary>
+    /// <summary>The undo and redo keys' caption size.</summary>
+    public const float KeysFontSize = 46;
+
     static Button AddShortcut(SceneObject root, string name, float x, string glyph, string keys, string label, Action onClick)
     {
-        var button = root.Add(new Button(name) { LocalPosition = new Vector3(x, 1610, 0), Size = new Vector2(480, 150), Sprite = Wide, Color = Tint(0), HoverText = label });
-        button.Add(new Label("Icon") { LocalPosition = new Vector3(0, -30, 0), Size = new Vector2(480, 70), FontSize = 52, Text = glyph });
-        button.Add(new Label("Keys") { LocalPosition = new Vector3(0, 36, 0), Size = new Vector2(480, 50), FontSize = 34, Bold = true, RichText = false, Text = keys });
+        // The keys' caption at the least size that stays readable in the smallest window (12 pixels to the
+        // top of a capital there), with room for two lines: both buttons are one height.
+        float keysHeight = 2 * KeysFontSize * 1.2f, height = 100 + keysHeight;
+        var button = root.Add(new Button(name) { LocalPosition = new Vector3(x, 1525 + (height / 2), 0), Size = new Vector2(480, height), Sprite = Wide, Color = Tint(0), HoverText = label });
+        button.Add(new Label("Icon") { LocalPosition = new Vector3(0, (-height / 2) + 50, 0), Size = new Vector2(480, 70), FontSize = 52, Text = glyph });
+        button.Add(new Label("Keys") { LocalPosition = new Vector3(0, (height / 2) - 10 - (keysHeight / 2), 0), Size = new Vector2(460, keysHeight), FontSize = KeysFontSize, Bold = true, RichText = false, Text = keys });
         button.Clicked += () => { Audio.Instance().OnClickButton(); onClick(); };
         return button;
     }

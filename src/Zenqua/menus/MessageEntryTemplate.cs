@@ -17,7 +17,9 @@ public sealed class MessageEntryTemplate
     public float FontSize { get; init; } = 42;
     public float Spacing { get; init; } = 22;
 
-    const float Pad = 30, HeaderHeight = 70, DateHeight = 44, MarkWidth = 150, MinHeight = 260;
+    const float Pad = 30, HeaderHeight = 70, DateHeight = 56, MarkWidth = 150, MinHeight = 260;
+    /// <summary>The date's size: the least that stays readable in the smallest window (12 pixels to the top of a capital there).</summary>
+    public const float DateFontSize = 46;
 
     /// <summary>The next entry, below those already in the list.</summary>
     public MessageController Instantiate(ScrollView view, string name, string text)
@@ -41,7 +43,7 @@ public sealed class MessageEntryTemplate
         var date = row.Add(new Label("Date")
         {
             Size = new Vector2(textWidth, DateHeight), LocalPosition = new Vector3(left + textWidth / 2, height / 2 - Pad - DateHeight / 2, 0),
-            FontSize = FontSize * 0.7f, Align = TextAlign.Right, RichText = false, Color = TextColor with { A = TextColor.A * 0.7f },
+            FontSize = DateFontSize, Align = TextAlign.Right, RichText = false, Color = TextColor,
         });
         float bodyHeight = height - HeaderHeight - DateHeight - 2 * Pad;
         var message = row.Add(new Label("Message")

@@ -9,7 +9,8 @@ namespace Zenqua.Menus;
 /// <summary>The layout of the inbox and of the write-a-message screen, in the menus' style.</summary>
 public static class MessagesLayout
 {
-    static readonly Color4 Glass = new(1f, 1f, 1f, 0.1f);
+    /// <summary>A read message's panel: dark glass, so its white words read over the lightest backgrounds too.</summary>
+    static readonly Color4 ReadPanel = new(0.05f, 0.07f, 0.12f, 0.4f);
 
     /// <summary>The inbox: title, the count of unread and read messages, the list, and the ways back and to writing.</summary>
     public static MessageMenu BuildInbox(Main main, SceneObject root)
@@ -20,10 +21,14 @@ public static class MessagesLayout
         var list = root.Add(new ScrollView("ContentPanel") { LocalPosition = new Vector3(540, 1020, 0), Size = new Vector2(1000, 1200) });
         list.ApplyOffset();
         screen.ContentPanel = list;
-        screen.UnreadTemplate = new MessageEntryTemplate { Sprite = MenuBuilder.Wide, Color = MenuBuilder.Tint(5), MarkColor = Color4.White };
+        // The words of an entry are small text: the ink that reads best on its panel, at full strength.
+        screen.UnreadTemplate = new MessageEntryTemplate
+        {
+            Sprite = MenuBuilder.Wide, Color = MenuBuilder.Tint(5), TextColor = Presentation.Contrast.InkOn(MenuBuilder.Tint(5), Presentation.Contrast.Small), MarkColor = Color4.White,
+        };
         screen.ReadTemplate = new MessageEntryTemplate
         {
-            Sprite = MenuBuilder.Wide, Color = Glass, TextColor = new Color4(1, 1, 1, 0.85f), MarkColor = new Color4(0.56f, 1f, 0.72f, 1f),
+            Sprite = MenuBuilder.Wide, Color = ReadPanel, TextColor = Color4.White, MarkColor = new Color4(0.56f, 1f, 0.72f, 1f),
         };
         screen.Back = MenuBuilder.AddSquare(root, "Back", new Vector3(360, 1760, 0), 210, T.CloseIcon, MenuBuilder.Tint(0), screen.OnBack).Icon;
         var (write, writeIcon) = MenuBuilder.AddSquare(root, "WriteButton", new Vector3(720, 1760, 0), 210, T.WriteTextIcon, MenuBuilder.Tint(3), main.OnWriteMessageMenu);

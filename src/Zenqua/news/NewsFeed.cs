@@ -35,6 +35,8 @@ public static class NewsFeed
     /// <summary>The headlines of the category being played, at most 32, in document order.</summary>
     public static List<Headline> AllNews { get => Here.allNews; set => Here.allNews = value; }
     public static bool downloadFinished { get => Here.downloadFinished; set => Here.downloadFinished = value; }
+    /// <summary>The last download got no answer at all (no network, no server, no answer in time).</summary>
+    public static bool unreachable { get => Here.unreachable; set => Here.unreachable = value; }
     /// <summary>The request of the download under way, cancelled when the list closes.</summary>
     static WebRequest? inFlight { get => Here.inFlight; set => Here.inFlight = value; }
 
@@ -43,6 +45,7 @@ public static class NewsFeed
     {
         public List<Headline> allNews = [];
         public bool downloadFinished;
+        public bool unreachable;
         public WebRequest? inFlight;
     }
 
@@ -53,6 +56,7 @@ public static class NewsFeed
     public static void ResetDownload()
     {
         downloadFinished = false;
+        unreachable = false;
         AllNews = [];
     }
 
@@ -111,6 +115,7 @@ public static class NewsFeed
             inFlight = request;
             yield return request;
             if (inFlight == request) inFlight = null;
+            unreachable = !request.Answered;
             if (request.Answered)
             {
                 string body = Decode(request.Bytes);

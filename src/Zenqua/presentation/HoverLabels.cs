@@ -14,7 +14,7 @@ public static class HoverLabels
 
     /// <summary>The in-game menu's undo and redo buttons and the keys that do the same on the board.</summary>
     public const string Undo = "Undo swap", Redo = "Redo swap";
-    public const string UndoKeys = "Ctrl+Z / U", RedoKeys = "Ctrl+Y / Ctrl+Shift+Z / R";
+    public const string UndoKeys = "Ctrl+Z / U", RedoKeys = "Ctrl+Y / R\nCtrl+Shift+Z";
 
     /// <summary>The confirmation that a share put its text on the clipboard.</summary>
     public const string Copied = "Copied to the clipboard";

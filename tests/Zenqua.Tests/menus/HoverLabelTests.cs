@@ -162,7 +162,7 @@ public sealed class HoverLabelTests() : SceneTest(seed: 19)
         var menu = Main.GetMenu(Main.Menu.PlayConfig)!;
         var texts = menu.Children.SelectMany(Flatten).OfType<Label>().Where(l => l.ActiveInHierarchy).Select(l => l.Text).ToList();
         Assert.Contains("Ctrl+Z / U", texts);
-        Assert.Contains("Ctrl+Y / Ctrl+Shift+Z / R", texts);
+        Assert.Contains("Ctrl+Y / R\nCtrl+Shift+Z", texts);
         var undo = menu.Children.SelectMany(Flatten).OfType<Button>().Single(b => b.Name == "Undo");
         var redo = menu.Children.SelectMany(Flatten).OfType<Button>().Single(b => b.Name == "Redo");
         Assert.Equal(HoverLabels.Undo, HoverLabel.LabelOf(undo));

@@ -82,6 +82,22 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
     }
 
     [Fact]
+    public void Before_the_tutorial_the_easy_list_opens_from_the_game_modes_and_its_level_plays()
+    {
+        ChooseEdition();
+        Assert.False(Data.tutorialDone);
+        Open(Main.Menu.GameMode);
+        host.PressButton((Button)ScreenOf<GameModeMenu>(Main.Menu.GameMode).Buttons[6]);
+        Shown(Main.Menu.GameLevelSelection);
+        Assert.Equal(Mode.Easy, Main.GetMode());
+        Main.OnClickCustomGames(0);
+        host.Step(2);
+        if (Main.GetCurrentMenu() == Main.Menu.HowToPlay) Main.OnBackToGame();
+        Shown(Main.Menu.Play);
+        Assert.Equal((Mode.Easy, 0), (Main.GetMode(), Main.GetLevelCount()));
+    }
+
+    [Fact]
     public void The_game_mode_pulse_leads_through_the_modes_in_order()
     {
         ChooseEdition();

@@ -140,7 +140,8 @@ public sealed class NewsDownloadTests : IDisposable
         answer = _ => [];
         Open(NewsCategory.Science);
         Assert.Equal(0, List.nbr);
-        Assert.Contains("  0/0  ", List.Counter!.Text, StringComparison.Ordinal);
+        // Where the dots ran, the list says the feed could not be reached.
+        Assert.Equal(GameLevelSelection.Unreachable, List.Counter!.Text);
         Assert.Equal(date, cache.UpdatedDate);
         Assert.Same(content, cache.UpdatedContent);
         Leave();
@@ -384,6 +385,15 @@ public sealed class NewsDownloadTests : IDisposable
             BackToList();
         }
         Assert.Equal(["https://example.org/story?id=1", "http://example.org/two"], opened);
+    }
+
+    [Fact]
+    public void A_feed_that_answers_with_no_headlines_reads_zero_of_zero()
+    {
+        answer = _ => LoopbackServer.Response(200, "<rss><channel></channel></rss>");
+        Open(NewsCategory.Health);
+        Assert.Equal(0, List.nbr);
+        Assert.Contains("  0/0  ", List.Counter!.Text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -199,4 +199,61 @@ public sealed class ReadabilityTests() : SceneTest(seed: 5)
         }
         Assert.True(failures.Count == 0, string.Join("; ", failures));
     }
+
+    /// <summary>A capital of the letter font stands this much of its size high.</summary>
+    const float CapHeight = 0.73f;
+
+    [Fact]
+    public void Undo_and_redo_keys_and_message_dates_are_12_pixels_high_in_the_smallest_window_and_read_at_small_text_contrast()
+    {
+        host.Device.ScreenWidth = 387;
+        host.Device.ScreenHeight = 688;
+        Main.OnSelectLanguage((int)LangID.US);
+        host.Step(3);
+        float scale = host.Scene.Canvas.Scale;
+        var failures = new List<string>();
+        void Check(string what, Label label, Color4 face)
+        {
+            float high = label.FontSize * MathF.Abs(label.WorldScale.Y) * scale * CapHeight;
+            if (high < 12) failures.Add($"{what} \"{label.Text}\": {high:F1} px");
+            foreach (var background in Backgrounds())
+            {
+                var behind = Contrast.Over(face, background);
+                float ratio = Contrast.Ratio(Contrast.Over(label.Color, behind), behind);
+                if (ratio < Contrast.Small) { failures.Add($"{what} over {background}: {ratio:F2}"); break; }
+            }
+        }
+
+        // The keys on the in-game menu, with a swap to take back and one to do again.
+        Main.OnPlayQuick();
+        host.StepUntil(() => Main.GetCurrentMenu() == Main.Menu.HowToPlay, 5);
+        Main.OnBackToGame();
+        host.StepUntil(BoardAtRest, 120);
+        Logic.RequestSwitch(0, 1);
+        Logic.RequestSwitch(2, 3);
+        Logic.Undo();
+        Main.OnPlayConfigMenu();
+        host.Step(30);
+        var menu = Main.GetMenu(Main.Menu.PlayConfig)!;
+        foreach (var button in new[] { "Undo", "Redo" }.Select(n => Flatten(menu).OfType<Button>().Single(b => b.Name == n)))
+        {
+            Assert.True(button.Interactable, button.Name);
+            Check(button.Name + " keys", button.Children.OfType<Label>().Single(l => l.Name == "Keys"), button.Color);
+        }
+
+        // The dates of the inbox, read and unread.
+        Main.OnMessageMenu();
+        host.Step(30);
+        var inbox = Main.GetMenu(Main.Menu.MessageMenu)!.GetBehaviour<MessageMenu>()!;
+        Assert.NotEmpty(inbox.Entries());
+        foreach (var entry in inbox.Entries()) Check("message date", entry.Date!, ((Image)entry.Owner).Color);
+        foreach (var template in new[] { inbox.UnreadTemplate, inbox.ReadTemplate })
+        {
+            var date = new Label("date") { FontSize = MessageEntryTemplate.DateFontSize, Color = template.TextColor };
+            Check("date template", date, template.Color);
+        }
+        Assert.True(failures.Count == 0, string.Join("; ", failures));
+    }
+
+    static IEnumerable<SceneObject> Flatten(SceneObject o) => o.Children.SelectMany(Flatten).Prepend(o);
 }
