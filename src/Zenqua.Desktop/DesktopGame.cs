@@ -47,26 +47,16 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     int lastWheel;
     int frames;
     bool shutDown;
-    // Drawing only what changed: an unchanged frame is neither drawn nor presented, and a changed one draws
-    // its damaged rectangles over the last picture where the presenter keeps it in the back buffer.
-    SubBufferPresenter? presenter;
-    bool drawEffect, redrawRequested, wholeFrame, partialPresent, pictureLost = true;
-    // The first frames at a new size are swapped whole: the driver sizes its buffers, and sets up what a
-    // copy of a sub-buffer writes through, when the buffers are swapped.
-    int swapsBeforeCopies;
-    Point presentedSize;
-    TimeSpan sinceDrawn, sinceSwapped, gameTime;
+    // Drawing only what changed, and presenting only that.
+    PresentPolicy present = new(null);
+    // The framework's present, made a delegate once: not one for every drawn frame.
+    Action? swap;
+    bool drawEffect;
+    TimeSpan gameTime;
     // The time left until the next fixed step is slept out here, not polled out by the loop.
     TickWait? tickWait;
     long tickStart;
     bool tickStarted;
-    /// <summary>However still the picture, it is presented again this often (a window uncovered in the meantime).</summary>
-    static readonly TimeSpan RedrawInterval = TimeSpan.FromSeconds(1);
-    /// <summary>
-    /// With the sub-buffer presenter the buffers are swapped, after a whole frame, this often all the same:
-    /// MonoGame lets go of the GL objects disposed in the meantime when it swaps.
-    /// </summary>
-    static readonly TimeSpan SwapInterval = TimeSpan.FromSeconds(5);
     /// <summary>The machine's fonts are listed once the game is up, outside the busy start-up.</summary>
     const int FallbackFontsAfterFrames = 60;
 
@@ -149,7 +139,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         fonts ??= Startup.Fonts.Take();
         services.Glyphs = new Text.FontGlyphSet(fonts);
         renderer = new Renderer(GraphicsDevice, textures, new Text.TextRenderer(GraphicsDevice, fonts));
-        presenter = SubBufferPresenter.Find();
+        present = new PresentPolicy(SubBufferPresenter.Find());
         tickWait = TickWait.Find();
         scene = SceneBuilder.Build(services, Startup.Sounds.Take());
         ReleaseStartupMemory();
@@ -220,9 +210,8 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             StartPlay(options.PlayMode, options.PlayLevel, options.PlayNews);
         }
         base.Update(gameTime);
-        sinceDrawn += gameTime.ElapsedGameTime;
+        present.Elapsed(gameTime.ElapsedGameTime);
         this.gameTime = gameTime.TotalGameTime;
-        sinceSwapped += gameTime.ElapsedGameTime;
         perf?.EndUpdate(before);
     }
 
@@ -250,34 +239,13 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         tickWait.Until(tickStart + TargetElapsedTime.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond);
     }
 
-    /// <summary>
-    /// Whether this frame must be drawn: the picture changed, a window was uncovered or it is time. A still
-    /// picture kept in the back buffer is only presented again when it is time.
-    /// </summary>
+    /// <summary>Whether this frame must be drawn (see <see cref="PresentPolicy.DrawDue"/>).</summary>
     bool DrawDue()
     {
         drawEffect = scene.Find<PostProcess>()?.IsApplied ?? false;
         GraphicsDevice.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         bool changed = renderer.Prepare(scene, drawEffect, gameTime);
-        var size = renderer.List.Screen.Size;
-        if (size != presentedSize)
-        {
-            presentedSize = size;
-            swapsBeforeCopies = 2;
-        }
-        bool swapDue = presenter != null && sinceSwapped >= SwapInterval;
-        if (!changed && !redrawRequested && !swapDue && sinceDrawn < RedrawInterval) return false;
-        sinceDrawn = TimeSpan.Zero;
-        if (presenter != null && !changed && !redrawRequested && !swapDue && !pictureLost && swapsBeforeCopies == 0
-            && presenter.Present(renderer.WholeScreen, renderer.List.Screen.Width, renderer.List.Screen.Height))
-        {
-            return false;
-        }
-        // The first frames are swapped whole until the window's surface has the back buffer's size.
-        wholeFrame = presenter == null || pictureLost || redrawRequested || swapDue;
-        partialPresent = presenter != null && !swapDue && swapsBeforeCopies == 0;
-        redrawRequested = false;
-        return true;
+        return present.DrawDue(changed, renderer.List.Screen, renderer.WholeScreen);
     }
 
     /// <summary>
@@ -328,9 +296,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The next frame is drawn whole and swapped: the back buffer's picture cannot be trusted.</summary>
     void RedrawWhole()
     {
-        redrawRequested = true;
-        pictureLost = true;
-        swapsBeforeCopies = Math.Max(swapsBeforeCopies, 2);
+        present.PictureLost();
         renderer?.List.Invalidate();
     }
 
@@ -387,31 +353,17 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         long before = perf?.Begin() ?? 0;
-        renderer.Draw(wholeFrame);
+        renderer.Draw(present.WholeFrame);
         base.Draw(gameTime);
         if (!IsFixedTimeStep) IsFixedTimeStep = true;
         perf?.EndDraw(before);
         FinishFrame();
     }
 
-    /// <summary>
-    /// Presents the frame: the rectangles drawn, through the sub-buffer presenter, or the whole back buffer by
-    /// swapping, after which the back buffer's picture is undefined and the next frame is drawn whole.
-    /// </summary>
+    /// <summary>Presents the frame as <see cref="PresentPolicy.Present"/> says, then sleeps out the rest of the tick.</summary>
     protected override void EndDraw()
     {
-        var screen = renderer.List.Screen;
-        if (partialPresent && presenter!.Present(renderer.DrawnAreas, screen.Width, screen.Height))
-        {
-            pictureLost = false;
-        }
-        else
-        {
-            base.EndDraw();
-            if (swapsBeforeCopies > 0) swapsBeforeCopies--;
-            sinceSwapped = TimeSpan.Zero;
-            pictureLost = true;
-        }
+        present.Present(renderer.DrawnAreas, renderer.List.Screen, swap ??= base.EndDraw);
         WaitForNextTick();
     }
 
@@ -464,7 +416,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnActivated(object sender, EventArgs args)
     {
         base.OnActivated(sender, args);
-        redrawRequested = true;
+        present.RequestRedraw();
         if (scene != null && !shutDown) scene.Find<Main>()?.OnApplicationPause(false);
     }
 
