@@ -4,7 +4,10 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Zenqua.App;
 using Zenqua.Desktop.Automation;
-using Zenqua.Desktop.Platform;
+using Zenqua.Desktop.Devices;
+using Zenqua.Desktop.Host;
+using Zenqua.Desktop.Integration;
+using Zenqua.Desktop.Windowing;
 using Zenqua.Desktop.Rendering;
 using Zenqua.Persistence;
 using Zenqua.Platform;
@@ -282,7 +285,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     bool coverTried;
 
     /// <summary>The bounds of the display the window is on, or null when the window library cannot say.</summary>
-    Platform.PixelRect? DisplayOfWindow()
+    Windowing.PixelRect? DisplayOfWindow()
     {
         var displays = SdlWindow.Displays();
         int i = SdlWindow.DisplayOf(Window.Handle);

@@ -1,6 +1,9 @@
 using System.Runtime.InteropServices;
 using Zenqua.Desktop.Automation;
-using Zenqua.Desktop.Platform;
+using Zenqua.Desktop.Devices;
+using Zenqua.Desktop.Host;
+using Zenqua.Desktop.Integration;
+using Zenqua.Desktop.Windowing;
 using Zenqua.Platform;
 
 namespace Zenqua.Desktop;

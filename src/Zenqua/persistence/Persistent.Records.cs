@@ -1,4 +1,3 @@
-
 namespace Zenqua.Persistence;
 
 public sealed partial class Persistent

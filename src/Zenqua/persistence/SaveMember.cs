@@ -1,4 +1,3 @@
-
 namespace Zenqua.Persistence;
 
 /// <summary>

@@ -1,4 +1,3 @@
-
 namespace Zenqua.Platform;
 
 /// <summary>

@@ -126,8 +126,8 @@ public sealed class PlayTests() : SceneTest(seed: 5)
     void MoveCursor(int from, int to)
     {
         int dx = to % 3 - from % 3, dy = to / 3 - from / 3;
-        Key(dx < 0 ? Platform.Key.Left : Platform.Key.Right, Math.Abs(dx));
-        Key(dy < 0 ? Platform.Key.Up : Platform.Key.Down, Math.Abs(dy));
+        Key(dx < 0 ? Zenqua.Platform.Key.Left : Zenqua.Platform.Key.Right, Math.Abs(dx));
+        Key(dy < 0 ? Zenqua.Platform.Key.Up : Zenqua.Platform.Key.Down, Math.Abs(dy));
     }
 
     [Fact]
@@ -139,10 +139,10 @@ public sealed class PlayTests() : SceneTest(seed: 5)
         // Carry a tile over its neighbour, then think better of it.
         var before = Logic.table.ToArray();
         MoveCursor(keyboard.cursor, 0);
-        Key(Platform.Key.Enter);
+        Key(Zenqua.Platform.Key.Enter);
         Assert.True(keyboard.Carrying);
-        Key(Platform.Key.Right);
-        Key(Platform.Key.Escape);
+        Key(Zenqua.Platform.Key.Right);
+        Key(Zenqua.Platform.Key.Escape);
         host.Step(3);
         Assert.False(keyboard.Carrying);
         Assert.Equal(before, Logic.table);
@@ -151,9 +151,9 @@ public sealed class PlayTests() : SceneTest(seed: 5)
         Solve((from, to) =>
         {
             MoveCursor(keyboard.cursor, from);
-            Key(Platform.Key.Space);
+            Key(Zenqua.Platform.Key.Space);
             MoveCursor(from, to);
-            Key(Platform.Key.Enter);
+            Key(Zenqua.Platform.Key.Enter);
             host.StepUntil(BoardChangeSeen, 3);
         });
         Assert.Contains("SwitchItem", host.Audio.Played);
@@ -174,13 +174,13 @@ public sealed class PlayTests() : SceneTest(seed: 5)
         var shadow = tile.Children.OfType<SpriteObject>().Single(c => c.Name == "LiftShadow");
         Assert.True(shadow.Color.A < 0.01f);
 
-        Key(Platform.Key.Enter); // picked up, not yet moved
+        Key(Zenqua.Platform.Key.Enter); // picked up, not yet moved
         Assert.True(keyboard.Carrying);
         Assert.Equal(home.X * Item.LiftScale, tile.LocalScale.X, 3);
         Assert.True(shadow.Color.A > 0.3f, "a shadow under the lifted tile");
         Assert.Same(tile.Sprite, shadow.Sprite);
 
-        Key(Platform.Key.Escape);
+        Key(Zenqua.Platform.Key.Escape);
         host.Step(60);
         Assert.Equal(home.X, tile.LocalScale.X, 3);
         Assert.True(shadow.Color.A < 0.01f);

@@ -6,7 +6,7 @@ using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Platform.Headless;
 using Zenqua.Presentation;
-using Zenqua.Tests.Engine;
+using Zenqua.Tests.Platform;
 using T = Zenqua.Presentation.Localization.TextID;
 
 namespace Zenqua.Tests.Community;

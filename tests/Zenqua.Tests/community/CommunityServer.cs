@@ -30,7 +30,7 @@ public sealed class CommunityServer : IDisposable
     public string UserStatsLink => BaseAddress + ServerApp.StatsPath + "?x-stats=";
 
     /// <summary>The game's settings pointed at this server.</summary>
-    public Settings Settings() => Platform.Settings.Load(null, key => key switch
+    public Settings Settings() => Zenqua.Platform.Settings.Load(null, key => key switch
     {
         "ZENQUA_SCORELINK" => ScoreLink,
         "ZENQUA_USERSTATSLINK" => UserStatsLink,

@@ -13,7 +13,7 @@ public sealed class ReportAtExitTests : IDisposable
 
     public void Dispose() => server.Dispose();
 
-    static int Uploads(Platform.Headless.HeadlessHost host) => host.Diagnostics.Lines.Count(l => l == "stats upload: ok");
+    static int Uploads(Zenqua.Platform.Headless.HeadlessHost host) => host.Diagnostics.Lines.Count(l => l == "stats upload: ok");
 
     [Fact]
     public void A_level_solved_after_the_hours_report_is_reported_at_exit_and_the_exit_waits_for_the_answer()

@@ -1,5 +1,6 @@
 using Zenqua.App;
 using Zenqua.Platform;
+using Zenqua.Tests.Desktop.Devices;
 
 namespace Zenqua.Tests.Desktop;
 

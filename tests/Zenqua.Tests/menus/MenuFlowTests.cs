@@ -326,26 +326,26 @@ public sealed class MenuFlowTests() : SceneTest(seed: 13)
     public void The_menus_are_walked_with_the_keys_alone()
     {
         // The edition list: the first arrow shows the focus on the first entry, Enter picks it.
-        Press(Platform.Key.Down);
+        Press(Zenqua.Platform.Key.Down);
         var focus = KeyboardFocus();
         Assert.NotNull(focus.Focused);
-        Press(Platform.Key.Down);
-        Press(Platform.Key.Enter);
+        Press(Zenqua.Platform.Key.Down);
+        Press(Zenqua.Platform.Key.Enter);
         Shown(Main.Menu.Main);
         Assert.True(Data.langSelected);
 
         // The main menu: the focus starts on play; right goes to quick, Tab steps on, Shift+Tab back.
-        Press(Platform.Key.Right);
+        Press(Zenqua.Platform.Key.Right);
         var play = focus.Focused!;
-        Press(Platform.Key.Right);
+        Press(Zenqua.Platform.Key.Right);
         Assert.NotSame(play, focus.Focused);
         Assert.True(focus.Focused!.WorldPosition.X > play.WorldPosition.X);
-        Press(Platform.Key.Left);
+        Press(Zenqua.Platform.Key.Left);
         Assert.Same(play, focus.Focused);
-        Press(Platform.Key.Enter);
+        Press(Zenqua.Platform.Key.Enter);
         Shown(Main.Menu.GameMode);
         Assert.Null(focus.Focused); // a new screen starts without a focus
-        Press(Platform.Key.Escape);
+        Press(Zenqua.Platform.Key.Escape);
         Shown(Main.Menu.Main);
     }
 

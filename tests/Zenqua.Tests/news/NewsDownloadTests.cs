@@ -9,7 +9,7 @@ using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Platform.Headless;
-using Zenqua.Tests.Engine;
+using Zenqua.Tests.Platform;
 
 namespace Zenqua.Tests.News;
 
