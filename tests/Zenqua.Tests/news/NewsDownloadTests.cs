@@ -47,7 +47,9 @@ public sealed class NewsDownloadTests : IDisposable
     {
         Main.OpenList(Mode.News, category);
         host.Step();
-        for (int i = 0; i < 2000 && !(NewsFeed.downloadFinished && List.newsInitialized); i++)
+        // Real time for the loopback transfer: a loaded machine (the suite runs side by side) may take seconds.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(NewsFeed.downloadFinished && List.newsInitialized) && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
             host.Step();
             Thread.Sleep(2);
@@ -61,7 +63,9 @@ public sealed class NewsDownloadTests : IDisposable
     {
         Main.OnGameMenuBack();
         host.Step();
-        for (int i = 0; i < 2000 && !(NewsFeed.downloadFinished && List.newsInitialized); i++)
+        // Real time for the loopback transfer: a loaded machine (the suite runs side by side) may take seconds.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(NewsFeed.downloadFinished && List.newsInitialized) && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
             host.Step();
             Thread.Sleep(2);
