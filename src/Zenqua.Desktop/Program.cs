@@ -21,7 +21,6 @@ static class Program
             case CommandLine.Command.Install: return Installer.Install(Console.Out, Environment.GetEnvironmentVariable);
             case CommandLine.Command.Uninstall: return Installer.Uninstall(Console.Out, Environment.GetEnvironmentVariable);
         }
-        AlsaQuiet.Install();
         Startup.Begin();
         var script = new List<ScriptAction>();
         if (options.ScriptFile != null)

@@ -32,6 +32,9 @@ sealed class DesktopAudioSource : IAudioSource, IDisposable
 
     static bool OpenDevice()
     {
+        // The sound library's ALSA errors are quieted before it first looks for a card, and no sooner: loading the
+        // ALSA library is start-up work the first picture does not need.
+        AlsaQuiet.Install();
         try
         {
             // Opening a sound effect opens the device; without one MonoGame throws and we stay silent.

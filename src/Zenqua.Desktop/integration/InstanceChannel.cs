@@ -120,6 +120,9 @@ public sealed class InstanceChannel : IDisposable
                     channel = Listen(dataDirectory, environment, log);
                     return Start.Run;
                 case DataFolderLock.Outcome.Unavailable:
+                    // No lock to be had (a folder we may not write, a folder in the lock file's place): a game that
+                    // answers on the folder's channel still takes the link, and otherwise this one runs.
+                    if (HandOver(dataDirectory, link, environment)) return Start.HandedOver;
                     log($"data folder: cannot lock {Path.Combine(dataDirectory, DataFolderLock.FileName)}; a second game on this folder would not be noticed");
                     channel = Listen(dataDirectory, environment, log);
                     return Start.Run;

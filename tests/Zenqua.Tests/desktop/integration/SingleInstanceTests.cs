@@ -135,6 +135,18 @@ public sealed class SingleInstanceTests : IDisposable
         lock (heard) Assert.DoesNotContain("q=abc", heard.ToString());
     }
 
+    [SkippableFact]
+    public void Without_a_lock_to_be_had_a_second_launch_still_hands_over_to_the_game_that_answers()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix sockets");
+        Directory.CreateDirectory(Path.Combine(Data, DataFolderLock.FileName));
+        Assert.Equal(InstanceChannel.Start.Run, Begin(Data, null, Env, out var first));
+        Assert.NotNull(first);
+        Assert.Contains(log, l => l.Contains("cannot lock", StringComparison.Ordinal));
+        Assert.Equal(InstanceChannel.Start.HandedOver, Begin(Data, "zenqua:open?q=abc", Env, out _));
+        Assert.Equal("zenqua:open?q=abc", Take(first));
+    }
+
     [Fact]
     public void The_lock_is_held_until_it_is_let_go()
     {
