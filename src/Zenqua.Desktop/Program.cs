@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Zenqua.Desktop.Automation;
-using Zenqua.Desktop.Devices;
 using Zenqua.Desktop.Host;
 using Zenqua.Desktop.Integration;
 using Zenqua.Desktop.Windowing;
