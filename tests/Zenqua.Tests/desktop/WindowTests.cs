@@ -147,7 +147,8 @@ public sealed class WindowTests : IDisposable
     {
         Skip.IfNot(AppProcess.HasDisplay, TestDisplay.MissingReason);
         string full = Path.Combine(folder, "full.png"), back = Path.Combine(folder, "back.png");
-        var script = Write("f11.txt", $"wait 20\nkey f11\nwait 40\nscreenshot {full}\nkey f11\nwait 40\nscreenshot {back}\n");
+        // Where no window manager grants full screen the window covers its display itself, a moment later.
+        var script = Write("f11.txt", $"wait 20\nkey f11\nwait 120\nscreenshot {full}\nkey f11\nwait 120\nscreenshot {back}\n");
         var r = AppProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--window", "540x960", "--play", "quick", "--script", script]);
         Assert.True(r.ExitCode == 0, r.Error);
         var wide = PngImage.Read(full);
