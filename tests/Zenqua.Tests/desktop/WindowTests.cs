@@ -7,15 +7,10 @@ namespace Zenqua.Tests.Desktop;
 /// <summary>The real app in a window: flags, scripts, screenshots, the save folder and the exit code.</summary>
 public sealed class WindowTests : IDisposable
 {
-    readonly string folder = Directory.CreateTempSubdirectory("zenqua-window-").FullName;
-    public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    readonly ScratchFolder folder = new("zenqua-window-");
+    public void Dispose() => folder.Dispose();
 
-    string Write(string name, string text)
-    {
-        var path = Path.Combine(folder, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    string Write(string name, string text) => folder.Write(name, text);
 
     /// <summary>How every such line ends.</summary>
     const string HelpPointer = " (zenqua --help lists the options)";

@@ -7,15 +7,10 @@ namespace Zenqua.Tests.Desktop.Rendering;
 public sealed class FullScreenRedrawTests : IDisposable
 {
     const int ScreenWidth = 1280, ScreenHeight = 1024, Width = 540, Height = 960;
-    readonly string folder = Directory.CreateTempSubdirectory("zenqua-fullscreen-").FullName;
-    public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    readonly ScratchFolder folder = new("zenqua-fullscreen-");
+    public void Dispose() => folder.Dispose();
 
-    string Write(string name, string text)
-    {
-        var path = Path.Combine(folder, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    string Write(string name, string text) => folder.Write(name, text);
 
     [SkippableTheory]
     [InlineData(false)]

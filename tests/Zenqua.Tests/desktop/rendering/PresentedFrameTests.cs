@@ -7,15 +7,10 @@ namespace Zenqua.Tests.Desktop.Rendering;
 public sealed class PresentedFrameTests : IDisposable
 {
     const int Width = 540, Height = 960;
-    readonly string folder = Directory.CreateTempSubdirectory("zenqua-presented-").FullName;
-    public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    readonly ScratchFolder folder = new("zenqua-presented-");
+    public void Dispose() => folder.Dispose();
 
-    string Write(string name, string text)
-    {
-        var path = Path.Combine(folder, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    string Write(string name, string text) => folder.Write(name, text);
 
     [SkippableFact]
     public void The_screenshot_is_the_frame_as_presented_after_redrawing_only_what_changed()
