@@ -34,7 +34,8 @@ public sealed class CommunityWindowTests : IDisposable
         var shot = Path.Combine(folder, "leaderboard.png");
         var script = Path.Combine(folder, "script.txt");
         File.WriteAllText(script, "wait 40\nclick 210 1390\nwait 40\nclick 870 1390\nwait 10\nclick 540 1060\nwait 90\n"
-            + "click 870 1060\nwait 50\nclick 870 1060\nwait 150\nscreenshot " + shot + "\n");
+            // The rows fill in four a frame once the file is in; a loaded machine takes a while for the download.
+            + "click 870 1060\nwait 50\nclick 870 1060\nwait 250\nscreenshot " + shot + "\n");
         var r = AppProcess.Run(["--data-dir", data, "--window", "540x960", "--seed", "2", "--script", script], new Dictionary<string, string>
         {
             ["ZENQUA_SCORELINK"] = server.ScoreLink,
