@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Zenqua.FeedServer;
 using Zenqua.Messages;
 using Zenqua.News;
+using Zenqua.Core;
 
 namespace Zenqua.Bench;
 

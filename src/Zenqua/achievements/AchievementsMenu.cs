@@ -3,6 +3,7 @@ using System.Numerics;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using T = Zenqua.Presentation.Localization.TextID;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Achievements;
 

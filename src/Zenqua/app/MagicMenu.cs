@@ -1,10 +1,10 @@
 using System.Numerics;
-using Zenqua.Achievements;
 using Zenqua.Board;
 using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Toolkit;
 
 namespace Zenqua.App;
 

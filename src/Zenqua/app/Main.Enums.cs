@@ -1,3 +1,4 @@
+
 namespace Zenqua.App;
 
 public sealed partial class Main

@@ -1,6 +1,5 @@
 using System.Collections;
 using Zenqua.Community;
-using Zenqua.Menus;
 using Zenqua.Messages;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -31,6 +30,22 @@ public sealed partial class Main
 
     /// <summary>The same, with the task that puts the address on the clipboard at the end of the frame.</summary>
     public TaskHandle ShareLink(string address) => Scene.Tasks.Start(ShareText(address));
+
+    // Where back from the inbox leads: the community screen when the inbox was opened from there.
+    Menu inboxFrom = Menu.Main;
+
+    void IMessageHost.OpenMessage(int slot) => OnClickCustomGames(slot);
+    void IMessageHost.OpenInbox() => OnMessageMenu();
+    void IMessageHost.OpenWrite() => OnWriteMessageMenu();
+    void IMessageHost.NewPuzzle() => OnUpdateMatrixForMessage();
+    void IMessageHost.ShareMessage() => OnShareMessage();
+
+    /// <summary>Back from the inbox: to the community screen when it was opened from there, else the main menu.</summary>
+    public void LeaveInbox()
+    {
+        if (inboxFrom == Menu.Social) OnSocialMenu();
+        else OnMainMenu();
+    }
 
     public void OnShareMessage(string address) => ShareAndroidUrl(address);
 

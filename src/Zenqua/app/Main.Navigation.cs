@@ -123,6 +123,8 @@ public sealed partial class Main
     /// <summary>Called as a screen is entered: the board carries out an undo or redo asked for from its menu.</summary>
     public void AfterEntering(Menu menu)
     {
+        // The write screen is the inbox's own: back from the inbox goes where the inbox was opened from before it.
+        if (menu == Menu.MessageMenu && Navigator.Previous != Menu.WriteMessage) inboxFrom = Navigator.Previous;
         int step = pendingHistoryStep;
         pendingHistoryStep = 0;
         if (menu != Board || step == 0) return;

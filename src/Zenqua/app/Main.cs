@@ -2,6 +2,7 @@ using System.Collections;
 using Zenqua.Community;
 using Zenqua.Core;
 using Zenqua.News;
+using Zenqua.Messages;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
@@ -9,7 +10,7 @@ using Zenqua.Presentation;
 namespace Zenqua.App;
 
 /// <summary>The application controller: start-up, screens, modes and the handlers every button calls.</summary>
-public sealed partial class Main : Behaviour, ILinkHandler
+public sealed partial class Main : Behaviour, ILinkHandler, IMessageHost
 {
     public const float TimeToLaunchAds = 300.0f;
 

@@ -3,10 +3,12 @@ using Zenqua.Achievements;
 using Zenqua.Board;
 using Zenqua.Core;
 using Zenqua.Menus;
+using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using Zenqua.Tutorial;
+using Zenqua.Toolkit;
 
 namespace Zenqua.App;
 
@@ -45,7 +47,8 @@ public static class SceneBuilder
         audio.SetClips(sounds ?? SharedSounds.Value);
         audio.Source = services.Audio;
         scene.Camera.AddBehaviour(new PostProcess { shader = "vignette" });
-        controllers.AddBehaviour(new KeyboardFocus());
+        var focus = controllers.AddBehaviour(new KeyboardFocus());
+        focus.Shown = () => (main.Navigator.Screen(main.GetCurrentMenu()), main.GetCurrentMenu() is Main.Menu.Play or Main.Menu.Tutorials);
         controllers.AddBehaviour(new BackFallback());
 
         main.Background = scene.Add(new SpriteObject("Background")
@@ -89,6 +92,9 @@ public static class SceneBuilder
     static void Wire(Main main, Logic logic, Game game, Audio audio, GameTutorial tutorial)
     {
         AchievementsMenu.RewardHints = main.RequestHint;
+        ScreenTitle.Announce = AchievementsMenu.CheckAndUpdateNotification;
+        game.Headline = n => NewsFeed.IsLoadingCompleted() && n >= 0 && n < NewsFeed.AllNews.Count ? NewsFeed.AllNews[n].title ?? "" : null;
+        HoverLabel.Carrying = () => game.Drag.drag || game.Drag.dragged != null || game.Keyboard is { Carrying: true };
         Series.Configure(logic, game);
         logic.Generated += game.Generate;
         logic.Generated += main.CheckForAds;

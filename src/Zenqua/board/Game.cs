@@ -1,12 +1,10 @@
 using System.Numerics;
-using Zenqua.Achievements;
 using Zenqua.Core;
-using Zenqua.Messages;
-using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using Zenqua.Presentation.Art;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Board;
 
@@ -126,12 +124,13 @@ public sealed partial class Game : Behaviour, IKeyHandler, ITileBoard
         Persistent.Save();
     }
 
+    /// <summary>The headline of a news level (its number in the list), or null while the list is not in; the scene's builder sets it.</summary>
+    public Func<int, string?> Headline { get; set; } = _ => null;
+
     public void SetNewsMessage()
     {
-        if (!NewsFeed.IsLoadingCompleted()) return;
-        int n = State.LevelCount;
-        if (n < 0 || n >= NewsFeed.AllNews.Count) return;
-        message = NewsFeed.AllNews[n].title ?? "";
+        if (Headline(State.LevelCount) is not { } headline) return;
+        message = headline;
         messageSource = message.ToCharArray();
         messageEncrypted = message.ToCharArray();
     }
@@ -316,8 +315,7 @@ public sealed partial class Game : Behaviour, IKeyHandler, ITileBoard
         for (int i = 0; i < colorsCorners.Length; i++) colorsCorners[i] = Color4.White * flash;
     }
 
-    /// <summary>A solved message opens the first web address it holds, up to the next white space.</summary>
-    /// <summary>Whether the message shown holds a web address that pressing it opens.</summary>
+    /// <summary>Whether the message shown holds a web address that pressing it opens (the first one, up to the next white space).</summary>
     public bool MessageHasLink() => messageEncrypted.Length > 0 && MessageAddress.Find(new string(messageEncrypted)) != null;
 
     public void ExecuteWWWFromMessageIfNeeded()

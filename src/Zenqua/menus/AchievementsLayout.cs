@@ -3,6 +3,7 @@ using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Platform;
 using T = Zenqua.Presentation.Localization.TextID;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Menus;
 

@@ -1,9 +1,9 @@
-using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Menus;
 

@@ -1,10 +1,10 @@
-using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Menus;
 

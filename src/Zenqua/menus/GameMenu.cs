@@ -5,12 +5,15 @@ using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using Zenqua.Presentation.Art;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Menus;
 
 /// <summary>The in-game menu over the board: home, hints, reshuffle, back to the list, display toggles.</summary>
 public sealed class GameMenu : ButtonScreen, IBackHandler
 {
+    static Main Main => Main.Instance();
+
     public Label? NbrHints;
     public SceneObject? ButtonVideo;
     public Label? PlayVideo;

@@ -3,12 +3,15 @@ using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Menus;
 
 /// <summary>The choice of game mode, with the completion of the three series and the player's hints.</summary>
 public sealed class GameModeMenu : ButtonScreen, IBackHandler
 {
+    static Main Main => Main.Instance();
+
     public Label? LevelEasyCompletion, LevelHardCompletion, LevelHard2Completion;
     public Label? NbrHints;
     public SceneObject? ButtonVideo;

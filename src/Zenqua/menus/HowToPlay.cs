@@ -1,7 +1,7 @@
-using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Menus;
 

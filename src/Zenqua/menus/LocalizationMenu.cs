@@ -1,9 +1,9 @@
-using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using L = Zenqua.Persistence.LangID;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Menus;
 

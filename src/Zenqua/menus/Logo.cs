@@ -1,6 +1,6 @@
-using Zenqua.Achievements;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Menus;
 

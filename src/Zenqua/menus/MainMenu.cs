@@ -1,16 +1,19 @@
 using System.Numerics;
-using Zenqua.Achievements;
+using Zenqua.App;
 using Zenqua.Community;
 using Zenqua.Core;
 using Zenqua.Messages;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Menus;
 
 /// <summary>The main menu: a title that decodes itself, eight buttons, the player's name and the envelope badge.</summary>
 public sealed class MainMenu : ButtonScreen
 {
+    static Main Main => Main.Instance();
+
     public Label? PlayerName;
     public Label? EnvelopCount;
     bool introSoundLaunched;

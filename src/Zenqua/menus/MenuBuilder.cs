@@ -1,30 +1,30 @@
 using System.Numerics;
-using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
-using Zenqua.Presentation.Art;
 using T = Zenqua.Presentation.Localization.TextID;
+using Zenqua.Community;
+using Zenqua.Messages;
+using Zenqua.News;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Menus;
 
 /// <summary>Lays out every menu screen of the scene: the button screens, the lists, the rules, credits, logo and hint screens.</summary>
 public static class MenuBuilder
 {
-    public static readonly SpriteAsset Panel = new("panel", 256, 256);
-    public static readonly SpriteAsset Wide = new("wide", 480, 128);
+    public static readonly SpriteAsset Panel = Controls.Panel;
+    public static readonly SpriteAsset Wide = Controls.Wide;
+    public static Color4 Tint(int value) => Controls.Tint(value);
+    public static Label AddTitle(SceneObject screen, float y = 190) => Controls.AddTitle(screen, y);
+    public static (Button Button, Label Icon) AddSquare(SceneObject parent, string name, Vector3 position, float size, T glyph, Color4 colour, Action onClick) =>
+        Controls.AddSquare(parent, name, position, size, glyph, colour, onClick);
     static readonly Color4 Glass = new(1f, 1f, 1f, 0.08f);
     // Dark glass under white reading text: it keeps names legible over the brightest backgrounds.
     static readonly Color4 DarkGlass = new(0.05f, 0.07f, 0.12f, 0.32f);
 
-    /// <summary>A button's tint: the tile colour of a value, a little deeper so white pictograms read well.</summary>
-    public static Color4 Tint(int value)
-    {
-        var c = TileArt.BaseColor(value);
-        return new Color4(c.R * 0.82f, c.G * 0.82f, c.B * 0.82f, 1f);
-    }
 
     // Slot colours: a rainbow over the grid, the way back (slot 4) in slate.
     static readonly int[] SlotValues = [1, 2, 3, 5, 0, 4, 6, 7, 1];
@@ -56,25 +56,10 @@ public static class MenuBuilder
         BuildWorldLeaderboards(main, Screen(Main.Menu.Leaderboards));
     }
 
-    /// <summary>A screen's title bar, with the component that shows achievement announcements in it.</summary>
-    public static Label AddTitle(SceneObject screen, float y = 190)
-    {
-        var title = screen.Add(new Label("Title") { LocalPosition = new Vector3(540, y, 0), Size = new Vector2(1040, 150), FontSize = 92, Bold = true });
-        ScreenTitle.On(title);
-        return title;
-    }
 
     static Label AddLabel(SceneObject parent, string name, float x, float y, float size, float width = 1000, float height = 90) =>
         parent.Add(new Label(name) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(width, height), FontSize = size });
 
-    /// <summary>A square button with a pictogram; returns the button and its label.</summary>
-    public static (Button Button, Label Icon) AddSquare(SceneObject parent, string name, Vector3 position, float size, T glyph, Color4 colour, Action onClick)
-    {
-        var button = parent.Add(new Button(name) { LocalPosition = position, Size = new Vector2(size, size), Sprite = Panel, Color = colour });
-        var icon = button.Add(new Label("Icon") { Size = new Vector2(size, size), FontSize = size * 0.42f, Text = Localization.GetText(glyph), Color = Contrast.InkOn(colour) });
-        button.Clicked += () => { Audio.Instance().OnClickButton(); onClick(); };
-        return (button, icon);
-    }
 
     /// <summary>Nine slots of a button screen; a null handler leaves the slot empty and hidden.</summary>
     static void Slots(ButtonScreen screen, SceneObject root, (T Glyph, Action? Handler)[] slots)
@@ -124,6 +109,7 @@ public static class MenuBuilder
     static void BuildSocial(Main main, SceneObject root)
     {
         var screen = root.AddBehaviour(new SocialMenu());
+        screen.BackRequested += main.OnMainMenu;
         screen.Title = AddTitle(root);
         screen.Panel = AddPanel(root);
         screen.PlayerName = AddLabel(root, "PlayerName", 540, 360, 52);
@@ -152,6 +138,7 @@ public static class MenuBuilder
     static void BuildStats(Main main, SceneObject root)
     {
         var screen = root.AddBehaviour(new StatsMenu());
+        screen.BackRequested += main.OnBackMenu;
         screen.Title = AddTitle(root);
         screen.CreditText = root.Add(new Label("CreditText") { LocalPosition = new Vector3(540, 960, 0), Size = new Vector2(980, 1250), FontSize = 54, RichText = false });
         screen.Back = AddSquare(root, "Back", new Vector3(540, 1760, 0), 210, T.CloseIcon, Tint(0), main.OnBackMenu).Icon;
@@ -160,6 +147,7 @@ public static class MenuBuilder
     static void BuildWorldLeaderboards(Main main, SceneObject root)
     {
         var screen = root.AddBehaviour(new WorldLeaderboardsMenu());
+        screen.BackRequested += main.OnSocialMenu;
         screen.Title = AddTitle(root);
         screen.Current = AddLabel(root, "Current", 540, 330, 50);
         var achievements = root.Add(new SceneObject("AchievementsSection"));
@@ -209,6 +197,7 @@ public static class MenuBuilder
     static void BuildGameNews(Main main, SceneObject root)
     {
         var screen = root.AddBehaviour(new GameNewsMenu());
+        screen.BackRequested += main.OnGameModeMenu;
         screen.Title = AddTitle(root);
         screen.Panel = AddPanel(root);
         screen.Lang = AddLabel(root, "Lang", 540, 360, 52);

@@ -1,8 +1,8 @@
-using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Menus;
 

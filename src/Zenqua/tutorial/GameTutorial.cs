@@ -1,11 +1,11 @@
 using System.Numerics;
-using Zenqua.Achievements;
 using Zenqua.Board;
 using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using Zenqua.Presentation.Art;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Tutorial;
 

@@ -2,12 +2,12 @@ using System.Numerics;
 using Zenqua.Achievements;
 using Zenqua.App;
 using Zenqua.Core;
-using Zenqua.Menus;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using static Zenqua.Achievements.AchievementsMenu;
 using T = Zenqua.Presentation.Localization.TextID;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Tests.Achievements;
 

@@ -5,6 +5,7 @@ using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using static Zenqua.Achievements.AchievementsMenu;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Tests.Achievements;
 

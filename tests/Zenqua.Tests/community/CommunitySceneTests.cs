@@ -1,7 +1,6 @@
 using Zenqua.App;
 using Zenqua.Community;
 using Zenqua.Formats;
-using Zenqua.Menus;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Platform.Headless;

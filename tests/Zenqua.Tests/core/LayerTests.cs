@@ -24,9 +24,10 @@ public sealed class LayerTests(ITestOutputHelper output)
         ["Persistence"],
         ["Core"],
         ["Presentation"],
-        ["News", "Messages", "Achievements", "Community"],
+        ["Toolkit"],
         ["Board"],
         ["Tutorial"],
+        ["News", "Messages", "Achievements", "Community"],
         ["Menus", "App"],
     ];
 

@@ -6,6 +6,7 @@ using Zenqua.Menus;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Tests.Menus;
 

@@ -1,4 +1,4 @@
-using Zenqua.Messages;
+using Zenqua.Core;
 
 namespace Zenqua.Tests.Messages;
 

@@ -1,6 +1,5 @@
 using Zenqua.App;
 using Zenqua.Core;
-using Zenqua.Menus;
 using Zenqua.Messages;
 using Zenqua.Persistence;
 using Zenqua.Platform;

@@ -3,12 +3,12 @@ using System.Numerics;
 using Zenqua.App;
 using Zenqua.Board;
 using Zenqua.Core;
-using Zenqua.Menus;
 using Zenqua.Messages;
 using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Platform.Headless;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Tests.Messages;
 

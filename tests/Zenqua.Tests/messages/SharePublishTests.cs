@@ -5,7 +5,6 @@ using Amazon.S3.Model;
 using StbImageSharp;
 using StbImageWriteSharp;
 using Zenqua.App;
-using Zenqua.Menus;
 using Zenqua.Messages;
 using Zenqua.Platform;
 using Zenqua.Platform.Headless;

@@ -410,13 +410,13 @@ public sealed class NewsDownloadTests : IDisposable
         host.Step(2);
         var game = Zenqua.Board.Game.Instance();
         var menu = (Button)game.Menu!.Parent!;
-        Assert.Equal(("Game menu", (string?)null), (Zenqua.Menus.HoverLabel.LabelOf(menu), Zenqua.Menus.HoverLabel.LabelOf(game.TextButton!)));
+        Assert.Equal(("Game menu", (string?)null), (Zenqua.Toolkit.HoverLabel.LabelOf(menu), Zenqua.Toolkit.HoverLabel.LabelOf(game.TextButton!)));
 
         var logic = Logic.Instance();
         Array.Copy(logic.originalTable, logic.table, 9);
         logic.refresh++;
         host.Step();
-        Assert.Equal(("Next headline", "Open the article"), (Zenqua.Menus.HoverLabel.LabelOf(menu), Zenqua.Menus.HoverLabel.LabelOf(game.TextButton!)));
+        Assert.Equal(("Next headline", "Open the article"), (Zenqua.Toolkit.HoverLabel.LabelOf(menu), Zenqua.Toolkit.HoverLabel.LabelOf(game.TextButton!)));
     }
 
     public void Dispose()

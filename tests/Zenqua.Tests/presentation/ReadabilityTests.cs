@@ -4,6 +4,8 @@ using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using Zenqua.Presentation.Art;
+using Zenqua.Messages;
+using Zenqua.Toolkit;
 
 namespace Zenqua.Tests.Presentation;
 

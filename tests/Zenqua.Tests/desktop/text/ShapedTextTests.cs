@@ -2,11 +2,11 @@ using System.Globalization;
 using System.Text;
 using HarfBuzzSharp;
 using Zenqua.Desktop.Text;
-using Zenqua.Messages;
 using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Presentation;
 using Buffer = HarfBuzzSharp.Buffer;
+using Zenqua.Core;
 
 namespace Zenqua.Tests.Desktop.Text;
 

@@ -1,13 +1,12 @@
 using System.Globalization;
-using Zenqua.Achievements;
-using Zenqua.App;
-using Zenqua.Messages;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using T = Zenqua.Presentation.Localization.TextID;
+using Zenqua.Core;
+using Zenqua.Toolkit;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Messages;
 
 /// <summary>
 /// The inbox: every unread message (scrambled, with a play button) before every read one (in plain), under a
@@ -20,8 +19,6 @@ public sealed class MessageMenu : Behaviour, IKeyHandler
     public ScrollView? ContentPanel;
     public MessageEntryTemplate UnreadTemplate = new();
     public MessageEntryTemplate ReadTemplate = new();
-    /// <summary>Where back leads: the community screen when the inbox was opened from it, else the main menu.</summary>
-    public Main.Menu previousMenu = Main.Menu.Main;
     readonly FlingScroll fling = new();
     readonly List<int> order = [];
 
@@ -45,8 +42,6 @@ public sealed class MessageMenu : Behaviour, IKeyHandler
     public override void OnActivate()
     {
         Persistent.Data.messageViewRequested = false;
-        var before = Main.Instance().GetPreviousMenu();
-        if (before != Main.Menu.WriteMessage) previousMenu = before;
         Rebuild();
     }
 
@@ -107,13 +102,10 @@ public sealed class MessageMenu : Behaviour, IKeyHandler
             if (c.GetBehaviour<MessageController>() is { } entry) yield return entry;
     }
 
+    static IMessageHost Host => SceneSingleton<IMessageHost>.Get();
+
     /// <summary>Back to the community screen if the inbox came from there, else to the main menu.</summary>
-    public void OnBack()
-    {
-        var main = Main.Instance();
-        if (previousMenu == Main.Menu.Social) main.OnSocialMenu();
-        else main.OnMainMenu();
-    }
+    public void OnBack() => Host.LeaveInbox();
 
     public bool OnKeyReleased(Key key)
     {
@@ -133,11 +125,11 @@ public sealed class MessageMenu : Behaviour, IKeyHandler
     /// <summary>Takes a message link out of the clipboard's text; one that holds a message opens its puzzle.</summary>
     public void PasteLink()
     {
-        var main = Main.Instance();
-        int slot = main.TakeLink(MessageLink.FindLink(Scene.Services.Clipboard.GetText()));
+        var host = Host;
+        int slot = host.TakeLink(MessageLink.FindLink(Scene.Services.Clipboard.GetText()));
         if (slot < 0) return;
         Rebuild();
-        main.OnClickCustomGames(slot);
+        host.OpenMessage(slot);
     }
 
     public override void OnStep()

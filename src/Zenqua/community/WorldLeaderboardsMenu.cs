@@ -1,15 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Zenqua.Achievements;
-using Zenqua.App;
-using Zenqua.Community;
 using Zenqua.Formats;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using T = Zenqua.Presentation.Localization.TextID;
+using Zenqua.Toolkit;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Community;
 
 /// <summary>
 /// The world leaderboard: downloads the leaderboard file at every visit and, once it is there, fills two
@@ -126,7 +125,10 @@ public sealed class WorldLeaderboardsMenu : Behaviour, IBackHandler
         }
     }
 
-    public void OnBack() => Main.Instance().OnSocialMenu();
+    /// <summary>Back was asked for; the application goes where back leads (the community screen).</summary>
+    public event Action? BackRequested;
+
+    public void OnBack() => BackRequested?.Invoke();
 
     public override void OnStep()
     {

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Zenqua.Board;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Toolkit;
 
 /// <summary>
 /// Names the button under a resting pointer, or the one holding the keyboard focus, once it has stayed there
@@ -39,7 +38,7 @@ public sealed class HoverLabel : Behaviour
     {
         var root = scene.Add(new SceneObject("HoverLabel"));
         var label = root.AddBehaviour(new HoverLabel());
-        label.plate = root.Add(new Image("Plate") { Sprite = MenuBuilder.Wide, Color = PlateColour });
+        label.plate = root.Add(new Image("Plate") { Sprite = Controls.Wide, Color = PlateColour });
         label.text = label.plate.Add(new Label("Text") { FontSize = FontSize, Bold = true, RichText = false });
         label.plate.SetActive(false);
         return label;
@@ -55,7 +54,7 @@ public sealed class HoverLabel : Behaviour
         if (key) keyboardLed = true;
         else if (pointerMoved) keyboardLed = false;
 
-        var candidate = Carrying() ? null : keyboardLed ? SceneSingleton<KeyboardFocus>.Get().Focused : ButtonUnder(pointer);
+        var candidate = Carrying?.Invoke() == true ? null : keyboardLed ? SceneSingleton<KeyboardFocus>.Get().Focused : ButtonUnder(pointer);
         if (candidate != null && LabelOf(candidate) == null) candidate = null;
         if (pointerMoved || key || candidate != target || candidate == null || !candidate.ActiveInHierarchy)
         {
@@ -71,7 +70,10 @@ public sealed class HoverLabel : Behaviour
     static bool AnyKeyReleased(Input input) => input.ReleasedKeys.Length > 0 || input.Typed.Length > 0;
 
     /// <summary>A tile is on the move, by the pointer or by the keyboard.</summary>
-    static bool Carrying() => Game.Instance() is var game && (game.Drag.drag || game.Drag.dragged != null || game.Keyboard is { Carrying: true });
+    /// <summary>A tile is being carried (by the pointer or the keys): no label shows then. The board's builder tells.</summary>
+    public static Func<bool>? Carrying { get => SceneLocal<Hook>.Value.carrying; set => SceneLocal<Hook>.Value.carrying = value; }
+
+    sealed class Hook { public Func<bool>? carrying; }
 
     Button? ButtonUnder(Vector2 pixel) =>
         Scene.HitUi(Scene.Canvas.ScreenToCanvas(pixel)) is Button { Interactable: true } b && b.ActiveInHierarchy ? b : null;

@@ -1,6 +1,6 @@
 using Zenqua.Platform;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Community;
 
 /// <summary>A row of the world achievements: the achievement, the share of players who have it, and the player's mark.</summary>
 public sealed class WorldStatsController : Behaviour

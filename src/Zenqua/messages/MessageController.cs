@@ -1,8 +1,7 @@
-using Zenqua.App;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Messages;
 
 /// <summary>An entry of the inbox list: the slot it shows, its labels and its button.</summary>
 public sealed class MessageController : Behaviour
@@ -17,6 +16,6 @@ public sealed class MessageController : Behaviour
     {
         if (!Playable) return;
         Audio.Instance().OnClickButton();
-        Main.Instance().OnClickCustomGames(Id);
+        SceneSingleton<IMessageHost>.Get().OpenMessage(Id);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenqua.Platform;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Community;
 
 /// <summary>
 /// The look of a row of the world leaderboard's two lists. Rows are stacked under those already in the list;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Zenqua.App;
 using Zenqua.Core;
-using Zenqua.Menus;
 using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Toolkit;
 
-namespace Zenqua.Tests.Menus;
+namespace Zenqua.Tests.Toolkit;
 
 /// <summary>Every button of every screen, named by a resting pointer: the label covers no other control and no text.</summary>
 [Collection("Scene")]

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Zenqua.App;
 using Zenqua.Board;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Toolkit;
 
 /// <summary>
 /// Keyboard use of every screen: arrows (and Tab / Shift+Tab) move a visible focus between the buttons
@@ -15,29 +14,34 @@ public sealed class KeyboardFocus : Behaviour, IKeyHandler
 {
     readonly List<Button> candidates = [];
     Button? focused;
-    Main.Menu focusMenu = Main.Menu.Count;
+    SceneObject? focusScreen;
+
+    /// <summary>
+    /// The screen shown now, and whether it is a board (where the arrows are the board's); the application tells,
+    /// since it owns the navigation.
+    /// </summary>
+    public Func<(SceneObject? Screen, bool Board)> Shown { get; set; } = () => (null, false);
 
     public override int StepOrder => StepOrders.Screen + 50;
     public Button? Focused => focused;
 
     public InputLayer Layer => InputLayer.Focus;
 
-    public override void OnStep() => Follow(Main.Instance().GetCurrentMenu());
+    public override void OnStep() => Follow(Shown().Screen);
 
     /// <summary>A new screen starts without focus, and a focused button that went away loses it.</summary>
-    void Follow(Main.Menu menu)
+    void Follow(SceneObject? screen)
     {
-        if (menu != focusMenu) { SetFocus(null); focusMenu = menu; }
+        if (screen != focusScreen) { SetFocus(null); focusScreen = screen; }
         if (focused != null && !focused.ActiveInHierarchy) SetFocus(null);
     }
 
     /// <summary>Arrows, Tab and Enter or Space on the screens; on the board they are the board's.</summary>
     public bool OnKeyReleased(Key key)
     {
-        var main = Main.Instance();
-        var menu = main.GetCurrentMenu();
-        Follow(menu);
-        if (menu is Main.Menu.Play or Main.Menu.Tutorials) return false;
+        var (screen, board) = Shown();
+        Follow(screen);
+        if (board) return false;
 
         Vector2 direction = key switch
         {
@@ -51,7 +55,6 @@ public sealed class KeyboardFocus : Behaviour, IKeyHandler
         bool press = key is Key.Enter or Key.Space;
         if (direction == Vector2.Zero && !tab && !press) return false;
 
-        var screen = main.Navigator.Screen(menu);
         if (screen == null) return false;
         candidates.Clear();
         Collect(screen);

@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Text;
 using Zenqua.Achievements;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using T = Zenqua.Presentation.Localization.TextID;
+using Zenqua.Toolkit;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Community;
 
 /// <summary>
 /// The player's counters as one text that assembles itself: letters and digits start as spaces and climb
@@ -54,15 +54,18 @@ public sealed class StatsMenu : Behaviour, IBackHandler
         sb.Append(G(T.HintIcon)).Append(" x ").Append(D(data.AccumulatedHints)).Append("\n\n");
         sb.Append(G(T.MessagesIcon)).Append(" x ").Append(D(data.NbrMessageCompleted)).Append("\n\n");
         sb.Append(G(T.TimerIcon)).Append(" (").Append(data.timerLevel.ToString(CultureInfo.InvariantCulture)).Append(")\n\n");
-        sb.Append(G(T.EasyIcon)).Append(" x ").Append(Share(Series.Of(Mode.Easy)!.CompletedCount(data), Logic.NbrCustomLevels)).Append("\n\n");
-        sb.Append(G(T.TopHardIcon)).Append(" x ").Append(Share(Series.Of(Mode.TopHard)!.CompletedCount(data), Logic.NbrCustomLevels)).Append("\n\n");
-        sb.Append(G(T.HardNoDeltaIcon)).Append(" x ").Append(Share(Series.Of(Mode.HardNoDelta)!.CompletedCount(data), Logic.NbrCustomLevels)).Append("\n\n");
+        sb.Append(G(T.EasyIcon)).Append(" x ").Append(Share(Bitset.Count(data.EasyLevelMasks), Logic.NbrCustomLevels)).Append("\n\n");
+        sb.Append(G(T.TopHardIcon)).Append(" x ").Append(Share(Bitset.Count(data.HardLevelMasks), Logic.NbrCustomLevels)).Append("\n\n");
+        sb.Append(G(T.HardNoDeltaIcon)).Append(" x ").Append(Share(Bitset.Count(data.HardcoreLevelMasks), Logic.NbrCustomLevels)).Append("\n\n");
         sb.Append(G(T.HourGlass)).Append(" x ").Append((seconds / 60).ToString("00", CultureInfo.InvariantCulture)).Append(':')
             .Append((seconds % 60).ToString("00", CultureInfo.InvariantCulture)).Append("\n\n");
         return sb.ToString();
     }
 
-    public void OnBack() => Main.Instance().OnBackMenu();
+    /// <summary>Back was asked for; the application goes where back leads.</summary>
+    public event Action? BackRequested;
+
+    public void OnBack() => BackRequested?.Invoke();
 
     public override void OnStep()
     {

@@ -2,12 +2,12 @@ using System.Numerics;
 using Zenqua.App;
 using Zenqua.Board;
 using Zenqua.Core;
-using Zenqua.Menus;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Toolkit;
 
-namespace Zenqua.Tests.Menus;
+namespace Zenqua.Tests.Toolkit;
 
 /// <summary>A button the pointer rests on, or the keyboard focus stays on, names itself after a moment.</summary>
 public sealed class HoverLabelTests() : SceneTest(seed: 19)

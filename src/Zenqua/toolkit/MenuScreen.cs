@@ -1,9 +1,8 @@
 using System.Numerics;
-using Zenqua.Achievements;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Toolkit;
 
 /// <summary>
 /// The stand-in of a screen still to be built: the game's title, a button home and a back action for the

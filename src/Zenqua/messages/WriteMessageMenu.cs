@@ -1,16 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Zenqua.Achievements;
-using Zenqua.App;
 using Zenqua.Core;
-using Zenqua.Messages;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using T = Zenqua.Presentation.Localization.TextID;
+using Zenqua.Toolkit;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Messages;
 
 /// <summary>
 /// The write-a-message screen: the typed message beside its scrambled preview, on a puzzle of its own that is
@@ -120,12 +118,14 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
     /// <summary>The step that puts the published link on the clipboard, the share's last.</summary>
     TaskHandle? sharing;
 
+    static IMessageHost Host => SceneSingleton<IMessageHost>.Get();
+
     /// <summary>Whether an upload is under way, when the controls are hidden.</summary>
     public bool Publishing
     {
         get
         {
-            var publisher = Main.Instance().Publisher;
+            var publisher = Host.Publisher;
             return publisher.IsLaunched() && !publisher.IsFinished();
         }
     }
@@ -138,7 +138,7 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
         UpdateButtons(Scene.Services.Clock.DeltaTime);
         if (shareConfirm != null)
         {
-            float t = Math.Clamp(Main.Instance().ShareConfirmTime, 0, 1);
+            float t = Math.Clamp(Host.ShareConfirmTime, 0, 1);
             var c = shareConfirm.Color;
             if (c.A != t) shareConfirm.Color = c with { A = t };
         }
@@ -181,7 +181,7 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
     public bool OnKeyReleased(Key key)
     {
         if (key != Key.Escape) return false;
-        Main.Instance().OnMessageMenu();
+        Host.OpenInbox();
         return true;
     }
 
@@ -236,7 +236,7 @@ public sealed class WriteMessageMenu : Behaviour, IKeyHandler
 
         requestScreenshot = false;
         screenshotRoutine = null;
-        var main = Main.Instance();
+        var main = Host;
         // Without a picture nothing is uploaded and the link opens the game directly. Publishing goes on, and
         // shares the link, when the screen is left in the meantime.
         Scene.Tasks.Start(main.Publisher.Send(jpeg ?? [], new MessageCode(level, xLevel, main.PlayerName(), text), main.PlayerId(),

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Toolkit;
 
 /// <summary>
 /// Shows where a list is and that it goes on: a slim bar at the view's right edge whose thumb tells the
@@ -42,7 +42,7 @@ public sealed class ScrollIndicator : Behaviour
 
     static SceneObject Cue(SceneObject holder, string name, string glyph)
     {
-        var plate = holder.Add(new Image(name) { Size = new Vector2(150, 64), Sprite = MenuBuilder.Wide, Color = CuePlate });
+        var plate = holder.Add(new Image(name) { Size = new Vector2(150, 64), Sprite = Controls.Wide, Color = CuePlate });
         plate.Add(new Label("Glyph") { Size = new Vector2(150, 64), FontSize = 40, Text = glyph });
         return plate;
     }

@@ -1,6 +1,4 @@
-using Zenqua.Core;
-
-namespace Zenqua.Messages;
+namespace Zenqua.Core;
 
 /// <summary>The web address a solved message offers to open.</summary>
 public static class MessageAddress

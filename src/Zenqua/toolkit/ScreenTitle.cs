@@ -1,11 +1,11 @@
 using Zenqua.Platform;
 
-namespace Zenqua.Achievements;
+namespace Zenqua.Toolkit;
 
 /// <summary>
 /// The title bar of a screen. The screen only says what its title is (<see cref="Source"/>); once per
 /// frame, after the screens have stepped, the title shows it through the achievement notifier, so an
-/// announcement appears in whichever screen is showing without the screens knowing about it.
+/// announcement appears in whichever screen is showing without the screens knowing about it (<see cref="Announce"/>).
 /// </summary>
 public sealed class ScreenTitle : Behaviour
 {
@@ -28,5 +28,13 @@ public sealed class ScreenTitle : Behaviour
         if (label?.GetBehaviour<ScreenTitle>() is { } title) title.Source = text;
     }
 
-    public override void OnStep() => Label.Text = AchievementsMenu.CheckAndUpdateNotification(Source);
+    /// <summary>
+    /// What turns a screen's own title into the one shown (the achievement notifier's announcement); the scene's
+    /// builder sets it, and without one the title is shown as it is.
+    /// </summary>
+    public static Func<string, string>? Announce { get => SceneLocal<Hook>.Value.announce; set => SceneLocal<Hook>.Value.announce = value; }
+
+    sealed class Hook { public Func<string, string>? announce; }
+
+    public override void OnStep() => Label.Text = Announce is { } announce ? announce(Source) : Source;
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenqua.Platform;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Messages;
 
 /// <summary>
 /// The look of an inbox entry: a panel with the sender and the date on top, the message below and the play or

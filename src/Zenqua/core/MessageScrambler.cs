@@ -1,6 +1,5 @@
-using Zenqua.Core;
 
-namespace Zenqua.Messages;
+namespace Zenqua.Core;
 
 /// <summary>
 /// Hides a message or headline until its board is solved: the text is shown as a permutation of its own

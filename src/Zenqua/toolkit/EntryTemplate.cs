@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zenqua.Platform;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Toolkit;
 
 /// <summary>A list entry's look: a button with a name label, laid out in a grid of columns inside a scroll view.</summary>
 public sealed class EntryTemplate

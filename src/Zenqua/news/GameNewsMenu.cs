@@ -1,8 +1,8 @@
-using Zenqua.App;
 using Zenqua.Platform;
 using Zenqua.Presentation;
+using Zenqua.Toolkit;
 
-namespace Zenqua.Menus;
+namespace Zenqua.News;
 
 /// <summary>The choice of news category, with the saved edition.</summary>
 public sealed class GameNewsMenu : ButtonScreen, IBackHandler
@@ -24,7 +24,7 @@ public sealed class GameNewsMenu : ButtonScreen, IBackHandler
     }
 
     /// <summary>The back key.</summary>
-    public void OnBack() => Main.OnGameModeMenu();
+    public void OnBack() => RequestBack();
 
     public override void OnStep()
     {

@@ -1,13 +1,11 @@
 using System.Numerics;
-using Zenqua.Achievements;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using Zenqua.Presentation;
 using Zenqua.Presentation.Art;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Toolkit;
 
 /// <summary>
 /// The pattern of the button screens: nine slots that pop in when the screen appears, a title passed
@@ -26,7 +24,10 @@ public abstract class ButtonScreen : Behaviour
 
     public override int StepOrder => StepOrders.Screen;
 
-    protected Main Main => Main.Instance();
+    /// <summary>Back was asked for (the close button or Escape); the application goes where back leads.</summary>
+    public event Action? BackRequested;
+
+    protected void RequestBack() => BackRequested?.Invoke();
     protected static Persistent Data => Persistent.Data;
     protected float DeltaTime => Scene.Services.Clock.DeltaTime;
     protected static string Text(Localization.TextID id) => Localization.GetText(id);
@@ -60,7 +61,7 @@ public abstract class ButtonScreen : Behaviour
     public void UpdateColorMode()
     {
         var neutral = Resources.Instance().NoColor;
-        bool noColor = Main.IsNoColor();
+        bool noColor = Data.noColor;
         for (int i = 0; i < Buttons.Length; i++)
         {
             Buttons[i].Sprite = noColor ? neutral : originalImages[i];
@@ -87,9 +88,9 @@ public abstract class ButtonScreen : Behaviour
     /// <summary>The three display toggles of the options and the in-game menu (slots 5, 6, 8).</summary>
     protected void UpdateToggleLabels()
     {
-        Icons[5].Text = Text(Main.IsNoColor() ? Localization.TextID.EyeOffIcon : Localization.TextID.EyeOnIcon);
-        Icons[6].Text = Text(Main.IsBatterySafeMode() ? Localization.TextID.BatteryLowIcon : Localization.TextID.BatteryHighIcon);
-        Icons[8].Text = Text(Main.IsMuteVolume() ? Localization.TextID.VolumeOffIcon : Localization.TextID.VolumeOnIcon);
+        Icons[5].Text = Text(Data.noColor ? Localization.TextID.EyeOffIcon : Localization.TextID.EyeOnIcon);
+        Icons[6].Text = Text(Data.batterySafeMode ? Localization.TextID.BatteryLowIcon : Localization.TextID.BatteryHighIcon);
+        Icons[8].Text = Text(Data.muteVolume ? Localization.TextID.VolumeOffIcon : Localization.TextID.VolumeOnIcon);
     }
 
     public static string Percent(int count, int total) =>

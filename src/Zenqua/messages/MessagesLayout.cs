@@ -1,10 +1,10 @@
 using System.Numerics;
-using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Platform;
+using Zenqua.Toolkit;
 using T = Zenqua.Presentation.Localization.TextID;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Messages;
 
 /// <summary>The layout of the inbox and of the write-a-message screen, in the menus' style.</summary>
 public static class MessagesLayout
@@ -13,10 +13,10 @@ public static class MessagesLayout
     static readonly Color4 ReadPanel = new(0.05f, 0.07f, 0.12f, 0.4f);
 
     /// <summary>The inbox: title, the count of unread and read messages, the list, and the ways back and to writing.</summary>
-    public static MessageMenu BuildInbox(Main main, SceneObject root)
+    public static MessageMenu BuildInbox(IMessageHost host, SceneObject root)
     {
         var screen = root.AddBehaviour(new MessageMenu());
-        screen.Title = MenuBuilder.AddTitle(root);
+        screen.Title = Controls.AddTitle(root);
         screen.Current = root.Add(new Label("Current") { LocalPosition = new Vector3(540, 330, 0), Size = new Vector2(1000, 90), FontSize = 56 });
         var list = root.Add(new ScrollView("ContentPanel") { LocalPosition = new Vector3(540, 1020, 0), Size = new Vector2(1000, 1200) });
         list.ApplyOffset();
@@ -24,14 +24,14 @@ public static class MessagesLayout
         // The words of an entry are small text: the ink that reads best on its panel, at full strength.
         screen.UnreadTemplate = new MessageEntryTemplate
         {
-            Sprite = MenuBuilder.Wide, Color = MenuBuilder.Tint(5), TextColor = Presentation.Contrast.InkOn(MenuBuilder.Tint(5), Presentation.Contrast.Small), MarkColor = Color4.White,
+            Sprite = Controls.Wide, Color = Controls.Tint(5), TextColor = Presentation.Contrast.InkOn(Controls.Tint(5), Presentation.Contrast.Small), MarkColor = Color4.White,
         };
         screen.ReadTemplate = new MessageEntryTemplate
         {
-            Sprite = MenuBuilder.Wide, Color = ReadPanel, TextColor = Color4.White, MarkColor = new Color4(0.56f, 1f, 0.72f, 1f),
+            Sprite = Controls.Wide, Color = ReadPanel, TextColor = Color4.White, MarkColor = new Color4(0.56f, 1f, 0.72f, 1f),
         };
-        screen.Back = MenuBuilder.AddSquare(root, "Back", new Vector3(360, 1760, 0), 210, T.CloseIcon, MenuBuilder.Tint(0), screen.OnBack).Icon;
-        var (write, writeIcon) = MenuBuilder.AddSquare(root, "WriteButton", new Vector3(720, 1760, 0), 210, T.WriteTextIcon, MenuBuilder.Tint(3), main.OnWriteMessageMenu);
+        screen.Back = Controls.AddSquare(root, "Back", new Vector3(360, 1760, 0), 210, T.CloseIcon, Controls.Tint(0), screen.OnBack).Icon;
+        var (write, writeIcon) = Controls.AddSquare(root, "WriteButton", new Vector3(720, 1760, 0), 210, T.WriteTextIcon, Controls.Tint(3), host.OpenWrite);
         screen.WriteButton = write;
         screen.Write = writeIcon;
         return screen;
@@ -45,10 +45,10 @@ public static class MessagesLayout
     /// title strip, then the board with its corner targets and the scrambled preview); the field and the buttons
     /// below them stay out of it.
     /// </summary>
-    public static WriteMessageMenu BuildWrite(Main main, SceneObject root, Resources resources)
+    public static WriteMessageMenu BuildWrite(IMessageHost host, SceneObject root, Resources resources)
     {
         var screen = root.AddBehaviour(new WriteMessageMenu());
-        screen.Title = MenuBuilder.AddTitle(root, 268);
+        screen.Title = Controls.AddTitle(root, 268);
         var tiles = new Image[9];
         var values = new Label[9];
         var shadows = new Label[9];
@@ -78,14 +78,14 @@ public static class MessagesLayout
         // The pencil stands before the field it names, not in the row of buttons: it is no button.
         screen.message = root.Add(new TextInput("Message")
         {
-            LocalPosition = new Vector3(600, 1665, 0), Size = new Vector2(900, 170), Sprite = MenuBuilder.Wide, Color = new Color4(0, 0, 0, 0.32f),
+            LocalPosition = new Vector3(600, 1665, 0), Size = new Vector2(900, 170), Sprite = Controls.Wide, Color = new Color4(0, 0, 0, 0.32f),
             FontSize = 36, MultiLine = true,
         });
         screen.writeIcon = root.Add(new Label("WriteIcon") { LocalPosition = new Vector3(90, 1665, 0), Size = new Vector2(110, 110), FontSize = 64, Color = new Color4(1, 1, 1, 0.6f) });
         float y = 1830;
-        (screen.backButton, screen.backLabel) = MenuBuilder.AddSquare(root, "BackButton", new Vector3(160, y, 0), 150, T.CloseIcon, MenuBuilder.Tint(0), main.OnMessageMenu);
-        (screen.refreshButton, screen.refreshLabel) = MenuBuilder.AddSquare(root, "RefreshButton", new Vector3(400, y, 0), 150, T.RefreshIcon, MenuBuilder.Tint(6), main.OnUpdateMatrixForMessage);
-        (screen.shareButton, screen.shareLabel) = MenuBuilder.AddSquare(root, "ShareButton", new Vector3(640, y, 0), 150, T.ShareIcon, MenuBuilder.Tint(3), main.OnShareMessage);
+        (screen.backButton, screen.backLabel) = Controls.AddSquare(root, "BackButton", new Vector3(160, y, 0), 150, T.CloseIcon, Controls.Tint(0), host.OpenInbox);
+        (screen.refreshButton, screen.refreshLabel) = Controls.AddSquare(root, "RefreshButton", new Vector3(400, y, 0), 150, T.RefreshIcon, Controls.Tint(6), host.NewPuzzle);
+        (screen.shareButton, screen.shareLabel) = Controls.AddSquare(root, "ShareButton", new Vector3(640, y, 0), 150, T.ShareIcon, Controls.Tint(3), host.ShareMessage);
         // The same pictogram shares the game elsewhere; here it shares the written message.
         screen.shareButton.HoverText = "Share the message";
         screen.shareConfirm = root.Add(new Label("ShareConfirm") { LocalPosition = new Vector3(640, y - 120, 0), Size = new Vector2(300, 80), FontSize = 56, Color = new Color4(0.56f, 1f, 0.72f, 0f), Text = Presentation.Localization.GetText(T.CheckIcon) });

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Zenqua.Community;
 using Zenqua.Messages;
 using Zenqua.Persistence;
 using Zenqua.Platform;
 using T = Zenqua.Presentation.Localization.TextID;
+using Zenqua.Toolkit;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Community;
 
 /// <summary>
 /// The community hub: the player's name and platform, and five buttons (statistics, achievements, world
@@ -59,7 +59,7 @@ public sealed class SocialMenu : ButtonScreen, IBackHandler
         EnvelopCount.Text = n > 0 ? n.ToString(CultureInfo.InvariantCulture) : "";
     }
 
-    public void OnBack() => Main.OnMainMenu();
+    public void OnBack() => RequestBack();
 
     public override void OnDeactivate() => Persistent.Save();
 }

@@ -1,6 +1,6 @@
 using Zenqua.Platform;
 
-namespace Zenqua.Menus;
+namespace Zenqua.Community;
 
 /// <summary>A row of the world table: rank, name, platform icon and completed levels.</summary>
 public sealed class HighScoreController : Behaviour
