@@ -254,9 +254,13 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>
     /// A back buffer that stays another size than the window's surface (full screen asked of a desktop
     /// with no window manager to grant it) takes the surface's size; a short mismatch is a resize on its way.
+    /// The surface is asked only for a while after something that changes sizes (start, full screen, a resize,
+    /// a device reset), not in every frame of a still window.
     /// </summary>
     void FitBackBufferToSurface()
     {
+        if (surfaceWatch == 0) return;
+        surfaceWatch--;
         var pp = GraphicsDevice.PresentationParameters;
         if (WindowSurface.Size() is not var (w, h) || (w == pp.BackBufferWidth && h == pp.BackBufferHeight))
         {
@@ -295,10 +299,14 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     int surfaceMismatch;
     /// <summary>Frames a back buffer may differ from the window's surface before it is made to fit.</summary>
     const int SurfaceMismatchFrames = 20;
+    /// <summary>Frames the surface is watched after a change of sizes: long enough for a slow window manager.</summary>
+    const int SurfaceWatchFrames = 180;
+    int surfaceWatch = SurfaceWatchFrames;
 
     /// <summary>The next frame is drawn whole and swapped: the back buffer's picture cannot be trusted.</summary>
     void RedrawWhole()
     {
+        surfaceWatch = SurfaceWatchFrames;
         present.PictureLost();
         renderer?.List.Invalidate();
     }

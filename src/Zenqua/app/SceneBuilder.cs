@@ -373,7 +373,7 @@ public static class SceneBuilder
     {
         var plate = scene.Add(new Image("ShareConfirmation")
         {
-            LocalPosition = new Vector3(540, 1580, 0), Size = new Vector2(760, 120), Sprite = MenuBuilder.Wide, Color = new Color4(0.05f, 0.07f, 0.12f, 0.88f),
+            LocalPosition = new Vector3(540, 1580, 0), Size = new Vector2(760, 120), Sprite = Controls.Wide, Color = new Color4(0.05f, 0.07f, 0.12f, 0.88f),
         });
         main.ShareConfirmationText = plate.Add(new Label("Text")
         {

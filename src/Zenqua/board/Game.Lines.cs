@@ -102,7 +102,6 @@ public sealed partial class Game
         public static readonly HeadlineLine Instance = new();
 
         /// <summary>What the pointer resting on a solved headline is told.</summary>
-        public const string OpenArticle = HoverLabels.OpenArticle;
 
         public override bool ShowsText => true;
 

@@ -14,7 +14,7 @@ public static class AchievementsLayout
     public static AchievementsMenu Build(Main main, SceneObject root)
     {
         var screen = root.AddBehaviour(new AchievementsMenu { BackAction = main.OnSocialMenu });
-        screen.Title = MenuBuilder.AddTitle(root);
+        screen.Title = Controls.AddTitle(root);
         screen.Current = root.Add(new Label("Current") { LocalPosition = new Vector3(540, 330, 0), Size = new Vector2(1000, 90), FontSize = 50 });
         var list = root.Add(new ScrollView("List") { LocalPosition = new Vector3(540, 1020, 0), Size = new Vector2(1000, 1200) });
         list.ApplyOffset();
@@ -22,13 +22,13 @@ public static class AchievementsLayout
         screen.scrollRect = list;
         screen.NotCompletedTemplate = new AchievementRowTemplate
         {
-            Sprite = MenuBuilder.Wide, Color = new Color4(1, 1, 1, 0.1f), NameColor = new Color4(1, 1, 1, 0.85f), MarkColor = new Color4(1, 1, 1, 0.7f),
+            Sprite = Controls.Wide, Color = new Color4(1, 1, 1, 0.1f), NameColor = new Color4(1, 1, 1, 0.85f), MarkColor = new Color4(1, 1, 1, 0.7f),
         };
         screen.CompletedTemplate = new AchievementRowTemplate
         {
-            Sprite = MenuBuilder.Wide, Color = MenuBuilder.Tint(6),
+            Sprite = Controls.Wide, Color = Controls.Tint(6),
         };
-        screen.Back = MenuBuilder.AddSquare(root, "Back", new Vector3(540, 1760, 0), 210, T.CloseIcon, MenuBuilder.Tint(0), main.OnSocialMenu).Icon;
+        screen.Back = Controls.AddSquare(root, "Back", new Vector3(540, 1760, 0), 210, T.CloseIcon, Controls.Tint(0), main.OnSocialMenu).Icon;
         return screen;
     }
 }

@@ -70,7 +70,7 @@ public sealed class GameMenu : ButtonScreen, IBackHandler
         if (button == null) return;
         button.Interactable = on;
         float a = on ? 1f : 0.55f;
-        var face = Main.IsNoColor() ? TileArt.NeutralColor : MenuBuilder.Tint(0);
+        var face = Main.IsNoColor() ? TileArt.NeutralColor : Controls.Tint(0);
         var ink = Contrast.InkOn(face);
         button.Color = face with { A = a };
         foreach (var child in button.Children) if (child is Label l) l.Color = ink with { A = a };

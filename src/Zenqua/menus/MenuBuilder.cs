@@ -9,18 +9,13 @@ using Zenqua.Community;
 using Zenqua.Messages;
 using Zenqua.News;
 using Zenqua.Toolkit;
+using static Zenqua.Toolkit.Controls;
 
 namespace Zenqua.Menus;
 
 /// <summary>Lays out every menu screen of the scene: the button screens, the lists, the rules, credits, logo and hint screens.</summary>
 public static class MenuBuilder
 {
-    public static readonly SpriteAsset Panel = Controls.Panel;
-    public static readonly SpriteAsset Wide = Controls.Wide;
-    public static Color4 Tint(int value) => Controls.Tint(value);
-    public static Label AddTitle(SceneObject screen, float y = 190) => Controls.AddTitle(screen, y);
-    public static (Button Button, Label Icon) AddSquare(SceneObject parent, string name, Vector3 position, float size, T glyph, Color4 colour, Action onClick) =>
-        Controls.AddSquare(parent, name, position, size, glyph, colour, onClick);
     static readonly Color4 Glass = new(1f, 1f, 1f, 0.08f);
     // Dark glass under white reading text: it keeps names legible over the brightest backgrounds.
     static readonly Color4 DarkGlass = new(0.05f, 0.07f, 0.12f, 0.32f);

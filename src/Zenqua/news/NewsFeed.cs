@@ -25,8 +25,6 @@ public static class NewsFeed
     }
 
     public const int MaxHeadlines = Logic.NbrNewsLevels;
-    /// <summary>A feed request gives up after this long, whatever it is doing (the NewsTimeLimit setting).</summary>
-    public static TimeSpan RequestTimeout => Scene.Current?.Services.Settings.NewsTimeout ?? Settings.Defaults().NewsTimeout;
     public const int MaxBodyBytes = 2 << 20;
     /// <summary>How long a downloaded document serves the category's visits.</summary>
     public static readonly TimeSpan CacheLifetime = TimeSpan.FromHours(1);

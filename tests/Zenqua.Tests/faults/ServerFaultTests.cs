@@ -107,7 +107,7 @@ public sealed class ServerFaultTests : IDisposable
         {
             counters.Add(list.Counter!.Text);
             return NewsFeed.downloadFinished && list.newsInitialized;
-        }, NewsFeed.RequestTimeout + TimeSpan.FromSeconds(10)), "the list never stopped waiting");
+        }, Host.Services.Settings.NewsTimeout + TimeSpan.FromSeconds(10)), "the list never stopped waiting");
         Step(2);
         Assert.Equal(0, list.nbr);
         Assert.Empty(NewsFeed.AllNews);

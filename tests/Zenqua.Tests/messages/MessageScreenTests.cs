@@ -28,6 +28,17 @@ public sealed class MessageScreenTests() : SceneTest(seed: 11)
         host.Step();
     }
 
+    /// <summary>Opens the inbox and presses Ctrl+V there, as a player with a link on the clipboard would.</summary>
+    void PasteIntoInbox()
+    {
+        Main.OnMessageMenu();
+        host.Step(2);
+        host.Scene.Input.ControlHeld = true;
+        host.ReleaseKey(Key.V);
+        host.Scene.Input.ControlHeld = false;
+        host.Step();
+    }
+
     [Fact]
     public void A_link_on_the_main_menu_lands_in_the_inbox_and_opens_its_puzzle_and_the_same_link_again_plays_the_same_copy()
     {
@@ -141,12 +152,7 @@ public sealed class MessageScreenTests() : SceneTest(seed: 11)
         var message = MessageLink.Decode(MessageLink.FindLink(shared));
         Assert.Equal(new MessageCode(level, xLevel, Main.PlayerName(), "see you 🌳 at noon"), message);
 
-        Main.OnMessageMenu();
-        host.Step(2);
-        host.Scene.Input.ControlHeld = true;
-        host.ReleaseKey(Key.V);
-        host.Scene.Input.ControlHeld = false;
-        host.Step();
+        PasteIntoInbox();
         Assert.Equal(Main.Menu.HowToPlay, Main.GetCurrentMenu());
         Assert.Equal("see you 🌳 at noon", Data.messages[Main.GetLevelCount()].text);
     }
@@ -156,12 +162,7 @@ public sealed class MessageScreenTests() : SceneTest(seed: 11)
     {
         var message = new MessageCode(0x1234567, 0x7654321, "Lin", MessageLinkTests.LongChinese);
         host.Clipboard.Text = "Zenqua https://messages.example.org/m/0123456789abcdef0123456789abcdef.html?q=" + MessageLinkTests.PeerCode(message);
-        Main.OnMessageMenu();
-        host.Step(2);
-        host.Scene.Input.ControlHeld = true;
-        host.ReleaseKey(Key.V);
-        host.Scene.Input.ControlHeld = false;
-        host.Step();
+        PasteIntoInbox();
         Assert.Equal(Main.Menu.HowToPlay, Main.GetCurrentMenu());
         var slot = Data.messages[Main.GetLevelCount()];
         Assert.Equal((MessageLinkTests.LongChinese, "Lin"), (slot.text, slot.from));

@@ -7,6 +7,7 @@ using Zenqua.Messages;
 using Zenqua.News;
 using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Presentation;
 using Zenqua.Platform.Headless;
 using Zenqua.Toolkit;
 
@@ -164,7 +165,7 @@ public sealed class ShareCaptureTests : IDisposable
         Logic.Instance().refresh++;
         Host.Step(2);
         Assert.True(Logic.Instance().IsCompleted());
-        Assert.Equal(Game.HeadlineLine.OpenArticle, HoverLabel.LabelOf(button));
+        Assert.Equal(HoverLabels.OpenArticle, HoverLabel.LabelOf(button));
         Main.OnClickNews();
         Assert.Equal(["https://example.org/oak"], Host.Browser.Opened);
     }
