@@ -6,7 +6,6 @@ using Zenqua.Persistence;
 namespace Zenqua.Tests.Community;
 
 /// <summary>What a run played after its hour's report reaches our server when the game closes.</summary>
-[Collection("Scene")]
 public sealed class ReportAtExitTests : IDisposable
 {
     readonly CommunityServer server = new();

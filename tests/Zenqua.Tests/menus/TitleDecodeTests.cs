@@ -7,7 +7,6 @@ using Zenqua.Presentation;
 namespace Zenqua.Tests.Menus;
 
 /// <summary>The main menu's title decodes through characters the fonts draw only.</summary>
-[Collection("Scene")]
 public sealed class TitleDecodeTests
 {
     /// <summary>Fonts that have printable ASCII, the title's own characters and nothing else.</summary>

@@ -17,7 +17,6 @@ namespace Zenqua.Tests.Messages;
 /// Sharing from the write screen, headless: the picture is asked for off screen with one fixed layout whatever the
 /// window, the window itself is left alone, and the text and board stay as shared until the share is over.
 /// </summary>
-[Collection("Scene")]
 public sealed class ShareCaptureTests : IDisposable
 {
     const string MessageHost = "https://messages.example.org/m/";

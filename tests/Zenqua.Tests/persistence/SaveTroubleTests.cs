@@ -6,7 +6,6 @@ using Persistent = Zenqua.Persistence.Persistent;
 namespace Zenqua.Tests.Persistence;
 
 /// <summary>Saves that cannot reach the disk: said once per kind in the log and shown on the main menu; saves through a link.</summary>
-[Collection("Scene")]
 public sealed class SaveTroubleTests : IDisposable
 {
     readonly SaveFolder folder = new();
@@ -105,7 +104,6 @@ public sealed class SaveTroubleTests : IDisposable
 }
 
 /// <summary>The main menu's sign while saves fail.</summary>
-[Collection("Scene")]
 public sealed class SaveTroubleSignTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Zenqua.Toolkit;
 namespace Zenqua.Tests.Toolkit;
 
 /// <summary>Every button of every screen, named by a resting pointer: the label covers no other control and no text.</summary>
-[Collection("Scene")]
 public sealed class HoverPlacementTests() : SceneTest(seed: 23)
 {
     static HoverLabel Hover => HoverLabel.Instance();

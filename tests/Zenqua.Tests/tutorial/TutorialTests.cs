@@ -8,7 +8,6 @@ using Zenqua.Tutorial;
 namespace Zenqua.Tests.Tutorial;
 
 /// <summary>The ten tutorial levels, frame by frame on the headless host, as a player meets them.</summary>
-[Collection("Scene")]
 public sealed class TutorialTests() : SceneTest(seed: 5)
 {
     static GameTutorial Tutorial => GameTutorial.Instance();

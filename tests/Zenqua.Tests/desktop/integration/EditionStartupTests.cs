@@ -4,7 +4,6 @@ using Zenqua.Persistence;
 namespace Zenqua.Tests.Desktop.Integration;
 
 /// <summary>A first run of the real app takes the news edition of the system's language, as LANG names it.</summary>
-[Collection("Scene")]
 public sealed class EditionStartupTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("zenqua-edition-").FullName;

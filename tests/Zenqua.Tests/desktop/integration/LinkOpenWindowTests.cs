@@ -6,30 +6,23 @@ using Zenqua.Persistence;
 namespace Zenqua.Tests.Desktop.Integration;
 
 /// <summary>A zenqua: link opened through the desktop's own opener reaches the game that --install registered.</summary>
-[Collection("Scene")]
 public sealed class LinkOpenWindowTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("zenqua-xdg-open-").FullName;
-    Process? xvfb;
+    VirtualScreen? screen;
 
     public void Dispose()
     {
-        if (xvfb != null) { try { xvfb.Kill(); xvfb.WaitForExit(); } catch (InvalidOperationException) { } xvfb.Dispose(); }
+        screen?.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     /// <summary>A virtual screen of this test's own, so that its windows take the focus from no other test's.</summary>
     string? StartOwnDisplay()
     {
-        string? program = TestDisplay.FindOnPath("Xvfb");
-        if (program == null) return null;
-        int number = Enumerable.Range(500, 100).FirstOrDefault(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
-        if (number == 0) return null;
-        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        xvfb = Process.Start(psi);
-        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(50);
-        return ":" + number;
+        if (VirtualScreen.Program == null) return null;
+        screen = new VirtualScreen(1280, 1024);
+        return screen.Display;
     }
 
     [SkippableFact]

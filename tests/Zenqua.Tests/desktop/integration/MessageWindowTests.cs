@@ -9,12 +9,12 @@ namespace Zenqua.Tests.Desktop.Integration;
 public sealed class MessageWindowTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("zenqua-links-").FullName;
-    Process? server;
+    VirtualScreen? screen;
     string display = "";
 
     public void Dispose()
     {
-        if (server != null) { try { server.Kill(); server.WaitForExit(); } catch (InvalidOperationException) { } server.Dispose(); }
+        screen?.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
@@ -24,15 +24,9 @@ public sealed class MessageWindowTests : IDisposable
     /// </summary>
     bool StartOwnDisplay()
     {
-        string? xvfb = TestDisplay.FindOnPath("Xvfb");
-        if (xvfb == null) return false;
-        int number = Enumerable.Range(400, 100).FirstOrDefault(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
-        if (number == 0) return false;
-        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        server = Process.Start(psi);
-        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(50);
-        display = ":" + number;
+        if (VirtualScreen.Program == null) return false;
+        screen = new VirtualScreen(1280, 1024);
+        display = screen.Display;
         return true;
     }
 

@@ -11,7 +11,6 @@ namespace Zenqua.Tests.Desktop.Rendering;
 /// the S3-compatible server CI starts (ZENQUA_TEST_S3): each share stores its picture and its page, and the
 /// pictures are the same whatever the window.
 /// </summary>
-[Collection("Scene")]
 public sealed class SharePictureWindowTests : IDisposable
 {
     static readonly string? Server = Environment.GetEnvironmentVariable("ZENQUA_TEST_S3");
