@@ -136,6 +136,8 @@ try
     // Rounds, each the bare endpoint then the next slice of the reports, so that both see the same machine;
     // the figure is the median of the rounds' ratios.
     var throughputRatios = new List<double>();
+    TimeSpan busyBefore = (app.Services.GetService(typeof(Zenqua.Server.Storage.IStatsStore)) as Zenqua.Server.Storage.SqlStatsStore)?.WriterBusy ?? TimeSpan.Zero;
+    double reportSeconds = 0;
     var p99Ratios = new List<double>();
     int slice = Math.Max(1, players / rounds);
     for (int round = 0, offset = 0; offset < players; round++, offset += slice)
@@ -144,13 +146,15 @@ try
         int first = offset;
         (double Rate, double P99) bareRound = await RunAsync("bare", count, _ => bareUrl, expectedLength: okBody.Length);
         (double Rate, double P99) reportRound = await RunAsync("reports", count, i => reportUrls[first + i], expectedLength: -1);
+        reportSeconds += count / reportRound.Rate;
         throughputRatios.Add(reportRound.Rate / bareRound.Rate);
         p99Ratios.Add(reportRound.P99 / bareRound.P99);
     }
     if (app.Services.GetService(typeof(Zenqua.Server.Storage.IStatsStore)) is Zenqua.Server.Storage.SqlStatsStore sql)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"reports were written in {sql.Groups} transactions, {(double)(players + WarmUps) / Math.Max(1, sql.Groups):0.0} a transaction"));
+            $"reports were written in {sql.Groups} transactions, {(double)(players + WarmUps) / Math.Max(1, sql.Groups):0.0} a transaction; " +
+            $"the writers were busy {(sql.WriterBusy - busyBefore).TotalSeconds:0.00} s of the reports' {reportSeconds:0.00} s"));
     }
     await RunAsync("downloads", downloads, _ => ServerApp.LeaderboardPath, expectedLength: LeaderboardFile.Size);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -35,6 +35,11 @@ public abstract class SqlStatsStore : IStatsStore
 
     long groups;
 
+    /// <summary>Time the writers spent writing groups, from taking a group to its commit, added over the writers.</summary>
+    public TimeSpan WriterBusy => System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref writerBusy));
+
+    long writerBusy;
+
     /// <summary>Folder of this database's migration files among the embedded resources.</summary>
     protected abstract string MigrationFolder { get; }
 
@@ -112,6 +117,12 @@ public abstract class SqlStatsStore : IStatsStore
     /// </summary>
     protected virtual int Writers => 1;
 
+    /// <summary>
+    /// True where the database's calls complete in this process without waiting (SQLite): each writer then runs
+    /// on a thread of its own instead of taking one of the thread pool's for as long as reports keep coming.
+    /// </summary>
+    protected virtual bool WritesOnOwnThread => false;
+
     /// <inheritdoc/>
     public async Task<SubmitOutcome> SubmitAsync(StatsReport report, Platform platform, DateTimeOffset now,
         CancellationToken cancellationToken)
@@ -142,7 +153,18 @@ public abstract class SqlStatsStore : IStatsStore
                         FullMode = BoundedChannelFullMode.Wait,
                     });
                     ChannelReader<PendingReport> reader = created[i].Reader;
-                    _ = Task.Run(() => WriteGroupsAsync(reader));
+                    if (WritesOnOwnThread)
+                    {
+                        new Thread(() => WriteGroupsAsync(reader, ownThread: true).GetAwaiter().GetResult())
+                        {
+                            IsBackground = true,
+                            Name = "report writer",
+                        }.Start();
+                    }
+                    else
+                    {
+                        _ = Task.Run(() => WriteGroupsAsync(reader, ownThread: false));
+                    }
                 }
                 Volatile.Write(ref queues, created);
             }
@@ -155,12 +177,14 @@ public abstract class SqlStatsStore : IStatsStore
     /// transaction and answers each once it is committed. A failed transaction fails all of its reports, none of
     /// which is then stored.
     /// </summary>
-    async Task WriteGroupsAsync(ChannelReader<PendingReport> queue)
+    async Task WriteGroupsAsync(ChannelReader<PendingReport> queue, bool ownThread)
     {
         var group = new List<PendingReport>(MaxGroup);
         // The writer keeps its connection between groups, and opens a new one after a failure.
         DbConnection? connection = null;
-        while (await queue.WaitToReadAsync())
+        // On a thread of its own the writer waits for reports there, so that it never queues behind the
+        // requests for a pool thread to go on.
+        while (ownThread ? queue.WaitToReadAsync().AsTask().GetAwaiter().GetResult() : await queue.WaitToReadAsync())
         {
             group.Clear();
             while (group.Count < MaxGroup && queue.TryRead(out PendingReport? pending))
@@ -170,7 +194,9 @@ public abstract class SqlStatsStore : IStatsStore
             try
             {
                 connection ??= await OpenAsync(CancellationToken.None);
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
                 SubmitOutcome[] outcomes = await WriteGroupAsync(connection, group);
+                Interlocked.Add(ref writerBusy, System.Diagnostics.Stopwatch.GetTimestamp() - started);
                 Interlocked.Increment(ref groups);
                 AfterGroupCommitted();
                 for (int i = 0; i < group.Count; i++)
@@ -193,7 +219,11 @@ public abstract class SqlStatsStore : IStatsStore
         }
     }
 
-    async Task<SubmitOutcome[]> WriteGroupAsync(DbConnection connection, List<PendingReport> group)
+    /// <summary>
+    /// Writes one group in one transaction, the reports in the order they arrived, each seeing what the ones
+    /// before it left, and commits it; the outcome of each report.
+    /// </summary>
+    protected virtual async Task<SubmitOutcome[]> WriteGroupAsync(DbConnection connection, List<PendingReport> group)
     {
         using IDisposable? writeLock = await LockWritesAsync(CancellationToken.None);
         // Where the statements travel in batches, BEGIN goes out with the reads and COMMIT with the writes: three
@@ -369,8 +399,10 @@ public abstract class SqlStatsStore : IStatsStore
         }
     }
 
-    sealed record PendingReport(StatsReport Report, Platform Platform, long Now)
+    /// <summary>A report waiting in a writer's queue, and its answer once its group is committed.</summary>
+    protected sealed record PendingReport(StatsReport Report, Platform Platform, long Now)
     {
+        /// <summary>Completed with the outcome once the report's group is committed.</summary>
         public TaskCompletionSource<SubmitOutcome> Done { get; } =
             new(TaskCreationOptions.RunContinuationsAsynchronously);
     }

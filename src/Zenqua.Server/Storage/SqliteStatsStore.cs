@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Zenqua.Formats;
 
 namespace Zenqua.Server.Storage;
 
@@ -23,6 +24,9 @@ public sealed class SqliteStatsStore : SqlStatsStore
             DefaultTimeout = 30,
         }.ToString();
     }
+
+    /// <inheritdoc/>
+    protected override bool WritesOnOwnThread => true;
 
     /// <summary>The database file.</summary>
     public string Path { get; }
@@ -55,97 +59,82 @@ public sealed class SqliteStatsStore : SqlStatsStore
         }
     }
 
-    // The writer's statements, prepared once on its connection and bound again for every row: SQLite runs in
-    // this process, so a statement per row costs no round trip, and preparing a group-sized statement each time
-    // cost more than running it.
+    // The writer's statements, prepared once on its connection and run through the native library.
     SqliteConnection? preparedOn;
-    SqliteCommand? selectPlayer, selectSeen, insertNonce, upsertPlayer;
+    SqliteStatement? selectPlayer, insertNonce, deleteNonce, upsertPlayer;
 
-    SqliteCommand Prepared(SqliteConnection connection, ref SqliteCommand? command, string sql, params string[] names)
+    void Prepare(SqliteConnection connection)
     {
-        if (!ReferenceEquals(preparedOn, connection))
+        if (ReferenceEquals(preparedOn, connection))
         {
-            foreach (SqliteCommand? old in new[] { selectPlayer, selectSeen, insertNonce, upsertPlayer })
-            {
-                old?.Dispose();
-            }
-            selectPlayer = selectSeen = insertNonce = upsertPlayer = null;
-            preparedOn = connection;
+            return;
         }
-        if (command is null)
+        foreach (SqliteStatement? old in new[] { selectPlayer, insertNonce, deleteNonce, upsertPlayer })
         {
-            command = connection.CreateCommand();
-            command.CommandText = sql;
-            foreach (string name in names)
-            {
-                command.Parameters.Add(new SqliteParameter { ParameterName = name });
-            }
-            command.Prepare();
+            old?.Dispose();
         }
-        return command;
+        preparedOn = null;
+        selectPlayer = new SqliteStatement(connection, "SELECT score, updated FROM players WHERE player_id = ?1");
+        insertNonce = new SqliteStatement(connection,
+            "INSERT INTO seen_reports (player_id, nonce, received) VALUES (?1, ?2, ?3) ON CONFLICT (player_id, nonce) DO NOTHING");
+        deleteNonce = new SqliteStatement(connection, "DELETE FROM seen_reports WHERE player_id = ?1 AND nonce = ?2");
+        upsertPlayer = new SqliteStatement(connection,
+            "INSERT INTO players (player_id, score, platform, achievements, first_seen, updated) VALUES (?1, ?2, ?3, ?4, ?5, ?5)" + UpsertTail);
+        preparedOn = connection;
     }
 
     /// <inheritdoc/>
-    protected override async Task ReadStateAsync(DbConnection connection, DbTransaction? transaction, long[] ids,
-        (long Player, long Nonce)[] pairs, Dictionary<long, (int Score, long Updated)> players,
-        HashSet<(long, long)> seen)
+    /// <remarks>
+    /// SQLite runs in this process, so a statement per row costs no round trip: the nonce's insert is also the
+    /// check for a replay (it changes no row when the report was taken before), and a player is read once, on
+    /// their first report in the group. A refused report's nonce is taken out again, so that it counts once it
+    /// is no longer stale.
+    /// </remarks>
+    protected override async Task<SubmitOutcome[]> WriteGroupAsync(DbConnection connection, List<PendingReport> group)
     {
+        using IDisposable? writeLock = await LockWritesAsync(CancellationToken.None);
         var sqlite = (SqliteConnection)connection;
-        SqliteCommand player = Prepared(sqlite, ref selectPlayer,
-            "SELECT score, updated FROM players WHERE player_id = @p", "@p");
-        player.Transaction = (SqliteTransaction?)transaction;
-        foreach (long id in ids)
+        Prepare(sqlite);
+        using SqliteTransaction transaction = sqlite.BeginTransaction(deferred: false);
+        var outcomes = new SubmitOutcome[group.Count];
+        var players = new Dictionary<long, (int Score, long Updated)?>(group.Count);
+        var rows = new Dictionary<long, (PendingReport Report, int Score)>(group.Count);
+        for (int i = 0; i < group.Count; i++)
         {
-            player.Parameters[0].Value = id;
-            await using SqliteDataReader reader = await player.ExecuteReaderAsync(CancellationToken.None);
-            if (await reader.ReadAsync(CancellationToken.None))
+            PendingReport pending = group[i];
+            long id = pending.Report.PlayerId;
+            long nonce = pending.Report.Nonce;
+            if (insertNonce!.Bind(1, id).Bind(2, nonce).Bind(3, pending.Now).Run() == 0)
             {
-                players[id] = (reader.GetInt32(0), reader.GetInt64(1));
+                outcomes[i] = SubmitOutcome.Replayed;
+                continue;
             }
-        }
-        SqliteCommand nonce = Prepared(sqlite, ref selectSeen,
-            "SELECT 1 FROM seen_reports WHERE player_id = @p AND nonce = @n", "@p", "@n");
-        nonce.Transaction = (SqliteTransaction?)transaction;
-        foreach ((long id, long value) in pairs)
-        {
-            nonce.Parameters[0].Value = id;
-            nonce.Parameters[1].Value = value;
-            if (await nonce.ExecuteScalarAsync(CancellationToken.None) is not null)
+            if (!players.TryGetValue(id, out (int Score, long Updated)? stored))
             {
-                seen.Add((id, value));
+                stored = selectPlayer!.Bind(1, id).Row(out long score, out long updated)
+                    ? ((int)score, updated) : null;
             }
+            (SubmitOutcome outcome, int newScore) = Limits.Decide(stored?.Score, stored?.Updated ?? 0,
+                pending.Report.First, pending.Report.Completed, pending.Now);
+            outcomes[i] = outcome;
+            if (outcome == SubmitOutcome.Stale)
+            {
+                deleteNonce!.Bind(1, id).Bind(2, nonce).Run();
+                players[id] = stored;
+                continue;
+            }
+            players[id] = (newScore, pending.Now);
+            rows[id] = (pending, newScore);
         }
-    }
-
-    /// <inheritdoc/>
-    protected override async Task WriteRowsAsync(DbConnection connection, DbTransaction? transaction,
-        NonceRow[] nonces, PlayerRow[] players)
-    {
-        var sqlite = (SqliteConnection)connection;
-        SqliteCommand insert = Prepared(sqlite, ref insertNonce,
-            "INSERT INTO seen_reports (player_id, nonce, received) VALUES (@p, @n, @t) ON CONFLICT (player_id, nonce) DO NOTHING",
-            "@p", "@n", "@t");
-        insert.Transaction = (SqliteTransaction?)transaction;
-        foreach (NonceRow row in nonces)
+        Span<byte> achievements = stackalloc byte[AchievementBits.ByteCount];
+        foreach ((long id, (PendingReport report, int score)) in rows)
         {
-            insert.Parameters[0].Value = row.PlayerId;
-            insert.Parameters[1].Value = row.Nonce;
-            insert.Parameters[2].Value = row.Received;
-            await insert.ExecuteNonQueryAsync(CancellationToken.None);
+            report.Report.Achievements.AsReadOnlySpan().CopyTo(achievements);
+            upsertPlayer!.Bind(1, id).Bind(2, score).Bind(3, (long)report.Platform).Bind(4, achievements)
+                .Bind(5, report.Now).Run();
         }
-        SqliteCommand upsert = Prepared(sqlite, ref upsertPlayer,
-            "INSERT INTO players (player_id, score, platform, achievements, first_seen, updated) VALUES (@p, @s, @f, @a, @t, @t)" + UpsertTail,
-            "@p", "@s", "@f", "@a", "@t");
-        upsert.Transaction = (SqliteTransaction?)transaction;
-        foreach (PlayerRow row in players)
-        {
-            upsert.Parameters[0].Value = row.PlayerId;
-            upsert.Parameters[1].Value = row.Score;
-            upsert.Parameters[2].Value = row.Platform;
-            upsert.Parameters[3].Value = row.Achievements;
-            upsert.Parameters[4].Value = row.Now;
-            await upsert.ExecuteNonQueryAsync(CancellationToken.None);
-        }
+        transaction.Commit();
+        return outcomes;
     }
 
     /// <summary>Checkpoints run, each copying the log's committed pages into the database file.</summary>
