@@ -25,6 +25,9 @@ public abstract class StoreTests : IAsyncLifetime
         }
     }
 
+    /// <summary>Another store on the same database, with other limits.</summary>
+    protected abstract IStatsStore CreateStore(ReportLimits limits);
+
     /// <summary>Runs <paramref name="sql"/> on the store's database, beside the store.</summary>
     protected abstract Task ExecuteRawAsync(string sql);
 
@@ -119,6 +122,41 @@ public abstract class StoreTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task Limits_other_than_the_defaults_are_applied_as_set()
+    {
+        SkipWithoutStore();
+        // Allowance and hourly rise differ, so that one taken for the other shows; 700 an hour over 11 minutes
+        // is 128.3, rounded down.
+        var limits = new ReportLimits(LevelsPerHour: 700, Allowance: 100, LowerAfterSilence: TimeSpan.FromDays(2));
+        IStatsStore store = CreateStore(limits);
+        try
+        {
+            (int Completed, bool First, int Minutes, SubmitOutcome Expected)[] reports =
+            [
+                (500, true, 0, SubmitOutcome.Capped),            // a new player starts at the allowance: 100
+                (150, false, 30, SubmitOutcome.Stored),          // up to 100 + 100 + 350
+                (149, false, 31, SubmitOutcome.Stale),
+                (10, true, 24 * 60, SubmitOutcome.Stale),        // silent under two days
+                (10, true, 3 * 24 * 60, SubmitOutcome.Stored),   // silent over two days: a new save record
+                (1000, false, 3 * 24 * 60 + 11, SubmitOutcome.Capped), // 10 + 100 + 128 = 238
+                (238, false, 3 * 24 * 60 + 11, SubmitOutcome.Stored),
+            ];
+            for (int i = 0; i < reports.Length; i++)
+            {
+                (int completed, bool first, int minutes, SubmitOutcome expected) = reports[i];
+                Assert.Equal(expected, await store.SubmitAsync(Report(77, completed, first, nonce: (uint)i + 1),
+                    Platform.Linux, T0.AddMinutes(minutes), CancellationToken.None));
+            }
+            Assert.Equal(new LeaderboardRow(77, 238, Platform.Linux),
+                (await store.ReadLeaderboardAsync(CancellationToken.None)).Top[0]);
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+    }
+
+    [SkippableFact]
     public async Task After_a_failed_group_the_writer_starts_over_on_a_sound_connection()
     {
         SkipWithoutStore();
@@ -197,6 +235,8 @@ public sealed class SqliteStoreTests : StoreTests
         return Task.FromResult(true);
     }
 
+    protected override IStatsStore CreateStore(ReportLimits limits) => new SqliteStatsStore(File, limits);
+
     protected override async Task ExecuteRawAsync(string sql)
     {
         await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=False");
@@ -228,6 +268,8 @@ public sealed class PostgresStoreTests : StoreTests
     }
 
     string connectionString = "";
+
+    protected override IStatsStore CreateStore(ReportLimits limits) => new PostgresStatsStore(connectionString, limits);
 
     protected override async Task ExecuteRawAsync(string sql)
     {

@@ -1,9 +1,7 @@
 using System.Data;
 using System.Data.Common;
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using System.Text;
 using System.Threading.Channels;
 using Zenqua.Formats;
 
@@ -55,12 +53,6 @@ public abstract class SqlStatsStore : IStatsStore
     /// </summary>
     protected virtual ValueTask<IDisposable?> LockWritesAsync(CancellationToken cancellationToken) =>
         ValueTask.FromResult<IDisposable?>(null);
-
-    /// <summary>
-    /// True where the group's BEGIN and COMMIT travel as statements in its read and write batches (no
-    /// transaction object is passed to <see cref="ReadStateAsync"/> and <see cref="WriteRowsAsync"/> then).
-    /// </summary>
-    protected virtual bool CommitsInBatch => false;
 
     /// <summary>Called by the writer after each committed group, before the reports are answered.</summary>
     protected virtual void AfterGroupCommitted()
@@ -221,163 +213,10 @@ public abstract class SqlStatsStore : IStatsStore
 
     /// <summary>
     /// Writes one group in one transaction, the reports in the order they arrived, each seeing what the ones
-    /// before it left, and commits it; the outcome of each report.
+    /// before it left (a replay inside the group is a replay, a player's second report is measured against the
+    /// first), and commits it; the outcome of each report. A failure throws, and then none of it is stored.
     /// </summary>
-    protected virtual async Task<SubmitOutcome[]> WriteGroupAsync(DbConnection connection, List<PendingReport> group)
-    {
-        using IDisposable? writeLock = await LockWritesAsync(CancellationToken.None);
-        // Where the statements travel in batches, BEGIN goes out with the reads and COMMIT with the writes: three
-        // round trips become two.
-        await using DbTransaction? transaction = CommitsInBatch ? null
-            : await connection.BeginTransactionAsync(CancellationToken.None);
-
-        long[] ids = group.Select(p => (long)p.Report.PlayerId).Distinct().ToArray();
-        var players = new Dictionary<long, (int Score, long Updated)>(ids.Length);
-        var seen = new HashSet<(long, long)>();
-        await ReadStateAsync(connection, transaction, ids,
-            [.. group.Select(p => ((long)p.Report.PlayerId, (long)p.Report.Nonce)).Distinct()], players, seen);
-
-        // The reports in the order they arrived, each seeing what the ones before it left.
-        var outcomes = new SubmitOutcome[group.Count];
-        var newNonces = new List<PendingReport>(group.Count);
-        var rows = new Dictionary<long, (PendingReport Report, int Score)>(ids.Length);
-        for (int i = 0; i < group.Count; i++)
-        {
-            PendingReport pending = group[i];
-            long id = pending.Report.PlayerId;
-            if (!seen.Add((id, pending.Report.Nonce)))
-            {
-                outcomes[i] = SubmitOutcome.Replayed;
-                continue;
-            }
-            (int Score, long Updated)? stored = players.TryGetValue(id, out var row) ? row : null;
-            (SubmitOutcome outcome, int score) = Limits.Decide(stored?.Score, stored?.Updated ?? 0,
-                pending.Report.First, pending.Report.Completed, pending.Now);
-            outcomes[i] = outcome;
-            if (outcome == SubmitOutcome.Stale)
-            {
-                // A refused report leaves no nonce, so that it counts once it is no longer stale.
-                seen.Remove((id, pending.Report.Nonce));
-                continue;
-            }
-            newNonces.Add(pending);
-            players[id] = (score, pending.Now);
-            rows[id] = (pending, score);
-        }
-
-        await WriteRowsAsync(connection, transaction,
-            [.. newNonces.Select(p => new NonceRow(p.Report.PlayerId, p.Report.Nonce, p.Now))],
-            [.. rows.Select(r => new PlayerRow(r.Key, r.Value.Score, (short)r.Value.Report.Platform,
-                r.Value.Report.Report.Achievements.AsReadOnlySpan().ToArray(), r.Value.Report.Now))]);
-        if (transaction is not null)
-        {
-            await transaction.CommitAsync(CancellationToken.None);
-        }
-        return outcomes;
-    }
-
-    /// <summary>A report's nonce to remember.</summary>
-    protected readonly record struct NonceRow(long PlayerId, long Nonce, long Received);
-
-    /// <summary>A player as a group leaves them.</summary>
-    protected readonly record struct PlayerRow(long PlayerId, int Score, short Platform, byte[] Achievements, long Now);
-
-    /// <summary>
-    /// Reads, inside the group's transaction, the stored score and time of the players <paramref name="ids"/>
-    /// and which of the (player, nonce) <paramref name="pairs"/> were taken before. This one sends both
-    /// statements in one batch, one round trip whatever the group's size, for a database across the network.
-    /// </summary>
-    protected virtual async Task ReadStateAsync(DbConnection connection, DbTransaction? transaction, long[] ids,
-        (long Player, long Nonce)[] pairs, Dictionary<long, (int Score, long Updated)> players,
-        HashSet<(long, long)> seen)
-    {
-        long[] nonces = [.. pairs.Select(p => p.Nonce).Distinct()];
-        await using DbBatch batch = connection.CreateBatch();
-        batch.Transaction = transaction;
-        if (transaction is null)
-        {
-            Add(batch, "BEGIN");
-        }
-        DbBatchCommand readPlayers = Add(batch,
-            "SELECT player_id, score, updated FROM players WHERE player_id IN (" + List(ids.Length, "@i") + ")");
-        AddList(readPlayers, "@i", ids);
-        DbBatchCommand readSeen = Add(batch,
-            "SELECT player_id, nonce FROM seen_reports WHERE player_id IN (" + List(ids.Length, "@i") +
-            ") AND nonce IN (" + List(nonces.Length, "@n") + ")");
-        AddList(readSeen, "@i", ids);
-        AddList(readSeen, "@n", nonces);
-        await using DbDataReader reader = await batch.ExecuteReaderAsync(CancellationToken.None);
-        while (await reader.ReadAsync(CancellationToken.None))
-        {
-            players[reader.GetInt64(0)] = (reader.GetInt32(1), reader.GetInt64(2));
-        }
-        await reader.NextResultAsync(CancellationToken.None);
-        while (await reader.ReadAsync(CancellationToken.None))
-        {
-            seen.Add((reader.GetInt64(0), reader.GetInt64(1)));
-        }
-    }
-
-    /// <summary>Writes the group's nonces and players inside its transaction: multi-row statements, one batch.</summary>
-    protected virtual async Task WriteRowsAsync(DbConnection connection, DbTransaction? transaction,
-        NonceRow[] nonces, PlayerRow[] players)
-    {
-        await using DbBatch batch = connection.CreateBatch();
-        batch.Transaction = transaction;
-        foreach (NonceRow[] chunk in nonces.Chunk(MaxGroup))
-        {
-            var sql = new StringBuilder("INSERT INTO seen_reports (player_id, nonce, received) VALUES ");
-            DbBatchCommand insert = Add(batch, "");
-            for (int i = 0; i < chunk.Length; i++)
-            {
-                sql.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"(@p{i}, @n{i}, @t{i})");
-                AddParameter(insert, $"@p{i}", chunk[i].PlayerId);
-                AddParameter(insert, $"@n{i}", chunk[i].Nonce);
-                AddParameter(insert, $"@t{i}", chunk[i].Received);
-            }
-            insert.CommandText = sql.Append(" ON CONFLICT (player_id, nonce) DO NOTHING").ToString();
-        }
-        foreach (PlayerRow[] chunk in players.Chunk(MaxGroup))
-        {
-            var sql = new StringBuilder(
-                "INSERT INTO players (player_id, score, platform, achievements, first_seen, updated) VALUES ");
-            DbBatchCommand upsert = Add(batch, "");
-            for (int i = 0; i < chunk.Length; i++)
-            {
-                sql.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"(@p{i}, @s{i}, @f{i}, @a{i}, @t{i}, @t{i})");
-                AddParameter(upsert, $"@p{i}", chunk[i].PlayerId);
-                AddParameter(upsert, $"@s{i}", chunk[i].Score);
-                AddParameter(upsert, $"@f{i}", chunk[i].Platform);
-                AddParameter(upsert, $"@a{i}", chunk[i].Achievements);
-                AddParameter(upsert, $"@t{i}", chunk[i].Now);
-            }
-            upsert.CommandText = sql.Append(UpsertTail).ToString();
-        }
-        if (transaction is null)
-        {
-            Add(batch, "COMMIT");
-        }
-        if (batch.BatchCommands.Count > 0)
-        {
-            await batch.ExecuteNonQueryAsync(CancellationToken.None);
-        }
-    }
-
-    static DbBatchCommand Add(DbBatch batch, string sql)
-    {
-        DbBatchCommand command = batch.CreateBatchCommand();
-        command.CommandText = sql;
-        batch.BatchCommands.Add(command);
-        return command;
-    }
-
-    static void AddParameter(DbBatchCommand command, string name, object value)
-    {
-        DbParameter parameter = command.CreateParameter();
-        parameter.ParameterName = name;
-        parameter.Value = value;
-        command.Parameters.Add(parameter);
-    }
+    protected abstract Task<SubmitOutcome[]> WriteGroupAsync(DbConnection connection, List<PendingReport> group);
 
     /// <summary>What an insert of players does with one that is there already.</summary>
     protected const string UpsertTail = """
@@ -387,17 +226,6 @@ public abstract class SqlStatsStore : IStatsStore
             achievements = excluded.achievements,
             updated = excluded.updated
         """;
-
-    static string List(int count, string prefix) =>
-        string.Join(", ", Enumerable.Range(0, count).Select(i => prefix + i.ToString(CultureInfo.InvariantCulture)));
-
-    static void AddList(DbBatchCommand command, string prefix, long[] values)
-    {
-        for (int i = 0; i < values.Length; i++)
-        {
-            AddParameter(command, prefix + i.ToString(CultureInfo.InvariantCulture), values[i]);
-        }
-    }
 
     /// <summary>A report waiting in a writer's queue, and its answer once its group is committed.</summary>
     protected sealed record PendingReport(StatsReport Report, Platform Platform, long Now)
