@@ -54,7 +54,7 @@ public sealed class PostgresStatsStore : SqlStatsStore, IDisposable
     /// the same limits, passed in), and COMMIT. The values travel as arrays, so the statement's text is the same
     /// whatever the group's size and it stays prepared. The outcomes are returned only once COMMIT has answered.
     /// </remarks>
-    protected override async Task<SubmitOutcome[]> WriteGroupAsync(DbConnection connection, List<PendingReport> group)
+    protected override SubmitOutcome[] WriteGroup(DbConnection connection, List<PendingReport> group)
     {
         int count = group.Count;
         long[] ids = new long[count], nonces = new long[count], received = new long[count];
@@ -73,7 +73,7 @@ public sealed class PostgresStatsStore : SqlStatsStore, IDisposable
             achievements[i] = pending.Report.Achievements.AsReadOnlySpan().ToArray();
             received[i] = pending.Now;
         }
-        await using var batch = new NpgsqlBatch((NpgsqlConnection)connection);
+        using var batch = new NpgsqlBatch((NpgsqlConnection)connection);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
         batch.BatchCommands.Add(new NpgsqlBatchCommand(
             "SELECT submit_reports($1, $2, $3, $4, $5, $6, $7, $8, $9, $10)")
@@ -94,14 +94,14 @@ public sealed class PostgresStatsStore : SqlStatsStore, IDisposable
         });
         batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
         short[]? codes = null;
-        await using (NpgsqlDataReader reader = await batch.ExecuteReaderAsync(CancellationToken.None))
+        using (NpgsqlDataReader reader = batch.ExecuteReader())
         {
-            if (await reader.ReadAsync(CancellationToken.None))
+            if (reader.Read())
             {
                 codes = reader.GetFieldValue<short[]>(0);
             }
             // Past COMMIT's answer: only then is the group durable.
-            while (await reader.NextResultAsync(CancellationToken.None))
+            while (reader.NextResult())
             {
             }
         }

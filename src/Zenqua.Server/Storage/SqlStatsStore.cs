@@ -54,6 +54,9 @@ public abstract class SqlStatsStore : IStatsStore
     protected virtual ValueTask<IDisposable?> LockWritesAsync(CancellationToken cancellationToken) =>
         ValueTask.FromResult<IDisposable?>(null);
 
+    /// <summary><see cref="LockWritesAsync"/> for a writer's own thread, which blocks until it has the lock.</summary>
+    protected virtual IDisposable? LockWrites() => null;
+
     /// <summary>Called by the writer after each committed group, before the reports are answered.</summary>
     protected virtual void AfterGroupCommitted()
     {
@@ -109,12 +112,6 @@ public abstract class SqlStatsStore : IStatsStore
     /// </summary>
     protected virtual int Writers => 1;
 
-    /// <summary>
-    /// True where the database's calls complete in this process without waiting (SQLite): each writer then runs
-    /// on a thread of its own instead of taking one of the thread pool's for as long as reports keep coming.
-    /// </summary>
-    protected virtual bool WritesOnOwnThread => false;
-
     /// <inheritdoc/>
     public async Task<SubmitOutcome> SubmitAsync(StatsReport report, Platform platform, DateTimeOffset now,
         CancellationToken cancellationToken)
@@ -145,18 +142,11 @@ public abstract class SqlStatsStore : IStatsStore
                         FullMode = BoundedChannelFullMode.Wait,
                     });
                     ChannelReader<PendingReport> reader = created[i].Reader;
-                    if (WritesOnOwnThread)
+                    new Thread(() => WriteGroups(reader))
                     {
-                        new Thread(() => WriteGroupsAsync(reader, ownThread: true).GetAwaiter().GetResult())
-                        {
-                            IsBackground = true,
-                            Name = "report writer",
-                        }.Start();
-                    }
-                    else
-                    {
-                        _ = Task.Run(() => WriteGroupsAsync(reader, ownThread: false));
-                    }
+                        IsBackground = true,
+                        Name = "report writer",
+                    }.Start();
                 }
                 Volatile.Write(ref queues, created);
             }
@@ -165,18 +155,18 @@ public abstract class SqlStatsStore : IStatsStore
     }
 
     /// <summary>
-    /// One writer: takes every report queued for it while its previous transaction ran, writes them in one
-    /// transaction and answers each once it is committed. A failed transaction fails all of its reports, none of
-    /// which is then stored.
+    /// One writer, a thread of its own: takes every report queued for it while its previous transaction ran,
+    /// writes them in one transaction and answers each once it is committed. A failed transaction fails all of its
+    /// reports, none of which is then stored. The writer blocks on its database calls (for PostgreSQL, on the
+    /// socket): it wakes as soon as the answer is there, instead of queueing for a pool thread behind the
+    /// requests, and it never holds one of the pool's threads.
     /// </summary>
-    async Task WriteGroupsAsync(ChannelReader<PendingReport> queue, bool ownThread)
+    void WriteGroups(ChannelReader<PendingReport> queue)
     {
         var group = new List<PendingReport>(MaxGroup);
         // The writer keeps its connection between groups, and opens a new one after a failure.
         DbConnection? connection = null;
-        // On a thread of its own the writer waits for reports there, so that it never queues behind the
-        // requests for a pool thread to go on.
-        while (ownThread ? queue.WaitToReadAsync().AsTask().GetAwaiter().GetResult() : await queue.WaitToReadAsync())
+        while (queue.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             group.Clear();
             while (group.Count < MaxGroup && queue.TryRead(out PendingReport? pending))
@@ -185,9 +175,9 @@ public abstract class SqlStatsStore : IStatsStore
             }
             try
             {
-                connection ??= await OpenAsync(CancellationToken.None);
+                connection ??= OpenAsync(CancellationToken.None).AsTask().GetAwaiter().GetResult();
                 long started = System.Diagnostics.Stopwatch.GetTimestamp();
-                SubmitOutcome[] outcomes = await WriteGroupAsync(connection, group);
+                SubmitOutcome[] outcomes = WriteGroup(connection, group);
                 Interlocked.Add(ref writerBusy, System.Diagnostics.Stopwatch.GetTimestamp() - started);
                 Interlocked.Increment(ref groups);
                 AfterGroupCommitted();
@@ -198,11 +188,8 @@ public abstract class SqlStatsStore : IStatsStore
             }
             catch (Exception e)
             {
-                if (connection is not null)
-                {
-                    await connection.DisposeAsync();
-                    connection = null;
-                }
+                connection?.Dispose();
+                connection = null;
                 foreach (PendingReport pending in group)
                 {
                     pending.Done.TrySetException(e);
@@ -215,8 +202,9 @@ public abstract class SqlStatsStore : IStatsStore
     /// Writes one group in one transaction, the reports in the order they arrived, each seeing what the ones
     /// before it left (a replay inside the group is a replay, a player's second report is measured against the
     /// first), and commits it; the outcome of each report. A failure throws, and then none of it is stored.
+    /// Runs on the writer's own thread, with the database's blocking calls.
     /// </summary>
-    protected abstract Task<SubmitOutcome[]> WriteGroupAsync(DbConnection connection, List<PendingReport> group);
+    protected abstract SubmitOutcome[] WriteGroup(DbConnection connection, List<PendingReport> group);
 
     /// <summary>What an insert of players does with one that is there already.</summary>
     protected const string UpsertTail = """

@@ -25,9 +25,6 @@ public sealed class SqliteStatsStore : SqlStatsStore
         }.ToString();
     }
 
-    /// <inheritdoc/>
-    protected override bool WritesOnOwnThread => true;
-
     /// <summary>The database file.</summary>
     public string Path { get; }
 
@@ -90,9 +87,9 @@ public sealed class SqliteStatsStore : SqlStatsStore
     /// their first report in the group. A refused report's nonce is taken out again, so that it counts once it
     /// is no longer stale.
     /// </remarks>
-    protected override async Task<SubmitOutcome[]> WriteGroupAsync(DbConnection connection, List<PendingReport> group)
+    protected override SubmitOutcome[] WriteGroup(DbConnection connection, List<PendingReport> group)
     {
-        using IDisposable? writeLock = await LockWritesAsync(CancellationToken.None);
+        using IDisposable? writeLock = LockWrites();
         var sqlite = (SqliteConnection)connection;
         Prepare(sqlite);
         using SqliteTransaction transaction = sqlite.BeginTransaction(deferred: false);
@@ -180,6 +177,13 @@ public sealed class SqliteStatsStore : SqlStatsStore
     protected override async ValueTask<IDisposable?> LockWritesAsync(CancellationToken cancellationToken)
     {
         await writer.WaitAsync(cancellationToken);
+        return new Releaser(writer);
+    }
+
+    /// <inheritdoc/>
+    protected override IDisposable? LockWrites()
+    {
+        writer.Wait();
         return new Releaser(writer);
     }
 
