@@ -9,6 +9,9 @@ DROP INDEX IF EXISTS players_by_score;
 -- report of a save record and the stored score has been silent lower_after_seconds. The nonce's insert is the
 -- replay check; a stale report's nonce is taken out again, so that it counts once it is no longer stale.
 -- Returns one code per report: 0 stored, 1 capped, 2 replayed, 3 stale.
+-- A group of reports from distinct players (nearly every group: a player reports once an hour) needs no order
+-- among its reports and is decided in one statement, against the rows as they were; a group in which a player
+-- comes back goes report by report.
 CREATE OR REPLACE FUNCTION submit_reports(
     in_ids bigint[], in_nonces bigint[], in_firsts boolean[], in_completed integer[], in_platforms smallint[],
     in_achievements bytea[], in_received bigint[],
@@ -26,6 +29,47 @@ DECLARE
     v_new integer;
     v_outcome smallint;
 BEGIN
+    IF cardinality(in_ids) = (SELECT count(DISTINCT id) FROM unnest(in_ids) AS id) THEN
+        WITH input AS (
+            SELECT *
+            FROM unnest(in_ids, in_nonces, in_firsts, in_completed, in_platforms, in_achievements, in_received)
+                WITH ORDINALITY AS u (id, nonce, first, completed, platform, achievements, received, n)
+        ),
+        decided AS (
+            SELECT i.*, d.outcome, CASE WHEN d.outcome = 1 THEN c.ceiling::integer ELSE i.completed END AS new_score
+            FROM input AS i
+            -- A lookup by key for each report (LIMIT keeps the planner from joining the whole table instead).
+            LEFT JOIN LATERAL (SELECT score, updated FROM players WHERE player_id = i.id LIMIT 1) AS p ON true
+            LEFT JOIN LATERAL (SELECT true AS taken FROM seen_reports
+                WHERE player_id = i.id AND nonce = i.nonce LIMIT 1) AS s ON true
+            CROSS JOIN LATERAL (SELECT coalesce(p.score, 0)::bigint AS base,
+                CASE WHEN p.score IS NULL THEN 0 ELSE greatest(0, i.received - p.updated) END AS elapsed) AS e
+            CROSS JOIN LATERAL (SELECT e.base + greatest(0, in_allowance)
+                + greatest(0, in_levels_per_hour) * e.elapsed / 3600 AS ceiling) AS c
+            CROSS JOIN LATERAL (SELECT CASE
+                WHEN s.taken THEN 2
+                WHEN i.completed < e.base THEN
+                    CASE WHEN i.first AND e.elapsed >= in_lower_after_seconds THEN 0 ELSE 3 END
+                WHEN i.completed <= c.ceiling THEN 0
+                ELSE 1 END::smallint AS outcome) AS d
+        ),
+        nonces AS (
+            INSERT INTO seen_reports (player_id, nonce, received)
+            SELECT id, nonce, received FROM decided WHERE outcome <= 1
+            ON CONFLICT (player_id, nonce) DO NOTHING
+        ),
+        written AS (
+            INSERT INTO players (player_id, score, platform, achievements, first_seen, updated)
+            SELECT id, new_score, platform, achievements, received, received FROM decided WHERE outcome <= 1
+            ON CONFLICT (player_id) DO UPDATE SET
+                score = excluded.score,
+                platform = excluded.platform,
+                achievements = excluded.achievements,
+                updated = excluded.updated
+        )
+        SELECT array_agg(outcome ORDER BY n) INTO outcomes FROM decided;
+        RETURN coalesce(outcomes, '{}');
+    END IF;
     FOR i IN 1 .. coalesce(array_length(in_ids, 1), 0) LOOP
         INSERT INTO seen_reports (player_id, nonce, received) VALUES (in_ids[i], in_nonces[i], in_received[i])
             ON CONFLICT (player_id, nonce) DO NOTHING;
