@@ -8,8 +8,10 @@ using Zenqua.Formats;
 namespace Zenqua.Server.Storage;
 
 /// <summary>
-/// The store's SQL, shared by SQLite and PostgreSQL: both take the same statements, and every value travels as a
-/// parameter. The two subclasses open connections and transactions the way their database wants.
+/// What SQLite and PostgreSQL share: the migrations, the leaderboard's reads and the pruning take the same
+/// statements, and the reports go through the same queues and writer threads, committed in groups. Each subclass
+/// opens connections and transactions the way its database wants and writes a group its own way. Every value
+/// travels as a parameter.
 /// </summary>
 public abstract class SqlStatsStore : IStatsStore
 {
