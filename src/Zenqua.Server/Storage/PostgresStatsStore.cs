@@ -32,8 +32,9 @@ public sealed class PostgresStatsStore : SqlStatsStore, IDisposable
     protected override string MigrationFolder => "postgres";
 
     /// <inheritdoc/>
-    // PostgreSQL syncs the commits that wait together once: a few writers keep its log busy.
-    protected override int Writers => 4;
+    // PostgreSQL syncs the commits that wait together once: a few writers keep its log busy. Under the load tool
+    // three carried as many reports as two or four (eight fewer), with a p99 a third shorter than four.
+    protected override int Writers => 3;
 
     /// <inheritdoc/>
     // Any fixed number will do: it only has to be the same for every server on this database.
