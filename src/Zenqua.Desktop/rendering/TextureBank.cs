@@ -4,7 +4,7 @@ using Zenqua.Platform;
 namespace Zenqua.Desktop.Rendering;
 
 /// <summary>The textures behind the game's sprite keys, painted by our code at start-up.</summary>
-sealed class TextureBank : IDisposable
+public sealed class TextureBank : IDisposable
 {
     readonly GraphicsDevice device;
     readonly Dictionary<string, Texture2D> byKey = [];
@@ -12,11 +12,14 @@ sealed class TextureBank : IDisposable
     public TextureBank(GraphicsDevice device)
     {
         this.device = device;
-        White = Upload(1, 1, [255, 255, 255, 255]);
+        // Three texels a side, not one: no texture of the game has a side that is a power of two (see ArtSet).
+        White = Upload(WhiteSide, WhiteSide, [.. Enumerable.Repeat((byte)255, WhiteSide * WhiteSide * 4)]);
         Painter.PaintAll(this);
         Background = byKey["background"];
         Vignette = byKey["vignette"];
     }
+
+    public const int WhiteSide = 3;
 
     public Texture2D White { get; }
     public Texture2D Background { get; }

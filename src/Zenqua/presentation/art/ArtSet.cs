@@ -4,18 +4,24 @@ namespace Zenqua.Presentation.Art;
 /// Every picture the game paints at start-up, under the sprite key the scene draws it with and at the size
 /// it is uploaded. <see cref="Jobs"/> is the list the backend paints (in parallel) and turns into textures;
 /// <see cref="Paint"/> paints the same list into one set, for checks, benchmarks and previews.
+/// <para>
+/// No picture has a side that is a power of two. Software GL (llvmpipe) compiles its texture-sampling code
+/// apart for power-of-two sides and for others, so a mix of the two kinds costs a compilation of every drawing
+/// state per kind on a cold shader cache and more of the driver's memory; the font pages and the plain white
+/// texture follow the same rule.
+/// </para>
 /// </summary>
 public sealed class ArtSet
 {
     public const int TileSize = 192;
     public const int HintSize = 96;
-    public const int CircleSize = 64;
+    public const int CircleSize = 66;
     public const int RingSize = 96;
     public const float RingThickness = 6f;
     public const int PanelWidth = 480;
-    public const int PanelHeight = 128;
+    public const int PanelHeight = 126;
     public const float PanelRadius = 40f;
-    public const int SquarePanelSize = 256;
+    public const int SquarePanelSize = 254;
     public const float SquarePanelRadius = 52f;
     public const int CoverWidth = 24;
     public const int CoverHeight = 96;
