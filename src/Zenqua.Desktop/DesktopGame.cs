@@ -192,8 +192,13 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             tickStarted = true;
             tickStart = Stopwatch.GetTimestamp();
         }
-        // Once the first picture is up, the audio device is opened in the background.
-        if (frames == 1) audio.Open();
+        // Once the first picture is up, the audio device is opened and the board's pictures are painted in the background.
+        if (frames == 1)
+        {
+            audio.Open();
+            textures.PaintBoardArt();
+        }
+        textures.AddPainted();
         audio.Pump();
         perf?.StartFrame();
         long before = perf?.Begin() ?? 0;

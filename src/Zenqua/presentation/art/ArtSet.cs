@@ -2,7 +2,7 @@ namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// Every picture the game paints at start-up, under the sprite key the scene draws it with and at the size
-/// it is uploaded. <see cref="Jobs"/> is the list the backend paints (in parallel) and turns into textures;
+/// it is uploaded. <see cref="Jobs()"/> is the list the backend paints (in parallel) and turns into textures;
 /// <see cref="Paint"/> paints the same list into one set, for checks, benchmarks and previews.
 /// <para>
 /// No picture has a side that is a power of two. Software GL (llvmpipe) compiles its texture-sampling code
@@ -28,6 +28,12 @@ public sealed class ArtSet
     public const float CoverRadius = 10f;
     public const int BackgroundWidth = 270;
     public const int BackgroundHeight = 480;
+
+    /// <summary>Each sprite key with the painter of its picture, of one group.</summary>
+    public static List<(string Key, Func<PixelImage> Paint)> Jobs(ArtGroup group) => [.. Jobs().Where(job => GroupOf(job.Key) == group)];
+
+    /// <summary>The group of a sprite key: the board's tiles and number sprites, or the pictures of every screen.</summary>
+    public static ArtGroup GroupOf(string key) => key.StartsWith("tile", StringComparison.Ordinal) || key.StartsWith("hint", StringComparison.Ordinal) ? ArtGroup.Board : ArtGroup.Screens;
 
     /// <summary>Each sprite key with the painter of its picture.</summary>
     public static List<(string Key, Func<PixelImage> Paint)> Jobs()
@@ -105,4 +111,15 @@ public sealed class ArtSet
 
     /// <summary>Paint the whole set, one picture after another.</summary>
     public static ArtSet Paint() => new(Jobs().ToDictionary(job => job.Key, job => job.Paint()));
+}
+
+/// <summary>
+/// The pictures every screen may show (panels, shapes, the background and the vignette), and those only a board
+/// shows (tiles and number sprites, two thirds of the painting): a game can paint the second group after its
+/// first frame is up.
+/// </summary>
+public enum ArtGroup
+{
+    Screens,
+    Board,
 }
