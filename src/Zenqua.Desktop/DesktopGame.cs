@@ -44,7 +44,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly LogDiagnostics diagnostics = new(Console.Error);
     ScriptRunner? runner;
     Text.FontLibrary? fonts;
-    readonly MemoryRelease memory = MemoryRelease.ForProcess();
+    readonly MemoryRelease memory;
     readonly InputEvents inputEvents = new();
     bool buttonEvents;
     int lastWheel;
@@ -70,6 +70,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         this.stop = stop;
         this.channel = channel;
+        memory = MemoryRelease.ForProcess(() => fonts?.ReleaseResidentPages());
         if (options.Link != null) pendingLinks.Enqueue(options.Link);
         this.options = options;
         this.script = script;

@@ -96,6 +96,15 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Every face opened so far, indexed by <see cref="FontFace.Id"/>.</summary>
     public IReadOnlyList<FontFace> Faces => faces;
 
+    /// <summary>Takes every opened font file's pages out of resident memory; they come back as they are read again.</summary>
+    public void ReleaseResidentPages()
+    {
+        foreach (var face in faces)
+        {
+            face.File.ReleaseResidentPages();
+        }
+    }
+
     /// <summary>The letter font of a weight; null only when <see cref="IsAvailable"/> is false.</summary>
     public FontFace? LetterFace(bool boldWeight) => boldWeight ? boldFace : regularFace;
 
