@@ -44,7 +44,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly LogDiagnostics diagnostics = new(Console.Error);
     ScriptRunner? runner;
     Text.FontLibrary? fonts;
-    readonly MemoryRelease memory;
+    readonly MemoryRelease memory = MemoryRelease.ForProcess();
     readonly InputEvents inputEvents = new();
     bool buttonEvents;
     int lastWheel;
@@ -70,7 +70,6 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         this.stop = stop;
         this.channel = channel;
-        memory = MemoryRelease.ForProcess(() => fonts?.ReleaseResidentPages());
         if (options.Link != null) pendingLinks.Enqueue(options.Link);
         this.options = options;
         this.script = script;
@@ -392,6 +391,10 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         runner?.AfterFrame();
         frames++;
         if (frames == FallbackFontsAfterFrames) fonts?.PrepareFallbacks();
+        // A font file is read where its glyphs and tables lie, and each read maps a run of its neighbours too: a
+        // screen of Chinese headlines would leave megabytes of the font resident. What the frame drew from a font
+        // is in the atlases and the laid-out texts now, so the pages it read go back at the end of the frame.
+        fonts?.ReleaseReadPages();
         memory.AfterFrame((int)Main.Instance().GetCurrentMenu());
         perf?.EndFrame();
         if (RunEndsAfter(frames))

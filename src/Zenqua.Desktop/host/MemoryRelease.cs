@@ -23,15 +23,8 @@ public sealed partial class MemoryRelease(Func<long> allocatedBytes, Action rele
     int countdown = -1;
     long allocatedAtRelease = allocatedBytes();
 
-    /// <summary>
-    /// The release of the running game: the collector's count of allocated bytes, a compacting collection and a heap
-    /// trim, then <paramref name="also"/> (the mapped fonts' pages).
-    /// </summary>
-    public static MemoryRelease ForProcess(Action also) => new(() => GC.GetTotalAllocatedBytes(precise: true), () =>
-    {
-        Now();
-        also();
-    });
+    /// <summary>The release of the running game: the collector's count of allocated bytes, a compacting collection and a heap trim.</summary>
+    public static MemoryRelease ForProcess() => new(() => GC.GetTotalAllocatedBytes(precise: true), Now);
 
     public int Releases { get; private set; }
 

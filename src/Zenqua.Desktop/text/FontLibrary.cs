@@ -96,12 +96,15 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Every face opened so far, indexed by <see cref="FontFace.Id"/>.</summary>
     public IReadOnlyList<FontFace> Faces => faces;
 
-    /// <summary>Takes every opened font file's pages out of resident memory; they come back as they are read again.</summary>
-    public void ReleaseResidentPages()
+    /// <summary>Takes the pages of every font file read since the last call out of resident memory; they come back as they are read again.</summary>
+    public void ReleaseReadPages()
     {
         foreach (var face in faces)
         {
-            face.File.ReleaseResidentPages();
+            if (face.File.Read)
+            {
+                face.File.ReleaseResidentPages();
+            }
         }
     }
 

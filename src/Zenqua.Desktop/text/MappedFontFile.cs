@@ -58,6 +58,9 @@ public sealed unsafe partial class MappedFontFile : IDisposable
 
     public IntPtr Address => (IntPtr)Start;
 
+    /// <summary>Set by the rasterizer and the shaper when they read the file; cleared when its pages are released.</summary>
+    public bool Read { get; set; }
+
     /// <summary>
     /// Takes the file's pages out of the process's resident memory (on Linux; elsewhere nothing). They stay in the
     /// system's file cache, and the next read of one maps it back in: the glyphs once drawn live in the atlases, so
@@ -66,6 +69,7 @@ public sealed unsafe partial class MappedFontFile : IDisposable
     /// </summary>
     public void ReleaseResidentPages()
     {
+        Read = false;
         if (start == null || !OperatingSystem.IsLinux())
         {
             return;
