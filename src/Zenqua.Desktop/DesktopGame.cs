@@ -131,7 +131,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Diagnostics = diagnostics,
             Browser = new DesktopBrowser(diagnostics),
             Clipboard = new DesktopClipboard(),
-            Device = new DesktopDevice(this, Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture)),
+            Device = new DesktopDevice(this, SystemLanguage()),
             Identity = new DesktopDeviceIdentity(dataDirectory),
             Audio = audio,
             Settings = settings,
@@ -176,6 +176,11 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
     static void ReleaseStartupMemory() => MemoryRelease.Now();
 
     public Scene Scene => scene;
+
+    /// <summary>The user's language: from the locale variables on Linux, whose build carries no culture data, else from the culture.</summary>
+    static string SystemLanguage() => OperatingSystem.IsLinux()
+        ? Localization.SystemLanguageFromLocaleName(PosixLocale.Messages(Environment.GetEnvironmentVariable))
+        : Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture);
 
     bool playStarted;
 
