@@ -131,7 +131,7 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Diagnostics = diagnostics,
             Browser = new DesktopBrowser(diagnostics),
             Clipboard = new DesktopClipboard(),
-            Device = new DesktopDevice(this, Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture)),
+            Device = new DesktopDevice(this, SystemLanguage()),
             Identity = new DesktopDeviceIdentity(dataDirectory),
             Audio = audio,
             Settings = settings,
@@ -177,6 +177,11 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     public Scene Scene => scene;
 
+    /// <summary>The user's language: from the locale variables on Linux, whose build carries no culture data, else from the culture.</summary>
+    static string SystemLanguage() => OperatingSystem.IsLinux()
+        ? Localization.SystemLanguageFromLocaleName(PosixLocale.Messages(Environment.GetEnvironmentVariable))
+        : Localization.SystemLanguageFromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+
     bool playStarted;
 
     protected override void Update(GameTime gameTime)
@@ -192,8 +197,13 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
             tickStarted = true;
             tickStart = Stopwatch.GetTimestamp();
         }
-        // Once the first picture is up, the audio device is opened in the background.
-        if (frames == 1) audio.Open();
+        // Once the first picture is up, the audio device is opened and the board's pictures are painted in the background.
+        if (frames == 1)
+        {
+            audio.Open();
+            textures.PaintBoardArt();
+        }
+        textures.AddPainted();
         audio.Pump();
         perf?.StartFrame();
         long before = perf?.Begin() ?? 0;
@@ -386,6 +396,10 @@ sealed class DesktopGame : Microsoft.Xna.Framework.Game
         runner?.AfterFrame();
         frames++;
         if (frames == FallbackFontsAfterFrames) fonts?.PrepareFallbacks();
+        // A font file is read where its glyphs and tables lie, and each read maps a run of its neighbours too: a
+        // screen of Chinese headlines would leave megabytes of the font resident. What the frame drew from a font
+        // is in the atlases and the laid-out texts now, so the pages it read go back at the end of the frame.
+        fonts?.ReleaseReadPages();
         memory.AfterFrame((int)Main.Instance().GetCurrentMenu());
         perf?.EndFrame();
         if (RunEndsAfter(frames))

@@ -9,7 +9,7 @@ namespace Zenqua.Desktop;
 /// </summary>
 static class Startup
 {
-    public static readonly EarlyStart<List<(string Key, PixelImage Image)>> Art = new(Rendering.Painter.Paint);
+    public static readonly EarlyStart<List<(string Key, PixelImage Image)>> Art = new(() => Rendering.Painter.Paint(ArtGroup.Screens));
     public static readonly EarlyStart<SoundBank> Sounds = new(SoundBank.Build);
     public static readonly EarlyStart<Text.FontLibrary> Fonts = new(() => new Text.FontLibrary());
 

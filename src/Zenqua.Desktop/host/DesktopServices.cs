@@ -119,4 +119,9 @@ sealed class DesktopDevice(Microsoft.Xna.Framework.Game game, string language) :
     public string PlatformName => OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
     public bool SupportsImageEffects => true;
     public void Quit() => game.Exit();
+
+    // The Linux build carries no culture data (see PosixLocale): the C library formats the date there.
+    public string FormatDateTime(DateTime time) =>
+        (OperatingSystem.IsLinux() ? PosixLocale.FormatDateTime(time, PosixLocale.Time(Environment.GetEnvironmentVariable)) : null)
+        ?? time.ToString(System.Globalization.CultureInfo.CurrentCulture);
 }

@@ -3,14 +3,15 @@ using Zenqua.Presentation.Art;
 namespace Zenqua.Desktop.Rendering;
 
 /// <summary>
-/// Paints every sprite key the scene uses (<see cref="ArtSet.Jobs"/>); the program starts it on worker
-/// threads (<see cref="Startup"/>) while the window and the graphics device are being created.
+/// Paints the sprite keys of a group (<see cref="ArtSet.Jobs(ArtGroup)"/>) on worker threads: the program starts the
+/// pictures of the screens while the window and the graphics device are being created (<see cref="Startup"/>), and
+/// the board's once the first frame is up (<see cref="TextureBank"/>).
 /// </summary>
 static class Painter
 {
-    public static List<(string Key, PixelImage Image)> Paint()
+    public static List<(string Key, PixelImage Image)> Paint(ArtGroup group)
     {
-        var jobs = ArtSet.Jobs();
+        var jobs = ArtSet.Jobs(group);
         var results = new PixelImage[jobs.Count];
         // A few painters are as quick as one per core here (the window is still being created) and keep
         // fewer canvases alive at once.
@@ -19,10 +20,5 @@ static class Painter
         var list = new List<(string, PixelImage)>(jobs.Count);
         for (int i = 0; i < jobs.Count; i++) list.Add((jobs[i].Key, results[i]));
         return list;
-    }
-
-    public static void PaintAll(TextureBank bank)
-    {
-        foreach (var (key, image) in Startup.Art.Take()) bank.Add(key, image.Width, image.Height, image.Pixels);
     }
 }

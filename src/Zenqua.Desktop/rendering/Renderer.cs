@@ -21,14 +21,21 @@ sealed class Renderer : IDisposable
 {
     readonly GraphicsDevice device;
     readonly SpriteBatch batch;
-    readonly BasicEffect meshEffect;
+    /// <summary>
+    /// The sprite batch's own shaders (the device shares one compiled copy between every sprite effect), for the
+    /// board's link strips: drawn with the plain white texture, they need no drawing state of their own, so the
+    /// GL driver compiles nothing more for them than for the sprites.
+    /// </summary>
+    readonly SpriteEffect meshEffect;
     readonly TextureBank textures;
     readonly Text.TextRenderer text;
     readonly DisplayList list;
     /// <summary>The list being drawn: the window's, or a picture's while one is drawn off screen.</summary>
     DisplayList drawn;
     readonly List<Rectangle> areas = [];
-    readonly VertexPositionColor[] meshVertices = new VertexPositionColor[64];
+    readonly VertexPositionColorTexture[] meshVertices = new VertexPositionColorTexture[64];
+    /// <summary>The middle of the plain white texture: every filtered sample there is white.</summary>
+    static readonly Vector2 WhiteMiddle = new(0.5f, 0.5f);
     readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     Rectangle area, scissor;
     bool effect;
@@ -43,7 +50,7 @@ sealed class Renderer : IDisposable
         this.textures = textures;
         this.text = text;
         batch = new SpriteBatch(device);
-        meshEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false };
+        meshEffect = new SpriteEffect(device);
         list = new DisplayList((t, size, bold, rich, wrap) =>
         {
             var m = text.Measure(t, size, bold, rich, wrap);
@@ -266,18 +273,20 @@ sealed class Renderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             var p = camera.WorldToScreen(v[i]);
-            meshVertices[i] = new VertexPositionColor(new Vector3(p.X, p.Y, 0), c);
+            meshVertices[i] = new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), c, WhiteMiddle);
         }
-        meshEffect.World = Matrix.Identity;
-        meshEffect.View = Matrix.Identity;
-        var viewport = device.Viewport;
-        meshEffect.Projection = Matrix.CreateOrthographicOffCenter(origin.X, origin.X + viewport.Width, origin.Y + viewport.Height, origin.Y, -1, 1);
+        // The same states and the same placement as a sprite batch begun by Begin.
+        meshEffect.TransformMatrix = Matrix.CreateTranslation(-origin.X, -origin.Y, 0);
         device.BlendState = BlendState.AlphaBlend;
         device.RasterizerState = clipped;
         device.DepthStencilState = DepthStencilState.None;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
         foreach (var pass in meshEffect.CurrentTechnique.Passes)
         {
             pass.Apply();
+            // Applying the effect binds its own (empty) texture parameter, as it does for a sprite batch, which
+            // binds each batch's texture after it.
+            device.Textures[0] = textures.White;
             device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, meshVertices, 0, n, tris, 0, tris.Length / 3);
         }
     }

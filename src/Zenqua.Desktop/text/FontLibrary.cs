@@ -96,6 +96,18 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Every face opened so far, indexed by <see cref="FontFace.Id"/>.</summary>
     public IReadOnlyList<FontFace> Faces => faces;
 
+    /// <summary>Takes the pages of every font file read since the last call out of resident memory; they come back as they are read again.</summary>
+    public void ReleaseReadPages()
+    {
+        foreach (var face in faces)
+        {
+            if (face.File.Read)
+            {
+                face.File.ReleaseResidentPages();
+            }
+        }
+    }
+
     /// <summary>The letter font of a weight; null only when <see cref="IsAvailable"/> is false.</summary>
     public FontFace? LetterFace(bool boldWeight) => boldWeight ? boldFace : regularFace;
 
@@ -213,15 +225,19 @@ public sealed class FontLibrary : IDisposable
         scriptFaces.Clear();
     }
 
+    /// <summary>The size of the font system's glyph pages.</summary>
+    public const int PageWidth = 510, PageHeight = 254;
+
     FontSystem BuildSystem(IFontSource letters, IFontSource? icons, bool boldWeight)
     {
         var system = new FontSystem(new FontSystemSettings
         {
             FontLoader = handOver,
-            // Pages of 512 × 256 (half a megabyte each): a new page opens when one is full. The start screen
-            // fills less than one page per weight, and a tour of every menu five pages in all.
-            TextureWidth = 512,
-            TextureHeight = 256,
+            // Pages of 510 × 254 (half a megabyte each): a new page opens when one is full. The start screen
+            // fills less than one page per weight, and a tour of every menu five pages in all. No side is a
+            // power of two, like every other texture of the game (see ArtSet).
+            TextureWidth = PageWidth,
+            TextureHeight = PageHeight,
         });
         // The letter font has a few private-use glyphs of its own (U+F000–U+F003); pictograms always come from the icon font.
         handOver.Add(system, icons != null ? new FallbackFontSource(letters, cp => !IsPictogram(cp), () => letters) : letters);

@@ -11,7 +11,8 @@ namespace Zenqua.Desktop.Text;
 /// </summary>
 public sealed class GlyphAtlas(GraphicsDevice device, FontLibrary fonts) : IDisposable
 {
-    public const int PageSize = 512;
+    /// <summary>The side of a page: not a power of two, like every texture of the game (see ArtSet).</summary>
+    public const int PageSize = 510;
     /// <summary>Past this many pages the atlas starts over: glyphs still drawn come back on their next draw.</summary>
     public const int MaxPages = 16;
     const int Padding = 1;

@@ -1,4 +1,5 @@
 using System.IO.MemoryMappedFiles;
+using System.Runtime.InteropServices;
 
 namespace Zenqua.Desktop.Text;
 
@@ -8,7 +9,7 @@ namespace Zenqua.Desktop.Text;
 /// collection of twenty megabytes costs a few hundred kilobytes for a headline, where reading it whole put
 /// every byte in memory, and the rasterizer's own copy put it there twice.
 /// </summary>
-public sealed unsafe class MappedFontFile : IDisposable
+public sealed unsafe partial class MappedFontFile : IDisposable
 {
     readonly MemoryMappedFile file;
     readonly MemoryMappedViewAccessor view;
@@ -56,6 +57,31 @@ public sealed unsafe class MappedFontFile : IDisposable
     public ReadOnlySpan<byte> Bytes => new(Start, (int)Length);
 
     public IntPtr Address => (IntPtr)Start;
+
+    /// <summary>Set by the rasterizer and the shaper when they read the file; cleared when its pages are released.</summary>
+    public bool Read { get; set; }
+
+    /// <summary>
+    /// Takes the file's pages out of the process's resident memory (on Linux; elsewhere nothing). They stay in the
+    /// system's file cache, and the next read of one maps it back in: the glyphs once drawn live in the atlases, so
+    /// a font is read again only for new glyphs and new texts, and a script's font read for one screen of headlines
+    /// does not stay resident for the rest of the session.
+    /// </summary>
+    public void ReleaseResidentPages()
+    {
+        Read = false;
+        if (start == null || !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        // The view starts at the file's first byte, at the start of the mapping, which is page-aligned.
+        _ = Madvise((IntPtr)(start - view.PointerOffset), (nuint)(Length + view.PointerOffset), MadviseDontNeed);
+    }
+
+    const int MadviseDontNeed = 4;
+
+    [LibraryImport("libc", EntryPoint = "madvise")]
+    private static partial int Madvise(IntPtr address, nuint length, int advice);
 
     public void Dispose()
     {

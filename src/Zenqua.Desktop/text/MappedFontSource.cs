@@ -47,6 +47,7 @@ public sealed unsafe class MappedFontSource : IFontSource
 
     public int? GetGlyphId(int codepoint)
     {
+        file.Read = true;
         var glyph = stbtt_FindGlyphIndex(font, codepoint);
         return glyph == 0 ? null : glyph;
     }
@@ -61,6 +62,7 @@ public sealed unsafe class MappedFontSource : IFontSource
 
     public void GetGlyphMetrics(int glyphId, float fontSize, out int advance, out int x0, out int y0, out int x1, out int y1)
     {
+        file.Read = true;
         var scale = Scale(fontSize);
         int advanceUnits, bearing;
         stbtt_GetGlyphHMetrics(font, glyphId, &advanceUnits, &bearing);
@@ -72,6 +74,7 @@ public sealed unsafe class MappedFontSource : IFontSource
 
     public void RasterizeGlyphBitmap(int glyphId, float fontSize, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride)
     {
+        file.Read = true;
         var scale = Scale(fontSize);
         fixed (byte* output = &buffer[startIndex])
         {
@@ -84,6 +87,7 @@ public sealed unsafe class MappedFontSource : IFontSource
         var key = ((previousGlyphId << 16) | (previousGlyphId >> 16)) ^ glyphId;
         if (!kernings.TryGetValue(key, out var units))
         {
+            file.Read = true;
             units = stbtt_GetGlyphKernAdvance(font, previousGlyphId, glyphId);
             kernings[key] = units;
         }

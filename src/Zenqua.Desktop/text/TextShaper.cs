@@ -38,6 +38,7 @@ public sealed class TextShaper : IDisposable
     public void Shape(FontFace face, string text, int start, int length, bool rightToLeft, float pixelSize, List<Glyph> output)
     {
         var shaping = Open(face);
+        face.File.Read = true;
         buffer.ClearContents();
         buffer.AddUtf16(text, start, length);
         buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;

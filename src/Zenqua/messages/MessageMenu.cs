@@ -76,7 +76,7 @@ public sealed class MessageMenu : Behaviour, IKeyHandler
         entry.Id = slot;
         entry.Playable = unread;
         entry.From!.Text = " " + Localization.GetText(T.StatsIcon) + "  " + m.from;
-        entry.Date!.Text = m.date.ToString(CultureInfo.CurrentCulture);
+        entry.Date!.Text = Scene.Services.Device.FormatDateTime(m.date);
         entry.Message!.Text = text;
         entry.ButtonText!.Text = Localization.GetText(unread ? T.PlayIcon : T.CheckIcon);
     }

@@ -118,6 +118,9 @@ public interface IDevice
     /// <summary>Whether a full-screen image effect can be drawn.</summary>
     bool SupportsImageEffects { get; }
     void Quit();
+
+    /// <summary>A date and time in the platform's default date-and-time format.</summary>
+    string FormatDateTime(DateTime time) => time.ToString(System.Globalization.CultureInfo.CurrentCulture);
 }
 
 /// <summary>A PCM clip synthesised by the game.</summary>

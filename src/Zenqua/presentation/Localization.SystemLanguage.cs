@@ -73,6 +73,29 @@ public sealed partial class Localization
         return systemLanguageByIsoCode.TryGetValue(language, out var name) ? name : "Unknown";
     }
 
+    /// <summary>
+    /// The system language name for a POSIX locale name such as "pt_BR.UTF-8" or "sr_RS@latin" (language, then
+    /// region, codeset and modifier): Chinese is told apart by region. "C", "POSIX" and no locale read "Unknown".
+    /// </summary>
+    internal static string SystemLanguageFromLocaleName(string? locale)
+    {
+        if (string.IsNullOrEmpty(locale)) return "Unknown";
+        int end = locale.IndexOfAny(['.', '@']);
+        var subtags = (end >= 0 ? locale[..end] : locale).Split('_', '-');
+        var language = subtags[0];
+        if (language.Equals("zh", StringComparison.OrdinalIgnoreCase))
+        {
+            var region = subtags.Length > 1 ? subtags[^1].ToUpperInvariant() : "";
+            return region switch
+            {
+                "CN" or "SG" or "HANS" => "ChineseSimplified",
+                "TW" or "HK" or "MO" or "HANT" => "ChineseTraditional",
+                _ => "Chinese",
+            };
+        }
+        return systemLanguageByIsoCode.TryGetValue(language, out var name) ? name : "Unknown";
+    }
+
     static string ChineseVariant(CultureInfo culture)
     {
         // A specific culture such as zh-TW names no script itself, but its parent (zh-Hant) does.

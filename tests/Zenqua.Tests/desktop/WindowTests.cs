@@ -72,6 +72,26 @@ public sealed class WindowTests : IDisposable
         Assert.False(HasWhite(png, 30, 40), "nothing white at the top left");
     }
 
+    [SkippableFact]
+    public void The_board_pictures_painted_after_the_first_frame_are_on_the_first_screen_that_shows_them()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, TestDisplay.MissingReason);
+        // A new player's quick play opens on the rules page, whose sums are drawn with tile pictures, at the third
+        // frame: the tiles are painted from the second on, and this frame draws them, painted by then or waited for.
+        var shot = Path.Combine(folder, "rules.png");
+        var r = AppProcess.Run(["--data-dir", Path.Combine(folder, "data"), "--window", "540x960", "--seed", "4", "--play", "quick", "--frames", "3", "--screenshot", shot]);
+        Assert.True(r.ExitCode == 0, r.Error);
+        var png = PngImage.Read(shot);
+        var background = png[500, 300];
+        // The top row's first two tiles (values 2 and 3), near their top-left corners, clear of the digits.
+        foreach (var (x, y) in new[] { (100, 235), (205, 235) })
+        {
+            var c = png[x, y];
+            int distance = Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B);
+            Assert.True(distance > 100, $"the tile at ({x}, {y}) is {c}, too close to the background {background}");
+        }
+    }
+
     /// <summary>Whether a 40 × 45 pixel box from (x, y) holds a light grey or white pixel (white under the image effect's darker corners).</summary>
     static bool HasWhite(PngImage png, int x, int y)
     {

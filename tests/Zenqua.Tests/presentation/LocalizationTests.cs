@@ -301,6 +301,39 @@ public class LocalizationTests
         Assert.Equal(names.Count, seen.Count);
     }
 
+    [Theory]
+    [InlineData("de_DE.UTF-8", "German")]
+    [InlineData("pt_BR", "Portuguese")]
+    [InlineData("sr_RS@latin", "SerboCroatian")]
+    [InlineData("zh_TW.UTF-8", "ChineseTraditional")]
+    [InlineData("zh_HK.Big5-HKSCS", "ChineseTraditional")]
+    [InlineData("zh_SG.GBK", "ChineseSimplified")]
+    [InlineData("zh_CN.UTF-8@pinyin", "ChineseSimplified")]
+    [InlineData("zh", "Chinese")]
+    [InlineData("C.UTF-8", "Unknown")]
+    [InlineData("POSIX", "Unknown")]
+    [InlineData("", "Unknown")]
+    [InlineData(null, "Unknown")]
+    public void A_locale_name_reads_as_a_system_language(string? locale, string expected)
+    {
+        Assert.Equal(expected, SystemLanguageFromLocaleName(locale));
+    }
+
+    [Fact]
+    public void A_locale_name_reads_as_its_culture_does()
+    {
+        int compared = 0;
+        foreach (var culture in CultureInfo.GetCultures(CultureTypes.SpecificCultures))
+        {
+            var parts = culture.Name.Split('-');
+            if (parts.Length != 2 || parts[1].Length != 2) continue;
+            var locale = parts[0] + "_" + parts[1] + ".UTF-8";
+            Assert.True(SystemLanguageFromCulture(culture) == SystemLanguageFromLocaleName(locale), $"{locale} reads unlike {culture.Name}");
+            compared++;
+        }
+        Assert.True(compared > 100, $"only {compared} cultures of the form ll-CC on this machine");
+    }
+
     [Fact]
     public void Edition_names_match_the_editions()
     {

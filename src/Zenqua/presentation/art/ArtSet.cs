@@ -2,26 +2,38 @@ namespace Zenqua.Presentation.Art;
 
 /// <summary>
 /// Every picture the game paints at start-up, under the sprite key the scene draws it with and at the size
-/// it is uploaded. <see cref="Jobs"/> is the list the backend paints (in parallel) and turns into textures;
+/// it is uploaded. <see cref="Jobs()"/> is the list the backend paints (in parallel) and turns into textures;
 /// <see cref="Paint"/> paints the same list into one set, for checks, benchmarks and previews.
+/// <para>
+/// No picture has a side that is a power of two. Software GL (llvmpipe) compiles its texture-sampling code
+/// apart for power-of-two sides and for others, so a mix of the two kinds costs a compilation of every drawing
+/// state per kind on a cold shader cache and more of the driver's memory; the font pages and the plain white
+/// texture follow the same rule.
+/// </para>
 /// </summary>
 public sealed class ArtSet
 {
     public const int TileSize = 192;
     public const int HintSize = 96;
-    public const int CircleSize = 64;
+    public const int CircleSize = 66;
     public const int RingSize = 96;
     public const float RingThickness = 6f;
     public const int PanelWidth = 480;
-    public const int PanelHeight = 128;
+    public const int PanelHeight = 126;
     public const float PanelRadius = 40f;
-    public const int SquarePanelSize = 256;
+    public const int SquarePanelSize = 254;
     public const float SquarePanelRadius = 52f;
     public const int CoverWidth = 24;
     public const int CoverHeight = 96;
     public const float CoverRadius = 10f;
     public const int BackgroundWidth = 270;
     public const int BackgroundHeight = 480;
+
+    /// <summary>Each sprite key with the painter of its picture, of one group.</summary>
+    public static List<(string Key, Func<PixelImage> Paint)> Jobs(ArtGroup group) => [.. Jobs().Where(job => GroupOf(job.Key) == group)];
+
+    /// <summary>The group of a sprite key: the board's tiles and number sprites, or the pictures of every screen.</summary>
+    public static ArtGroup GroupOf(string key) => key.StartsWith("tile", StringComparison.Ordinal) || key.StartsWith("hint", StringComparison.Ordinal) ? ArtGroup.Board : ArtGroup.Screens;
 
     /// <summary>Each sprite key with the painter of its picture.</summary>
     public static List<(string Key, Func<PixelImage> Paint)> Jobs()
@@ -99,4 +111,15 @@ public sealed class ArtSet
 
     /// <summary>Paint the whole set, one picture after another.</summary>
     public static ArtSet Paint() => new(Jobs().ToDictionary(job => job.Key, job => job.Paint()));
+}
+
+/// <summary>
+/// The pictures every screen may show (panels, shapes, the background and the vignette), and those only a board
+/// shows (tiles and number sprites, two thirds of the painting): a game can paint the second group after its
+/// first frame is up.
+/// </summary>
+public enum ArtGroup
+{
+    Screens,
+    Board,
 }
