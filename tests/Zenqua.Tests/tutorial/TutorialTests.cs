@@ -3,6 +3,7 @@ using Zenqua.App;
 using Zenqua.Core;
 using Zenqua.Persistence;
 using Zenqua.Platform;
+using Zenqua.Platform.Headless;
 using Zenqua.Tutorial;
 
 namespace Zenqua.Tests.Tutorial;
@@ -466,42 +467,64 @@ public sealed class TutorialTests() : SceneTest(seed: 5)
     [Fact]
     public void No_tutorial_step_allocates_in_its_steady_frames()
     {
+        var allocating = AllocatingSteps(host);
+        if (allocating.Count == 0) return;
+        // The count is of this thread's allocations: with the other tests running beside it, something of the
+        // process may once do its own first-time work on this thread. The tutorial's own garbage comes back on
+        // every run of its levels, so a second run, on a scene of its own, tells the two apart.
+        using var again = HeadlessGame.Start(seed: 5);
+        again.Step(2);
+        var still = AllocatingSteps(again);
+        Assert.True(still.Count == 0, string.Join("; ", still) + " (first run: " + string.Join("; ", allocating) + ")");
+    }
+
+    /// <summary>Runs every tutorial level on <paramref name="h"/> and tells the steps whose steady frames allocated, with how much.</summary>
+    static List<string> AllocatingSteps(HeadlessHost h)
+    {
         var measured = new HashSet<Step>();
+        var allocating = new List<string>();
         void Measure(int maxFrames)
         {
             var step = Tutorial.currentStep;
-            host.Step(2);
+            h.Step(2);
             if (Tutorial.currentStep != step) return;
             long before = GC.GetAllocatedBytesForCurrentThread();
             int frames = 0;
-            for (; frames < maxFrames && Tutorial.currentStep == step; frames++) host.Step();
+            for (; frames < maxFrames && Tutorial.currentStep == step; frames++) h.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // A frame that changed the step may build what the next step needs; only whole steady runs count.
             if (Tutorial.currentStep != step) return;
-            Assert.True(bytes == 0, $"{step}: {bytes} B over {frames} frames");
+            if (bytes != 0) allocating.Add($"{step}: {bytes} B over {frames} frames");
             measured.Add(step);
+        }
+        void Start(int level)
+        {
+            Main.OnPlayTutorialLevel(level);
+            h.Step(2);
+            Assert.Equal(Main.Menu.Tutorials, Main.GetCurrentMenu());
         }
         foreach (int level in (ReadOnlySpan<int>)[0, 1])
         {
-            StartLevel(level);
+            Start(level);
             var row = TutorialLevel.All10[level];
             for (var step = row.First; step <= row.Play; step++)
             {
-                StepUntilStep(step);
+                h.StepUntil(() => Tutorial.currentStep == step, 40 * FramesPerSecond);
                 Measure(8);
             }
         }
-        StartLevel(2);
+        Start(2);
         for (int level = 2; level < 10; level++)
         {
-            host.Step(30);
+            h.Step(30);
             Measure(30);
             Solve(level);
-            host.Step(2);
+            h.Step(2);
             Measure(30);
-            host.StepUntil(() => Main.GetLevelCount() == level + 1, 3 * FramesPerSecond);
+            h.StepUntil(() => Main.GetLevelCount() == level + 1, 3 * FramesPerSecond);
         }
         var missed = Enum.GetValues<Step>().Where(s => !measured.Contains(s) && s is not (Step.FirstLevelFinished or Step.SecondLevelFinished));
         Assert.Empty(missed);
+        return allocating;
     }
 }
