@@ -40,9 +40,6 @@ public sealed class TextureBank : IDisposable
     public Texture2D Background { get; }
     public Texture2D Vignette { get; }
 
-    /// <summary>Whether the board's pictures are textures yet.</summary>
-    public bool HasBoardArt => boardArtAdded;
-
     /// <summary>Starts painting the board's pictures on worker threads, once.</summary>
     public void PaintBoardArt() => boardArt ??= Task.Run(paintBoardArt);
 
@@ -57,8 +54,9 @@ public sealed class TextureBank : IDisposable
         if (sprite.Native is Texture2D t) return t;
         if (!byKey.TryGetValue(sprite.Key, out t!))
         {
-            // A board's picture asked for before it was painted: paint it now, or wait for the painting under way.
-            if (boardArtAdded || ArtSet.GroupOf(sprite.Key) != ArtGroup.Board) return null;
+            // A key not among the screens' pictures before the board's are in: paint them now, or wait for the
+            // painting under way.
+            if (boardArtAdded) return null;
             PaintBoardArt();
             AddBoardArt();
             if (!byKey.TryGetValue(sprite.Key, out t!)) return null;

@@ -83,18 +83,17 @@ public sealed partial class Localization
         int end = locale.IndexOfAny(['.', '@']);
         var subtags = (end >= 0 ? locale[..end] : locale).Split('_', '-');
         var language = subtags[0];
-        if (language.Equals("zh", StringComparison.OrdinalIgnoreCase))
-        {
-            var region = subtags.Length > 1 ? subtags[^1].ToUpperInvariant() : "";
-            return region switch
-            {
-                "CN" or "SG" or "HANS" => "ChineseSimplified",
-                "TW" or "HK" or "MO" or "HANT" => "ChineseTraditional",
-                _ => "Chinese",
-            };
-        }
+        if (language.Equals("zh", StringComparison.OrdinalIgnoreCase)) return (subtags.Length > 1 ? ChineseBySubtag(subtags[^1]) : null) ?? "Chinese";
         return systemLanguageByIsoCode.TryGetValue(language, out var name) ? name : "Unknown";
     }
+
+    /// <summary>The Chinese a script or region subtag names (Hans, CN, SG; Hant, TW, HK, MO), or null.</summary>
+    static string? ChineseBySubtag(string subtag) => subtag.ToUpperInvariant() switch
+    {
+        "HANS" or "CN" or "SG" => "ChineseSimplified",
+        "HANT" or "TW" or "HK" or "MO" => "ChineseTraditional",
+        _ => null,
+    };
 
     static string ChineseVariant(CultureInfo culture)
     {
@@ -103,11 +102,7 @@ public sealed partial class Localization
         {
             foreach (var subtag in c.Name.Split('-', '_'))
             {
-                switch (subtag.ToUpperInvariant())
-                {
-                    case "HANS" or "CN" or "SG": return "ChineseSimplified";
-                    case "HANT" or "TW" or "HK" or "MO": return "ChineseTraditional";
-                }
+                if (ChineseBySubtag(subtag) is { } variant) return variant;
             }
             if (ReferenceEquals(c, c.Parent)) break;
         }

@@ -25,14 +25,18 @@ public sealed class TutorialTests() : SceneTest(seed: 5)
         Assert.Equal(Main.Menu.Tutorials, Main.GetCurrentMenu());
     }
 
-    void StartLevel(int index)
+    void StartLevel(int index) => StartLevel(host, index);
+
+    static void StartLevel(HeadlessHost h, int index)
     {
         Main.OnPlayTutorialLevel(index);
-        host.Step(2);
+        h.Step(2);
         Assert.Equal(Main.Menu.Tutorials, Main.GetCurrentMenu());
     }
 
-    void StepUntilStep(Step step, int maxFrames = 40 * FramesPerSecond) => host.StepUntil(() => Tutorial.currentStep == step, maxFrames);
+    void StepUntilStep(Step step, int maxFrames = 40 * FramesPerSecond) => StepUntilStep(host, step, maxFrames);
+
+    static void StepUntilStep(HeadlessHost h, Step step, int maxFrames = 40 * FramesPerSecond) => h.StepUntil(() => Tutorial.currentStep == step, maxFrames);
 
     void DragTile(int from, int to)
     {
@@ -497,23 +501,17 @@ public sealed class TutorialTests() : SceneTest(seed: 5)
             if (bytes != 0) allocating.Add($"{step}: {bytes} B over {frames} frames");
             measured.Add(step);
         }
-        void Start(int level)
-        {
-            Main.OnPlayTutorialLevel(level);
-            h.Step(2);
-            Assert.Equal(Main.Menu.Tutorials, Main.GetCurrentMenu());
-        }
         foreach (int level in (ReadOnlySpan<int>)[0, 1])
         {
-            Start(level);
+            StartLevel(h, level);
             var row = TutorialLevel.All10[level];
             for (var step = row.First; step <= row.Play; step++)
             {
-                h.StepUntil(() => Tutorial.currentStep == step, 40 * FramesPerSecond);
+                StepUntilStep(h, step);
                 Measure(8);
             }
         }
-        Start(2);
+        StartLevel(h, 2);
         for (int level = 2; level < 10; level++)
         {
             h.Step(30);

@@ -29,28 +29,30 @@ public sealed class ArtSet
     public const int BackgroundWidth = 270;
     public const int BackgroundHeight = 480;
 
-    /// <summary>Each sprite key with the painter of its picture, of one group.</summary>
-    public static List<(string Key, Func<PixelImage> Paint)> Jobs(ArtGroup group) => [.. Jobs().Where(job => GroupOf(job.Key) == group)];
+    /// <summary>Each sprite key with the painter of its picture: the screens' group, then the board's.</summary>
+    public static List<(string Key, Func<PixelImage> Paint)> Jobs() => [.. Jobs(ArtGroup.Screens), .. Jobs(ArtGroup.Board)];
 
-    /// <summary>The group of a sprite key: the board's tiles and number sprites, or the pictures of every screen.</summary>
-    public static ArtGroup GroupOf(string key) => key.StartsWith("tile", StringComparison.Ordinal) || key.StartsWith("hint", StringComparison.Ordinal) ? ArtGroup.Board : ArtGroup.Screens;
-
-    /// <summary>Each sprite key with the painter of its picture.</summary>
-    public static List<(string Key, Func<PixelImage> Paint)> Jobs()
+    /// <summary>Each sprite key of one group with the painter of its picture.</summary>
+    public static List<(string Key, Func<PixelImage> Paint)> Jobs(ArtGroup group)
     {
         var jobs = new List<(string Key, Func<PixelImage> Paint)>();
-        for (int v = 0; v < TileArt.ValueCount; v++)
+        if (group == ArtGroup.Board)
         {
-            int value = v;
-            jobs.Add(("tile" + v, () => TileArt.Paint(value, TileSize)));
-        }
+            for (int v = 0; v < TileArt.ValueCount; v++)
+            {
+                int value = v;
+                jobs.Add(("tile" + v, () => TileArt.Paint(value, TileSize)));
+            }
 
-        jobs.Add(("tileNeutral", () => TileArt.PaintNeutral(TileSize)));
-        for (int i = 0; i < HintArt.Count; i++)
-        {
-            int index = i;
-            jobs.Add(("hint" + i, () => HintArt.Paint(index, HintSize, colour: true)));
-            jobs.Add(("hintNC" + i, () => HintArt.Paint(index, HintSize, colour: false)));
+            jobs.Add(("tileNeutral", () => TileArt.PaintNeutral(TileSize)));
+            for (int i = 0; i < HintArt.Count; i++)
+            {
+                int index = i;
+                jobs.Add(("hint" + i, () => HintArt.Paint(index, HintSize, colour: true)));
+                jobs.Add(("hintNC" + i, () => HintArt.Paint(index, HintSize, colour: false)));
+            }
+
+            return jobs;
         }
 
         jobs.Add(("circle", () => ShapeArt.Circle(CircleSize)));
