@@ -20,6 +20,8 @@ static class Program
             case CommandLine.Command.Install: return Installer.Install(Console.Out, Environment.GetEnvironmentVariable);
             case CommandLine.Command.Uninstall: return Installer.Uninstall(Console.Out, Environment.GetEnvironmentVariable);
         }
+        // Before any thread of ours starts and before the window library loads: the X library reads it there.
+        ComposeCache.Use(Environment.GetEnvironmentVariable);
         Startup.Begin();
         var script = new List<ScriptAction>();
         if (options.ScriptFile != null)

@@ -12,7 +12,8 @@ namespace Zenqua.Tests.Faults;
 /// <summary>
 /// The game in its window, on every screen that talks to a server, with every per-user folder it could be tempted
 /// to write to (home, data, config, cache, temporary) pointed into a fresh tree: afterwards nothing is new outside
-/// its data folder and its config folder. The tree is listed before and after, and where strace is installed
+/// its data folder, its config folder and, for users other than root, the folder of its cache where the X library
+/// keeps the parsed compose table. The tree is listed before and after, and where strace is installed
 /// every path the game's threads changed, anywhere on the machine, is checked too.
 /// </summary>
 /// <remarks>
@@ -88,7 +89,9 @@ public sealed class OutsideWritesWindowTests : IDisposable
             Assert.Contains("message upload: page 200", logs.ToString(), StringComparison.Ordinal);
 
             string socketFolder = Path.Combine(temp, "zenqua-" + Environment.UserName);
-            bool Allowed(string path) => Inside(path, data) || Inside(path, config) || Inside(path, socketFolder)
+            // The X library's parsed compose table, in the game's own cache folder (kept for users other than root).
+            string composeCache = Path.Combine(cacheHome, "Zenqua", "compose");
+            bool Allowed(string path) => Inside(path, data) || Inside(path, config) || Inside(path, socketFolder) || Inside(path, composeCache)
                 || SystemLibraryFile(path, cacheHome, configHome, temp);
 
             var created = Listing().Except(before).Where(p => !Allowed(p)).ToList();
