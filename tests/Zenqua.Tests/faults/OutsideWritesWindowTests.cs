@@ -91,7 +91,8 @@ public sealed class OutsideWritesWindowTests : IDisposable
             string socketFolder = Path.Combine(temp, "zenqua-" + Environment.UserName);
             // The X library's parsed compose table, in the game's own cache folder (kept for users other than root).
             string composeCache = Path.Combine(cacheHome, "Zenqua", "compose");
-            bool Allowed(string path) => Inside(path, data) || Inside(path, config) || Inside(path, socketFolder) || Inside(path, composeCache)
+            bool Allowed(string path) => Inside(path, data) || Inside(path, config) || Inside(path, socketFolder)
+                || Inside(path, composeCache) || path == Path.GetDirectoryName(composeCache)
                 || SystemLibraryFile(path, cacheHome, configHome, temp);
 
             var created = Listing().Except(before).Where(p => !Allowed(p)).ToList();
