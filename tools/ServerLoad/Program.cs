@@ -92,7 +92,8 @@ try
         Timeout = TimeSpan.FromSeconds(30),
     };
     Console.WriteLine($"store {args[0]}, {players} players, {downloads} downloads, {concurrency} at a time, " +
-        $"{Environment.ProcessorCount} cores; client and server share this process");
+        $"{Environment.ProcessorCount} cores; client and server share this process, " +
+        $"{(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} garbage collection");
 
     var random = new Random(12345);
     string[] reportUrls = new string[players];
