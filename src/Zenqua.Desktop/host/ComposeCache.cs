@@ -16,7 +16,8 @@ public static partial class ComposeCache
 
     /// <summary>
     /// The folder to name for the compose cache, or null to leave the variable as it is: the user has set it,
-    /// the game runs as root (the X library keeps no cache then), or there is no cache folder to put it in.
+    /// the game runs as root (the X library keeps no cache then), or there is no cache folder to put it in (or
+    /// its path holds an equals sign, which the X library would take for a separator).
     /// The user's cache folder is <c>$XDG_CACHE_HOME</c> when that is an absolute path, else <c>~/.cache</c>.
     /// </summary>
     public static string? Folder(Func<string, string?> environment, uint effectiveUser)
@@ -29,7 +30,9 @@ public static partial class ComposeCache
             if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
             cache = Path.Combine(home, ".cache");
         }
-        return Path.Combine(cache, "Zenqua", "compose");
+        string folder = Path.Combine(cache, "Zenqua", "compose");
+        // The X library reads "DIR=NAME" as a folder and a name of its own for the table.
+        return folder.Contains('=') ? null : folder;
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public class ComposeCacheTests
     [InlineData(null, "/root/.cache", "/root", 0u, null)]
     [InlineData(null, null, null, 1000u, null)]
     [InlineData(null, null, "relative", 1000u, null)]
+    [InlineData(null, "/home/a=b/.cache", "/home/a=b", 1000u, null)]
     public void The_folder_is_the_games_own_unless_the_user_named_one_or_runs_as_root(string? named, string? cacheHome, string? home, uint user, string? expected)
     {
         var environment = new Dictionary<string, string?> { [ComposeCache.Variable] = named, ["XDG_CACHE_HOME"] = cacheHome, ["HOME"] = home };
