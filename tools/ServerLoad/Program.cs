@@ -137,7 +137,8 @@ try
     // Rounds, each the bare endpoint then the next slice of the reports, so that both see the same machine;
     // the figure is the median of the rounds' ratios.
     var throughputRatios = new List<double>();
-    TimeSpan busyBefore = (app.Services.GetService(typeof(Zenqua.Server.Storage.IStatsStore)) as Zenqua.Server.Storage.SqlStatsStore)?.WriterBusy ?? TimeSpan.Zero;
+    var sql = app.Services.GetService(typeof(Zenqua.Server.Storage.IStatsStore)) as Zenqua.Server.Storage.SqlStatsStore;
+    TimeSpan busyBefore = sql?.WriterBusy ?? TimeSpan.Zero;
     double reportSeconds = 0;
     var p99Ratios = new List<double>();
     int slice = Math.Max(1, players / rounds);
@@ -151,7 +152,7 @@ try
         throughputRatios.Add(reportRound.Rate / bareRound.Rate);
         p99Ratios.Add(reportRound.P99 / bareRound.P99);
     }
-    if (app.Services.GetService(typeof(Zenqua.Server.Storage.IStatsStore)) is Zenqua.Server.Storage.SqlStatsStore sql)
+    if (sql is not null)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"reports were written in {sql.Groups} transactions, {(double)(players + WarmUps) / Math.Max(1, sql.Groups):0.0} a transaction; " +

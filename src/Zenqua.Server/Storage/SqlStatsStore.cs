@@ -56,9 +56,6 @@ public abstract class SqlStatsStore : IStatsStore
     protected virtual ValueTask<IDisposable?> LockWritesAsync(CancellationToken cancellationToken) =>
         ValueTask.FromResult<IDisposable?>(null);
 
-    /// <summary><see cref="LockWritesAsync"/> for a writer's own thread, which blocks until it has the lock.</summary>
-    protected virtual IDisposable? LockWrites() => null;
-
     /// <summary>Called by the writer after each committed group, before the reports are answered.</summary>
     protected virtual void AfterGroupCommitted()
     {

@@ -89,7 +89,7 @@ public sealed class SqliteStatsStore : SqlStatsStore
     /// </remarks>
     protected override SubmitOutcome[] WriteGroup(DbConnection connection, List<PendingReport> group)
     {
-        using IDisposable? writeLock = LockWrites();
+        using IDisposable writeLock = LockWrites();
         var sqlite = (SqliteConnection)connection;
         Prepare(sqlite);
         using SqliteTransaction transaction = sqlite.BeginTransaction(deferred: false);
@@ -180,8 +180,8 @@ public sealed class SqliteStatsStore : SqlStatsStore
         return new Releaser(writer);
     }
 
-    /// <inheritdoc/>
-    protected override IDisposable? LockWrites()
+    /// <summary>The write lock for the writer's own thread, which blocks until it has it.</summary>
+    IDisposable LockWrites()
     {
         writer.Wait();
         return new Releaser(writer);
